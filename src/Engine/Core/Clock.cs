@@ -1,0 +1,81 @@
+namespace Engine;
+
+/// <summary>Scaled and real time of one runtime. Times are kept in double so long runs stay exact.</summary>
+public sealed class Clock
+{
+    /// <summary>A frame longer than this counts as this long.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    private float scale = 1f;
+
+    internal double FrameTime;
+    internal double FixedTime;
+    internal double UnscaledTime;
+    internal float FrameDelta;
+    internal float UnscaledDelta;
+    internal bool InFixedStep;
+
+    public int FrameCount { get; private set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>0 freezes game time (and fixed steps); 1 is normal speed.</summary>
+    public float TimeScale
+    {
+        get => scale;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be a finite number from 0 up");
+            scale = value;
+        }
+    }
+
+    /// <summary>Game time as game code sees it: the fixed clock inside fixed steps.</summary>
+    public float Time => (float)(InFixedStep ? FixedTime : FrameTime);
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDelta;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (!(realDelta >= 0f) || float.IsInfinity(realDelta)) realDelta = 0f;
+        FrameCount++;
+        UnscaledDelta = realDelta;
+        UnscaledTime += realDelta;
+        FrameDelta = MathF.Min(realDelta, MaximumDeltaTime) * scale;
+        FrameTime += FrameDelta;
+    }
+
+    /// <summary>Advances the fixed clock by one step if a step is due by now.</summary>
+    internal bool TryBeginFixedStep()
+    {
+        if (FixedTime + FixedDeltaTime > FrameTime + 1e-9) return false;
+        FixedTime += FixedDeltaTime;
+        InFixedStep = true;
+        return true;
+    }
+
+    internal void EndFixedStep() => InFixedStep = false;
+}
+
+/// <summary>The running game's clock.</summary>
+public static class Time
+{
+    private static Clock C => Runtime.Current.Clock;
+    public static float time => C.Time;
+    public static float deltaTime => C.DeltaTime;
+    public static float unscaledTime => (float)C.UnscaledTime;
+    public static float unscaledDeltaTime => C.UnscaledDelta;
+    public static float realtimeSinceStartup => (float)C.UnscaledTime;
+    public static float fixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
+    public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    public static int frameCount => C.FrameCount;
+}
+
+/// <summary>Application-wide settings the host honours.</summary>
+public static class Application
+{
+    /// <summary>Frames per second the window host aims for; -1 lets it run free.</summary>
+    public static int targetFrameRate { get => Runtime.Current.TargetFrameRate; set => Runtime.Current.TargetFrameRate = value; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public static void Quit() => Runtime.Current.QuitRequested = true;
+}

@@ -1,0 +1,79 @@
+namespace Engine;
+
+public enum LogLevel { Info, Error }
+
+/// <summary>
+/// The engine log: information and error lines to standard error and to a log file, behind one
+/// global switch. Listeners (tests, the debug panel) see every line that is written.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? file;
+    private static readonly List<Action<LogLevel, string>> Listeners = new();
+
+    /// <summary>When false nothing is written anywhere.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Also write to standard error (off in tests to keep their output readable).</summary>
+    public static bool ToStandardError { get; set; } = true;
+
+    public static string? FilePath { get; private set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (!Enabled) return;
+        lock (Gate)
+        {
+            var line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {message}";
+            if (ToStandardError) Console.Error.WriteLine(line);
+            file?.WriteLine(line);
+            foreach (var l in Listeners) l(level, message);
+        }
+    }
+
+    /// <summary>Opens (appending) the log file in <paramref name="directory"/>; failures are reported, not fatal.</summary>
+    public static void OpenFile(string directory, string fileName = "rooftop-drop.log")
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            try
+            {
+                System.IO.Directory.CreateDirectory(directory);
+                FilePath = Path.Combine(directory, fileName);
+                file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FilePath = null;
+                Console.Error.WriteLine($"cannot open the log file in {directory}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    public static IDisposable Listen(Action<LogLevel, string> listener)
+    {
+        lock (Gate) Listeners.Add(listener);
+        return new Subscription(listener);
+    }
+
+    private sealed class Subscription : IDisposable
+    {
+        private readonly Action<LogLevel, string> listener;
+        public Subscription(Action<LogLevel, string> listener) { this.listener = listener; }
+        public void Dispose() { lock (Gate) Listeners.Remove(listener); }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Integer preferences in a JSON file. Values are visible at once; the file is written atomically
+/// (temporary file, flushed to disk, renamed over the old one) after each frame that changed something
+/// and on quit. A corrupt file is moved aside, logged, and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    /// <summary>Test seam: runs after the temporary file is written and before it replaces the old one.</summary>
+    internal Action? BeforeReplace;
+
+    public PreferenceStore(string? directory)
+    {
+        Directory = directory;
+        if (directory is not null) LoadFromDisk();
+    }
+
+    /// <summary>Where the file lives; null keeps everything in memory.</summary>
+    public string? Directory { get; }
+    public string? FilePath => Directory is null ? null : Path.Combine(Directory, FileName);
+    public bool IsDirty => dirty;
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty = true;
+    }
+
+    /// <summary>Writes the file if anything changed since the last save.</summary>
+    public void SaveIfDirty()
+    {
+        if (!dirty || FilePath is null || readOnlyBecauseUnmovable) return;
+        Save();
+    }
+
+    public void Save()
+    {
+        if (FilePath is null || readOnlyBecauseUnmovable) { dirty = false; return; }
+        System.IO.Directory.CreateDirectory(Directory!);
+        var temp = FilePath + ".tmp";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        BeforeReplace?.Invoke();
+        File.Move(temp, FilePath, overwrite: true);
+        dirty = false;
+    }
+
+    private void LoadFromDisk()
+    {
+        var file = FilePath!;
+        if (!File.Exists(file)) return;
+        try
+        {
+            var text = File.ReadAllText(file);
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
+                ?? throw new JsonException("the file holds null");
+            foreach (var (k, v) in read) values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            var aside = $"{file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            try
+            {
+                File.Move(file, aside);
+                Log.Error($"Preferences in {file} could not be read ({e.Message}); kept aside as {aside}, starting empty");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences in {file} could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting empty in memory");
+                readOnlyBecauseUnmovable = true;
+            }
+        }
+    }
+
+    // A bad file we could not move must not be overwritten: the player may want it back.
+    private bool readOnlyBecauseUnmovable;
+    internal bool WritesSuspended => readOnlyBecauseUnmovable;
+}
+
+/// <summary>The preference store of the running game.</summary>
+public static class Prefs
+{
+    private static PreferenceStore S => Runtime.Current.Prefs;
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void Save() => S.Save();
+}

@@ -1,0 +1,71 @@
+namespace Engine;
+
+/// <summary>
+/// The engine's random numbers. <see cref="Value"/> is in [0, 1] with both ends possible; float
+/// ranges include both ends; int ranges exclude the upper end.
+/// </summary>
+public sealed class RandomGenerator
+{
+    // 24 random bits spread over [0, 1] inclusive: every float step, and both ends, can come out.
+    private const int Bits = 24;
+    private const uint Steps = 1u << Bits;
+
+    private Func<uint, uint> next;
+
+    public RandomGenerator(int? seed = null) { next = Source(seed); }
+
+    /// <summary>For tests: a source that returns a draw in [0, exclusiveMax).</summary>
+    internal RandomGenerator(Func<uint, uint> source) { next = source; }
+
+    private static Func<uint, uint> Source(int? seed)
+    {
+        var random = seed is { } s ? new System.Random(s) : new System.Random();
+        return max => (uint)random.NextInt64(max);
+    }
+
+    public void InitState(int seed) => next = Source(seed);
+
+    public float Value => next(Steps + 1) / (float)Steps;
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>An int in [min, max), or min when max is not above it.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        return (int)(min + (long)next((uint)Math.Min((long)max - min, uint.MaxValue)));
+    }
+
+    public System.Numerics.Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    public System.Numerics.Vector2 InsideUnitCircle()
+    {
+        while (true)
+        {
+            var v = new System.Numerics.Vector2(Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+}
+
+/// <summary>The running game's random numbers.</summary>
+public static class Rng
+{
+    private static RandomGenerator G => Runtime.Current.Random;
+    public static float value => G.Value;
+    public static float Range(float min, float max) => G.Range(min, max);
+    public static int Range(int min, int max) => G.Range(min, max);
+    public static void InitState(int seed) => G.InitState(seed);
+    public static System.Numerics.Vector3 insideUnitSphere => G.InsideUnitSphere();
+    public static System.Numerics.Vector2 insideUnitCircle => G.InsideUnitCircle();
+    /// <summary>GUIDs come from the system, not from the seeded generator.</summary>
+    public static Guid NewGuid() => Guid.NewGuid();
+}

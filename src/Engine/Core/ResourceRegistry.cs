@@ -1,0 +1,138 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Resources by path: code-made assets (templates, sprites) registered as factories, and JSON files
+/// under the resource folder. Loaded assets are cached; releasing unused ones keeps only what is still
+/// referenced elsewhere.
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WeakReference<object>> released = new(StringComparer.Ordinal);
+
+    internal ResourceRegistry(string rootDirectory) { RootDirectory = rootDirectory; }
+
+    /// <summary>The folder JSON assets are read from; "Configs/GameConfig" is "ROOT/Configs/GameConfig.json".</summary>
+    public string RootDirectory { get; set; }
+
+    /// <summary>Options every JSON asset is read with; converters for asset references go here.</summary>
+    public JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public void Register(string path, Func<object> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        factories[path] = factory;
+        loaded.Remove(path);
+        released.Remove(path);
+    }
+
+    public void RegisterTemplate(string path, Func<Transform?, GameObject> recipe) =>
+        Register(path, () => new Template(path, recipe));
+
+    public bool Exists(string path) => factories.ContainsKey(path) || File.Exists(JsonPath(path));
+
+    /// <summary>The asset at <paramref name="path"/>; an unknown path or a bad file is an error naming it.</summary>
+    public T Load<T>(string path) where T : class
+    {
+        var asset = LoadObject(path, typeof(T));
+        return asset as T ?? throw new ResourceException(path, $"is a {asset.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    private object LoadObject(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (loaded.TryGetValue(path, out var cached)) return cached;
+        if (released.TryGetValue(path, out var weak))
+        {
+            released.Remove(path);
+            if (weak.TryGetTarget(out var alive)) { loaded[path] = alive; return alive; }
+        }
+        object asset;
+        if (factories.TryGetValue(path, out var factory)) asset = factory();
+        else asset = ReadJson(path, type);
+        loaded[path] = asset;
+        return asset;
+    }
+
+    private string JsonPath(string path) => Path.Combine(RootDirectory, path + ".json");
+
+    private object ReadJson(string path, Type type)
+    {
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+            throw new ResourceException(path, "is not a resource path");
+        var file = JsonPath(path);
+        if (!File.Exists(file)) throw new ResourceException(path, "no such resource");
+        object? asset;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            asset = JsonSerializer.Deserialize(stream, type, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            var field = string.IsNullOrEmpty(e.Path) ? "" : $" at field '{e.Path}'";
+            throw new ResourceException(path, $"bad JSON{field}: {e.Message}", e);
+        }
+        catch (IOException e)
+        {
+            throw new ResourceException(path, $"cannot be read: {e.Message}", e);
+        }
+        if (asset is null) throw new ResourceException(path, "is empty (null)");
+        if (asset is IValidatedAsset validated)
+        {
+            try
+            {
+                validated.Validate();
+            }
+            catch (AssetValidationException e)
+            {
+                throw new ResourceException(path, $"field '{e.Field}': {e.Message}", e);
+            }
+        }
+        return asset;
+    }
+
+    /// <summary>Drops cached assets; the ones something still holds come back as the same instance.</summary>
+    public void UnloadUnused()
+    {
+        foreach (var (path, asset) in loaded) released[path] = new WeakReference<object>(asset);
+        loaded.Clear();
+    }
+}
+
+/// <summary>An asset that checks its own invariants after it is read.</summary>
+public interface IValidatedAsset
+{
+    /// <summary>Throws <see cref="AssetValidationException"/> naming the field that is wrong.</summary>
+    void Validate();
+}
+
+public sealed class AssetValidationException : Exception
+{
+    public AssetValidationException(string field, string message) : base(message) { Field = field; }
+    public string Field { get; }
+}
+
+public sealed class ResourceException : Exception
+{
+    public ResourceException(string path, string problem, Exception? inner = null)
+        : base($"Resource '{path}': {problem}", inner) { ResourcePath = path; }
+
+    public string ResourcePath { get; }
+}
+
+/// <summary>Resource loading for game code.</summary>
+public static class Resources
+{
+    public static T Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
+    public static void UnloadUnusedAssets() => Runtime.Current.Resources.UnloadUnused();
+}

@@ -1,0 +1,181 @@
+namespace Engine;
+
+/// <summary>Settings a runtime is created with.</summary>
+public sealed record RuntimeOptions
+{
+    /// <summary>Where the preference file and the log live; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Folder of JSON resources; defaults to "Resources" beside the program.</summary>
+    public string? ResourceDirectory { get; init; }
+}
+
+/// <summary>
+/// The running engine: clock, scene, lifecycle, routines, resources, preferences, random numbers and
+/// the systems plugged into the frame. One is current at a time; hosts drive it with <see cref="RunFrame"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? current;
+    private readonly List<EngineSystem> systems = new();
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        current = this;
+        Clock = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Destruction = new DestructionQueue(this);
+        Scenes = new SceneDirector(this);
+        Resources = new ResourceRegistry(options.ResourceDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Random = new RandomGenerator(options.Seed);
+        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory);
+        Prefs = new PreferenceStore(options.DataDirectory);
+    }
+
+    /// <summary>The runtime game code talks to through the static facades.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
+    public static bool HasCurrent => current is not null;
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    internal Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    internal DestructionQueue Destruction { get; }
+    public SceneDirector Scenes { get; }
+    public ResourceRegistry Resources { get; }
+    public PreferenceStore Prefs { get; }
+    public RandomGenerator Random { get; }
+    public IReadOnlyList<EngineSystem> Systems => systems;
+    public int TargetFrameRate { get; set; } = -1;
+    public bool QuitRequested { get; set; }
+    public int BehavioursWithUpdate => Lifecycle.UpdateCount;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Instantiates a template with all its components woken together once the tree is built.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Lifecycle.BeginBatch();
+        try
+        {
+            var root = template.Build(parent);
+            if (root.transform.parent != parent) root.transform.SetParent(parent, worldPositionStays: false);
+            return root;
+        }
+        finally
+        {
+            Lifecycle.EndBatch();
+        }
+    }
+
+    /// <summary>Builds objects by hand with their components woken together at the end (like a template).</summary>
+    public T Build<T>(Func<T> build)
+    {
+        Lifecycle.BeginBatch();
+        try { return build(); }
+        finally { Lifecycle.EndBatch(); }
+    }
+
+    /// <summary>One whole frame, in the engine's fixed order.</summary>
+    public void RunFrame(float realDelta)
+    {
+        current = this;
+        Clock.BeginFrame(realDelta);
+        foreach (var s in systems) s.BeginFrame();
+
+        // 1. fixed steps that are due
+        while (Clock.TryBeginFixedStep())
+        {
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                var dt = Clock.FixedDeltaTime;
+                foreach (var s in systems) s.FixedStep(dt);
+            }
+            finally
+            {
+                Clock.EndFixedStep();
+            }
+        }
+
+        // 2. starts, updates, container ticks
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        foreach (var s in systems) s.AfterUpdate();
+
+        // 3. routines and invokes, then tweens
+        Routines.RunFrame();
+        foreach (var s in systems) s.AfterRoutines();
+
+        // 4. late updates
+        Lifecycle.RunLateUpdates();
+
+        // 5. after all updates
+        Lifecycle.RunAfterUpdates();
+        foreach (var s in systems) s.AfterAllUpdates();
+
+        // 6. destruction, then a due scene change
+        Destruction.Flush();
+        Scenes.ApplyPending();
+        foreach (var s in systems) s.EndFrame();
+        Prefs.SaveIfDirty();
+
+        // 7. drawing
+        foreach (var s in systems) s.Draw();
+    }
+
+    /// <summary>Runs a callback of a component; an error is logged and the frame goes on.</summary>
+    internal void Guard<T>(T target, Action<T> call) where T : Component
+    {
+        try
+        {
+            call(target);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{target.GetType().Name} on '{SafeName(target)}' failed: {e}");
+        }
+    }
+
+    private static string SafeName(Component c) => c.gameObject?.name ?? "?";
+
+    internal void NotifyDestroyed(GameObject go)
+    {
+        foreach (var s in systems) s.ObjectDestroyed(go);
+    }
+
+    internal void NotifyReparented(Transform t)
+    {
+        foreach (var s in systems) s.Reparented(t);
+    }
+
+    /// <summary>Saves preferences, shuts the systems down and stops being current.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Prefs.SaveIfDirty();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be saved on quit: {e.Message}");
+        }
+        foreach (var s in systems) s.Shutdown();
+        if (current == this) current = null;
+    }
+}

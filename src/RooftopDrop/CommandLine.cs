@@ -1,0 +1,73 @@
+namespace RooftopDrop;
+
+/// <summary>The game's command-line options.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Autoplay { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Demo { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        usage: RooftopDrop [options]
+          --headless            no window; the frame loop steps with a fixed 1/60 s
+          --frames N            stop after N frames
+          --autoplay N          a built-in player plays N whole attempts, then exits
+          --seed N              seed the engine's random generator
+          --data-dir DIR        where the preference file and the log live
+          --screenshot FILE     save the last frame as PNG (needs a window)
+          --demo                the engine demo scene instead of the game
+          --help                this text
+        """;
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the player.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new ArgumentException($"{arg} takes a whole number from {min} up, not '{text}'");
+                return n;
+            }
+            result = arg switch
+            {
+                "--headless" => result with { Headless = true },
+                "--frames" => result with { Frames = Number(1) },
+                "--autoplay" => result with { Autoplay = Number(1) },
+                "--seed" => result with { Seed = Number(int.MinValue) },
+                "--data-dir" => result with { DataDirectory = Value() },
+                "--screenshot" => result with { Screenshot = Value() },
+                "--demo" => result with { Demo = true },
+                "--help" or "-h" => result with { Help = true },
+                _ => throw new ArgumentException($"unknown option '{arg}'"),
+            };
+        }
+        if (result.Screenshot is not null && result.Headless)
+            throw new ArgumentException("--screenshot needs a window; leave out --headless");
+        return result;
+    }
+
+    /// <summary>$XDG_DATA_HOME/RooftopDrop, else ~/.local/share/RooftopDrop (the platform's equivalent elsewhere).</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "RooftopDrop");
+        if (OperatingSystem.IsLinux())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "RooftopDrop");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "RooftopDrop");
+    }
+}

@@ -1,0 +1,27 @@
+using System.Reflection;
+using RooftopDrop.Bench;
+
+// Every IBenchmark in this assembly, by name: `dotnet run -c Release --project bench/RooftopDrop.Bench -- [name ...]`.
+var all = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Name, StringComparer.Ordinal)
+    .ToList();
+
+if (args.Contains("--list"))
+{
+    foreach (var b in all) Console.WriteLine(b.Name);
+    return 0;
+}
+var unknown = args.Where(a => all.All(b => b.Name != a)).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine($"unknown benchmark(s): {string.Join(", ", unknown)}; known: {string.Join(", ", all.Select(b => b.Name))}");
+    return 2;
+}
+foreach (var b in all.Where(b => args.Length == 0 || args.Contains(b.Name)))
+{
+    Console.WriteLine($"== {b.Name}");
+    b.Run(Console.Out);
+}
+return 0;

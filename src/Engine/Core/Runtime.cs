@@ -67,14 +67,28 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Instantiates a template with all its components woken together once the tree is built.</summary>
-    public GameObject Instantiate(Template template, Transform? parent = null)
+    public GameObject Instantiate(Template template, Transform? parent = null) => Instantiate(template, parent, null);
+
+    /// <summary>
+    /// Instantiates a template; <paramref name="beforeWake"/> sees the new tree's components after it is
+    /// built and before any of them wakes (the container injects them there).
+    /// </summary>
+    public GameObject Instantiate(Template template, Transform? parent, Action<IReadOnlyList<Component>>? beforeWake)
     {
         ArgumentNullException.ThrowIfNull(template);
         Lifecycle.BeginBatch();
+        var first = Lifecycle.BatchQueue.Count;
         try
         {
             var root = template.Build(parent);
             if (root.transform.parent != parent) root.transform.SetParent(parent, worldPositionStays: false);
+            if (beforeWake is not null)
+            {
+                var queue = Lifecycle.BatchQueue;
+                var made = new List<Component>(queue.Count - first);
+                for (var i = first; i < queue.Count; i++) made.Add(queue[i]);
+                beforeWake(made);
+            }
             return root;
         }
         finally

@@ -1,0 +1,6 @@
+using System.Collections;
+
+public interface IStateMachine
+{
+    IEnumerator Execute();
+}

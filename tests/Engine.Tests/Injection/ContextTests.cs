@@ -1,0 +1,109 @@
+namespace Engine.Tests.Injection;
+
+public sealed class Counter : ITickable
+{
+    public int Ticks;
+    public void Tick() => Ticks++;
+}
+
+public sealed class ProjectInstaller : MonoInstaller
+{
+    public override void InstallBindings() => Container.BindInterfacesAndSelfTo<Counter>().AsSingle();
+}
+
+public sealed class SceneInstaller : MonoInstaller
+{
+    public override void InstallBindings() => Container.BindInstance("scene path").WithId("Path");
+}
+
+/// <summary>A scene service: injected through Construct, and records what it had when it woke.</summary>
+public sealed class Service : Behaviour
+{
+    public Counter? Counter;
+    public string? Path;
+    public string? SeenAtAwake;
+    public static readonly List<string> Order = new();
+
+    [Inject]
+    public void Construct(Counter counter, [Microsoft.Extensions.DependencyInjection.FromKeyedServices("Path")] string path)
+    {
+        Counter = counter;
+        Path = path;
+        Order.Add("Construct");
+    }
+
+    protected internal override void Awake() { SeenAtAwake = Path; Order.Add("Awake"); }
+    protected internal override void Start() => Order.Add("Start");
+}
+
+public sealed class ContextTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly InjectionSystem injection;
+
+    public ContextTests()
+    {
+        Log.ToStandardError = false;
+        Service.Order.Clear();
+        injection = InjectionSystem.For(host.Runtime);
+        host.Runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, parent =>
+        {
+            var go = new GameObject("Project Context");
+            go.AddComponent<ProjectContext>();
+            go.AddComponent<ProjectInstaller>();
+            return go;
+        });
+        host.Runtime.Scenes.Register(0, _ =>
+        {
+            var context = new GameObject("Scene Context");
+            context.AddComponent<SceneContext>();
+            context.AddComponent<SceneInstaller>();
+            new GameObject("Service").AddComponent<Service>();
+        });
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Scene_components_are_injected_before_they_wake_with_project_bindings_visible()
+    {
+        host.Runtime.Scenes.LoadNow(0);
+        host.Step();
+        var service = EngineObject.FindFirstObjectByType<Service>()!;
+        Assert.Equal(new[] { "Construct", "Awake", "Start" }, Service.Order);
+        Assert.Equal("scene path", service.SeenAtAwake);
+        Assert.Same(injection.ProjectContainer!.Resolve<Counter>(), service.Counter);
+    }
+
+    [Fact]
+    public void Second_scene_load_reuses_project_services_and_ticks_them_once_a_frame()
+    {
+        host.Runtime.Scenes.LoadNow(0);
+        host.StepFrames(3);
+        var first = EngineObject.FindFirstObjectByType<Service>()!;
+        var counter = first.Counter!;
+        Assert.Equal(3, counter.Ticks);
+
+        SceneManager.LoadScene(0);
+        host.Step(); // the swap happens at the end of this frame
+        host.StepFrames(2);
+        var second = EngineObject.FindFirstObjectByType<Service>()!;
+
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(counter, second.Counter);
+        Assert.Equal(6, counter.Ticks);
+        Assert.Single(host.Runtime.Scenes.Survivors);
+    }
+
+    [Fact]
+    public void Instantiated_template_is_injected_before_it_wakes()
+    {
+        host.Runtime.Scenes.LoadNow(0);
+        host.Runtime.Resources.RegisterTemplate("Thing", parent => new GameObject("Thing").AddComponent<Service>().gameObject);
+        Service.Order.Clear();
+        var made = injection.SceneContainer!.InstantiatePrefabResource("Thing");
+        Assert.Equal("scene path", made.GetComponent<Service>()!.SeenAtAwake);
+        Assert.Equal(new[] { "Construct", "Awake" }, Service.Order);
+    }
+}

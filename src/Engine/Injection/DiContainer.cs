@@ -47,8 +47,8 @@ public sealed class DiContainer
     public BindingBuilder BindInstance<T>(T instance) where T : notnull => Bind(typeof(T)).FromInstance(instance);
 
     /// <summary>Binds a container-made factory: its <c>Create()</c> builds a new <typeparamref name="TProduct"/>.</summary>
-    public BindingBuilder BindFactory<TProduct, TFactory>() where TFactory : PlaceholderFactory<TProduct> =>
-        Bind(typeof(TFactory)).To<TFactory>().AsSingle();
+    public FactoryBindingBuilder<TProduct, TFactory> BindFactory<TProduct, TFactory>() where TFactory : PlaceholderFactory<TProduct> =>
+        new(Bind(typeof(TFactory)).To<TFactory>().AsSingle());
 
     internal void Changed() => provider = null;
 

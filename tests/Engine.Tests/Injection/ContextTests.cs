@@ -107,3 +107,45 @@ public sealed class ContextTests : IDisposable
         Assert.Equal(new[] { "Construct", "Awake" }, Service.Order);
     }
 }
+
+public interface IMarker { }
+public sealed class Marker : Behaviour, IMarker { }
+public sealed class MarkerFactory : PlaceholderFactory<IMarker> { }
+
+public sealed class FactoryFromTemplateTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public FactoryFromTemplateTests() => Log.ToStandardError = false;
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Factory_bound_to_a_template_makes_a_new_copy_each_time()
+    {
+        host.Runtime.Resources.RegisterTemplate("Marker", parent =>
+        {
+            var root = new GameObject("Marker Root");
+            new GameObject("Body", root.transform).AddComponent<Marker>();
+            return root;
+        });
+        var c = new DiContainer();
+        c.BindFactory<IMarker, MarkerFactory>().FromComponentInNewPrefabResource("Marker");
+        var factory = c.Resolve<MarkerFactory>();
+        var a = (Marker)factory.Create();
+        var b = (Marker)factory.Create();
+        Assert.NotSame(a, b);
+        Assert.Equal("Body", a.gameObject.name);
+        Assert.Equal(2, host.Runtime.Scenes.Active.Roots.Count);
+    }
+
+    [Fact]
+    public void Template_without_the_product_fails_naming_the_path()
+    {
+        host.Runtime.Resources.RegisterTemplate("Empty", parent => new GameObject("Empty"));
+        var c = new DiContainer();
+        c.BindFactory<IMarker, MarkerFactory>().FromComponentInNewPrefabResource("Empty");
+        var e = Assert.Throws<InjectionException>(() => c.Resolve<MarkerFactory>().Create());
+        Assert.Contains("'Empty'", e.Message);
+    }
+}

@@ -1,0 +1,23 @@
+/// <summary>Shared checks of configuration assets; each failure names the field at fault.</summary>
+internal static class AssetChecks
+{
+    public static void RequirePath(string? path, string field)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new AssetValidationException(field, "must name a resource path");
+    }
+
+    /// <summary>A list of at least one path, none of them blank.</summary>
+    public static void RequirePaths(string?[]? paths, string field)
+    {
+        if (paths is null || paths.Length == 0) throw new AssetValidationException(field, "must hold at least one path");
+        for (var i = 0; i < paths.Length; i++) RequirePath(paths[i], $"{field}[{i}]");
+    }
+
+    public static void RequireNotEmpty<T>(T[]? list, string field)
+    {
+        if (list is null || list.Length == 0) throw new AssetValidationException(field, "must hold at least one entry");
+    }
+
+    public static T RequireEntry<T>(T? entry, string field) where T : class =>
+        entry ?? throw new AssetValidationException(field, "is missing (null)");
+}

@@ -1,0 +1,195 @@
+using System.Text.Json;
+
+public sealed class ConfigLoadingTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "rd-configs-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    private const string Tower = """
+        { "tag": "Main", "roofResPath": "Blocks/Roof", "baseResPath": "Blocks/Base",
+          "blockPaths": ["Blocks/A", "Blocks/B"], "upgradesNumToReachNewHeight": 3 }
+        """;
+
+    public ConfigLoadingTests()
+    {
+        Log.ToStandardError = false;
+        Directory.CreateDirectory(root);
+        host = new HeadlessHost(new RuntimeOptions { ResourceDirectory = root });
+        GameResources.Configure(host.Runtime.Resources);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private void Write(string path, string json)
+    {
+        var file = Path.Combine(root, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
+    [Fact]
+    public void Building_type_references_resolve_by_path_to_one_shared_instance()
+    {
+        Write("Buildings/Tower", Tower);
+        Write("Buildings/Spire", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": ["S"] }""");
+        Write("Configs/Progression", """
+            { "elements": [
+                { "maxHeight": 5, "buildingType": "Buildings/Tower" },
+                { "maxHeight": 12, "buildingType": "Buildings/Spire" },
+                { "maxHeight": 20, "buildingType": "Buildings/Tower" } ] }
+            """);
+
+        var progression = Resources.Load<BuildingTypeProgressionConfig>("Configs/Progression");
+        var tower = Resources.Load<BuildingType>("Buildings/Tower");
+
+        Assert.Equal([5, 12, 20], progression.elements.Select(e => e.maxHeight));
+        Assert.Same(tower, progression.elements[0].buildingType);
+        Assert.Same(tower, progression.elements[2].buildingType);
+        Assert.Equal(["Blocks/A", "Blocks/B"], tower.blockPaths);
+        Assert.Equal(3, tower.upgradesNumToReachNewHeight);
+        Assert.Equal(["S"], progression.elements[1].buildingType.blockPaths);
+
+        // Written back, a reference is the path it came from.
+        var json = JsonSerializer.Serialize(progression, host.Runtime.Resources.JsonOptions);
+        Assert.Contains("\"buildingType\":\"Buildings/Spire\"", json);
+    }
+
+    [Fact]
+    public void The_stored_index_past_the_progression_keeps_the_last_element_open()
+    {
+        Write("Buildings/Tower", Tower);
+        Write("Configs/Progression", """
+            { "elements": [ { "maxHeight": 5, "buildingType": "Buildings/Tower" }, { "maxHeight": 9, "buildingType": "Buildings/Tower" } ] }
+            """);
+        var progression = Resources.Load<BuildingTypeProgressionConfig>("Configs/Progression");
+
+        Assert.Equal(5, progression.ElementAt(0).maxHeight);
+        Assert.Equal(9, progression.ElementAt(1).maxHeight);
+        Assert.Equal(9, progression.ElementAt(2).maxHeight);
+        Assert.Equal(5, progression.ElementAt(-1).maxHeight);
+    }
+
+    [Fact]
+    public void Records_read_defaults_and_enums_by_name()
+    {
+        Write("Configs/Game", "{}");
+        Write("Buildings/City", """{ "tag": "CityBuilding", "roofResPath": "R", "baseResPath": "B", "blockPaths": ["C"] }""");
+        Write("Configs/CityBlocks", """
+            { "cityBlockTypes": [ { "resPath": "City/Plaza", "rarity": "Legendary" },
+                                  { "resPath": "City/Street", "rarity": "Common" },
+                                  { "resPath": "City/Park", "rarity": "Common" } ] }
+            """);
+        Write("Configs/Obstacles", """
+            { "obstacles": [ { "type": "Aircon", "resPaths": ["Obstacles/Aircon"] },
+                             { "type": "BuildingCraneComposition", "resPaths": ["Obstacles/Crane1", "Obstacles/Crane2"] } ] }
+            """);
+        Write("Configs/Items", """
+            { "physicalObjectsData": [ { "resPath": "Items/Donut", "itemIconResPath": "Icons/Donut", "unlockLevel": 1 },
+                                       { "resPath": "Items/Transformer", "itemIconResPath": "Icons/Transformer", "unlockLevel": 2 } ] }
+            """);
+
+        var game = Resources.Load<GameConfig>("Configs/Game");
+        Assert.Equal(500f, game.arrowMoveAmplitude);
+        Assert.Equal(0.5f, game.arrowRotationDuration);
+
+        var city = Resources.Load<BuildingType>("Buildings/City");
+        Assert.Equal(BuildingType.Tag.CityBuilding, city.tag);
+        Assert.Equal(1, city.upgradesNumToReachNewHeight);
+
+        var blocks = Resources.Load<CityBlocksConfig>("Configs/CityBlocks");
+        Assert.Equal([CityBlockType.Rarity.Legendary, CityBlockType.Rarity.Common, CityBlockType.Rarity.Common],
+            blocks.cityBlockTypes.Select(b => b.rarity));
+
+        var obstacles = Resources.Load<ObstaclesConfig>("Configs/Obstacles");
+        Assert.Equal(ObstacleData.ObstacleType.Aircon, obstacles.obstacles[0].type);
+        Assert.Equal(ObstacleData.ObstacleType.BuildingCraneComposition, obstacles.obstacles[1].type);
+        Assert.Equal(["Obstacles/Crane1", "Obstacles/Crane2"], obstacles.obstacles[1].resPaths);
+
+        var items = Resources.Load<PhysicalObjectsConfig>("Configs/Items");
+        Assert.Equal(2, items.physicalObjectsData[1].unlockLevel);
+        Assert.Equal("Items/Transformer", items.DataAt(7).resPath);
+        Assert.Equal("Items/Donut", items.DataAt(0).resPath);
+    }
+
+    private static object LoadAs(string kind, string path) => kind switch
+    {
+        "building" => Resources.Load<BuildingType>(path),
+        "progression" => Resources.Load<BuildingTypeProgressionConfig>(path),
+        "city" => Resources.Load<CityBlocksConfig>(path),
+        "obstacles" => Resources.Load<ObstaclesConfig>(path),
+        "items" => Resources.Load<PhysicalObjectsConfig>(path),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [InlineData("progression", """{ "elements": [] }""", "field 'elements'")]
+    [InlineData("progression", """{ }""", "field 'elements'")]
+    [InlineData("progression", """{ "elements": [ { "maxHeight": 5 } ] }""", "field 'elements[0].buildingType'")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B" }""", "field 'blockPaths'")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": [] }""", "field 'blockPaths'")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": ["A", ""] }""", "field 'blockPaths[1]'")]
+    [InlineData("building", """{ "baseResPath": "B", "blockPaths": ["A"] }""", "field 'roofResPath'")]
+    [InlineData("building", """{ "tag": "Tower", "roofResPath": "R", "baseResPath": "B", "blockPaths": ["A"] }""", "'$.tag'")]
+    [InlineData("city", """{ "cityBlockTypes": [ { "resPath": "City/Plaza", "rarity": "Legendary" } ] }""", "field 'cityBlockTypes': has no block of rarity Common")]
+    [InlineData("city", """{ "cityBlockTypes": [ { "resPath": "City/Street", "rarity": "Common" } ] }""", "field 'cityBlockTypes': has no block of rarity Legendary")]
+    [InlineData("city", """{ "cityBlockTypes": [ { "resPath": "C", "rarity": "Legendary" }, { "resPath": "D", "rarity": 1 } ] }""", "'$.cityBlockTypes[1].rarity'")]
+    [InlineData("obstacles", """{ "obstacles": [ { "type": "0", "resPaths": ["O/Balcony"] } ] }""", "'$.obstacles[0].type'")]
+    [InlineData("obstacles", """{ "obstacles": [ { "type": "Bird", "resPaths": ["O/Bird"] }, { "type": "Car", "resPaths": [] } ] }""", "field 'obstacles[1].resPaths'")]
+    [InlineData("items", """{ "physicalObjectsData": [] }""", "field 'physicalObjectsData'")]
+    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Items/Donut" } ] }""", "field 'physicalObjectsData[0].itemIconResPath'")]
+    public void A_broken_invariant_fails_at_load_naming_file_and_field(string kind, string json, string expected)
+    {
+        Write("Broken/Asset", json);
+        var error = Assert.Throws<ResourceException>(() => LoadAs(kind, "Broken/Asset"));
+        Assert.Equal("Broken/Asset", error.ResourcePath);
+        Assert.Contains("Resource 'Broken/Asset'", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void An_unknown_referenced_path_names_the_referring_file_the_field_and_the_path()
+    {
+        Write("Configs/Progression", """{ "elements": [ { "maxHeight": 5, "buildingType": "Buildings/Nowhere" } ] }""");
+
+        var error = Assert.Throws<ResourceException>(() => Resources.Load<BuildingTypeProgressionConfig>("Configs/Progression"));
+
+        Assert.Equal("Configs/Progression", error.ResourcePath);
+        Assert.Contains("$.elements[0].buildingType", error.Message);
+        Assert.Contains("Resource 'Buildings/Nowhere': no such resource", error.Message);
+    }
+
+    [Fact]
+    public void A_broken_referenced_building_type_is_named_with_its_own_field()
+    {
+        Write("Buildings/Hollow", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": [] }""");
+        Write("Configs/Progression", """{ "elements": [ { "maxHeight": 5, "buildingType": "Buildings/Hollow" } ] }""");
+
+        var error = Assert.Throws<ResourceException>(() => Resources.Load<BuildingTypeProgressionConfig>("Configs/Progression"));
+
+        Assert.Contains("Resource 'Configs/Progression'", error.Message);
+        Assert.Contains("$.elements[0].buildingType", error.Message);
+        Assert.Contains("Resource 'Buildings/Hollow': field 'blockPaths'", error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "elements": [ { "maxHeight": 5, "buildingType": { "blockPaths": ["A"] } } ] }""")]
+    [InlineData("""{ "elements": [ { "maxHeight": 5, "buildingType": " " } ] }""")]
+    public void A_building_type_reference_must_be_a_path(string json)
+    {
+        Write("Configs/Progression", json);
+        var error = Assert.Throws<ResourceException>(() => Resources.Load<BuildingTypeProgressionConfig>("Configs/Progression"));
+        Assert.Contains("$.elements[0].buildingType", error.Message);
+    }
+
+    [Fact]
+    public void Configuring_after_the_first_load_is_refused()
+    {
+        Write("Configs/Game", "{}");
+        Resources.Load<GameConfig>("Configs/Game");
+        Assert.Throws<InvalidOperationException>(() => GameResources.Configure(host.Runtime.Resources));
+    }
+}

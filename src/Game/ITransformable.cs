@@ -1,0 +1,5 @@
+/// <summary>Anything the states can place or aim a camera at.</summary>
+public interface ITransformable
+{
+    Transform GetTransform();
+}

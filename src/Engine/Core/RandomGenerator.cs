@@ -25,6 +25,9 @@ public sealed class RandomGenerator
 
     public void InitState(int seed) => next = Source(seed);
 
+    /// <summary>For tests: replaces the source with one that returns a draw in [0, exclusiveMax).</summary>
+    internal void UseSource(Func<uint, uint> source) => next = source;
+
     public float Value => next(Steps + 1) / (float)Steps;
 
     /// <summary>A float in [min, max], both ends included.</summary>

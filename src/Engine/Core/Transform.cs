@@ -34,6 +34,9 @@ public sealed class Transform
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Runtime.Current.Scenes.RootIndex(gameObject);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
 
     // ---- local pose ----
 

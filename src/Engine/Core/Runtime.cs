@@ -67,7 +67,10 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Instantiates a template with all its components woken together once the tree is built.</summary>
-    public GameObject Instantiate(Template template, Transform? parent = null)
+    public GameObject Instantiate(Template template, Transform? parent = null) => Instantiate(template, parent, null);
+
+    /// <summary>As above, placed at a world pose before anything wakes, so Awake already sees where it stands.</summary>
+    internal GameObject Instantiate(Template template, Transform? parent, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? worldPose)
     {
         ArgumentNullException.ThrowIfNull(template);
         Lifecycle.BeginBatch();
@@ -75,6 +78,7 @@ public sealed class Runtime : IDisposable
         {
             var root = template.Build(parent);
             if (root.transform.parent != parent) root.transform.SetParent(parent, worldPositionStays: false);
+            if (worldPose is var (position, rotation)) root.transform.SetPositionAndRotation(position, rotation);
             return root;
         }
         finally

@@ -137,7 +137,7 @@ public sealed class Runtime : IDisposable
         Destruction.Flush();
         Scenes.ApplyPending();
         foreach (var s in systems) s.EndFrame();
-        Prefs.SaveIfDirty();
+        Prefs.SaveAtEndOfFrame();
 
         // 7. drawing
         foreach (var s in systems) s.Draw();

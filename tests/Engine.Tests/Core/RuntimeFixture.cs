@@ -32,6 +32,12 @@ public abstract class RuntimeFixture : IDisposable
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDirectory, ResourceDirectory = dataDirectory });
     }
 
+    /// <summary>Starts a new runtime on the same data directory as if the old process had died: nothing is saved.</summary>
+    protected void StartOverWithoutQuitting()
+    {
+        Host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDirectory, ResourceDirectory = dataDirectory });
+    }
+
     protected static string NewTempDirectory()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rooftop-tests-" + Guid.NewGuid().ToString("N"));

@@ -53,4 +53,20 @@ public sealed class LogTests : RuntimeFixture
         Assert.DoesNotContain("hidden", FileText());
         Assert.Empty(Logged);
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_is_dropped_and_logging_goes_on()
+    {
+        Log.OpenFile("/dev", "full"); // every write fails: no space left
+
+        Log.Error("first");
+        Log.Info("second");
+
+        Assert.Null(Log.FilePath);
+        var text = standardError.ToString();
+        Assert.Contains("ERROR first", text);
+        Assert.Contains("info  second", text);
+        Assert.Single(text.Split('\n'), l => l.Contains("/dev/full") && l.Contains("could not be written"));
+        Assert.Equal(2, Logged.Count);
+    }
 }

@@ -81,6 +81,36 @@ public sealed class SceneTests : RuntimeFixture
         Assert.Equal(2, builds);
     }
 
+    [Fact]
+    public void What_the_old_scene_makes_or_destroys_while_it_is_torn_down_goes_with_it()
+    {
+        Runtime.Scenes.LoadNow(0);
+        var survivor = new GameObject("survivor");
+        EngineObject.DontDestroyOnLoad(survivor);
+        var leaving = new GameObject("leaving").AddComponent<BusyOnDestroy>();
+        leaving.Survivor = survivor;
+
+        SceneManager.LoadScene(0);
+        Host.Step();
+
+        Assert.NotNull(leaving.Spawned);
+        Assert.False(leaving.Spawned.IsAlive()); // not left running outside every scene
+        Assert.False(survivor.IsAlive());       // its destroy was asked for, so it happens
+        Assert.Equal(new[] { "level 2" }, RootNames());
+    }
+
+    private sealed class BusyOnDestroy : Behaviour
+    {
+        public GameObject? Survivor;
+        public GameObject? Spawned;
+
+        protected internal override void OnDestroy()
+        {
+            Spawned = new GameObject("spawned on destroy");
+            Destroy(Survivor);
+        }
+    }
+
     private sealed class Injector : EngineSystem
     {
         public override void SceneBuilt(Scene scene, IReadOnlyList<Component> components) =>

@@ -17,7 +17,18 @@ public sealed class Clock
     internal bool InFixedStep;
 
     public int FrameCount { get; private set; }
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    private float fixedDelta = DefaultFixedDeltaTime;
+
+    /// <summary>Length of one fixed step in scaled seconds; a step of 0 would never let the frame finish.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDelta;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the fixed step must be a finite number above 0");
+            fixedDelta = value;
+        }
+    }
 
     /// <summary>0 freezes game time (and fixed steps); 1 is normal speed.</summary>
     public float TimeScale

@@ -20,12 +20,8 @@ public abstract class EngineObject
         Runtime.Current.Instantiate(template, parent);
 
     /// <summary>Builds a new copy of a template at a world position and rotation.</summary>
-    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-    {
-        var instance = Runtime.Current.Instantiate(template, parent);
-        instance.transform.SetPositionAndRotation(position, rotation);
-        return instance;
-    }
+    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Runtime.Current.Instantiate(template, parent, (position, rotation));
 
     /// <summary>Keeps a root object alive when the scene is replaced.</summary>
     public static void DontDestroyOnLoad(GameObject target) => Runtime.Current.Scenes.MarkSurvivor(target.transform.root.gameObject);

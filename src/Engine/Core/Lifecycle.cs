@@ -21,6 +21,9 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> startBuffer = new();
     private readonly List<Component> batchQueue = new();
     private int batchDepth;
+    // Where the outermost batch's components begin in the queue: a batch opened while an earlier one
+    // is being woken (Instantiate inside Awake) wakes only its own components before it returns.
+    private int batchStart;
 
     private static readonly ConcurrentDictionary<Type, (bool update, bool late, bool fixedStep)> Overrides = new();
     private static readonly Action<Behaviour, Runtime> CallUpdate = (b, r) => r.Guard(b, static x => x.Update());
@@ -33,19 +36,22 @@ internal sealed class Lifecycle
     public int UpdateCount => updates.Count;
     public bool InBatch => batchDepth > 0;
 
-    public void BeginBatch() => batchDepth++;
+    public void BeginBatch()
+    {
+        if (batchDepth++ == 0) batchStart = batchQueue.Count;
+    }
 
-    /// <summary>Ends a batch; the outermost end wakes every queued component in creation order.</summary>
+    /// <summary>Ends a batch; the outermost end wakes every component it queued, in creation order.</summary>
     public void EndBatch()
     {
         if (--batchDepth > 0) return;
-        // Waking may build more objects; those join the queue and are woken in the same pass.
-        for (var i = 0; i < batchQueue.Count; i++)
+        var start = batchStart;
+        for (var i = start; i < batchQueue.Count; i++)
         {
             var c = batchQueue[i];
             if (!c.IsDestroyed) RefreshLive(c);
         }
-        batchQueue.Clear();
+        batchQueue.RemoveRange(start, batchQueue.Count - start);
     }
 
     /// <summary>Every queued component of the batch in progress, for injection before anything wakes.</summary>

@@ -30,7 +30,7 @@ public static class Log
         {
             var line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {message}";
             if (ToStandardError) Console.Error.WriteLine(line);
-            file?.WriteLine(line);
+            if (file is not null) WriteToFile(line);
             foreach (var l in Listeners) l(level, message);
         }
     }
@@ -55,12 +55,35 @@ public static class Log
         }
     }
 
+    // A full or vanished disk must not take the game down with its log: carry on without the file.
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            file!.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            var path = FilePath;
+            CloseFile();
+            Console.Error.WriteLine($"the log file {path} could not be written ({e.Message}); logging to standard error only");
+        }
+    }
+
     public static void CloseFile()
     {
         lock (Gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Lines still buffered for a file that cannot take them are lost either way.
+            }
             file = null;
+            FilePath = null;
         }
     }
 

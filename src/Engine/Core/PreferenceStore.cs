@@ -13,6 +13,9 @@ public sealed class PreferenceStore
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private bool dirty;
+    // After a failed end-of-frame save: wait for the next change before trying again, and say so only once.
+    private bool waitForChange;
+    private bool failureReported;
 
     /// <summary>Test seam: runs after the temporary file is written and before it replaces the old one.</summary>
     internal Action? BeforeReplace;
@@ -35,7 +38,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old == value) return;
         values[key] = value;
-        dirty = true;
+        MarkChanged();
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -44,12 +47,18 @@ public sealed class PreferenceStore
     {
         if (values.Count == 0) return;
         values.Clear();
-        dirty = true;
+        MarkChanged();
     }
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) dirty = true;
+        if (values.Remove(key)) MarkChanged();
+    }
+
+    private void MarkChanged()
+    {
+        dirty = true;
+        waitForChange = false;
     }
 
     /// <summary>Writes the file if anything changed since the last save.</summary>
@@ -57,6 +66,26 @@ public sealed class PreferenceStore
     {
         if (!dirty || FilePath is null || readOnlyBecauseUnmovable) return;
         Save();
+    }
+
+    /// <summary>
+    /// The save at the end of a frame. A disk that refuses the file must not stop the game: the values stay
+    /// in memory, the error is logged, and the save is tried again after the next change and on quit.
+    /// </summary>
+    internal void SaveAtEndOfFrame()
+    {
+        if (!dirty || waitForChange) return;
+        try
+        {
+            SaveIfDirty();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            waitForChange = true;
+            if (failureReported) return;
+            failureReported = true;
+            Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}; they are kept in memory and saved again after the next change");
+        }
     }
 
     public void Save()
@@ -73,6 +102,7 @@ public sealed class PreferenceStore
         BeforeReplace?.Invoke();
         File.Move(temp, FilePath, overwrite: true);
         dirty = false;
+        failureReported = false;
     }
 
     private void LoadFromDisk()

@@ -31,7 +31,14 @@ public sealed class RandomGenerator
     public float Value => next(Steps + 1) / (float)Steps;
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        var t = Value;
+        if (t >= 1f) return max;
+        // (max - min) may round up, which would carry a draw just past max.
+        var v = min + (max - min) * t;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
 
     /// <summary>An int in [min, max), or min when max is not above it.</summary>
     public int Range(int min, int max)

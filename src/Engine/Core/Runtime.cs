@@ -67,13 +67,21 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Instantiates a template with all its components woken together once the tree is built.</summary>
-    public GameObject Instantiate(Template template, Transform? parent = null) => Instantiate(template, parent, null);
+    public GameObject Instantiate(Template template, Transform? parent = null) => Build(template, parent, null, null);
 
     /// <summary>
     /// Instantiates a template; <paramref name="beforeWake"/> sees the new tree's components after it is
     /// built and before any of them wakes (the container injects them there).
     /// </summary>
-    public GameObject Instantiate(Template template, Transform? parent, Action<IReadOnlyList<Component>>? beforeWake)
+    public GameObject Instantiate(Template template, Transform? parent, Action<IReadOnlyList<Component>>? beforeWake) =>
+        Build(template, parent, null, beforeWake);
+
+    /// <summary>As above, placed at a world pose before anything wakes, so Awake already sees where it stands.</summary>
+    internal GameObject Instantiate(Template template, Transform? parent, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? worldPose) =>
+        Build(template, parent, worldPose, null);
+
+    private GameObject Build(Template template, Transform? parent, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? worldPose,
+        Action<IReadOnlyList<Component>>? beforeWake)
     {
         ArgumentNullException.ThrowIfNull(template);
         Lifecycle.BeginBatch();
@@ -82,6 +90,7 @@ public sealed class Runtime : IDisposable
         {
             var root = template.Build(parent);
             if (root.transform.parent != parent) root.transform.SetParent(parent, worldPositionStays: false);
+            if (worldPose is var (position, rotation)) root.transform.SetPositionAndRotation(position, rotation);
             if (beforeWake is not null)
             {
                 var queue = Lifecycle.BatchQueue;
@@ -147,7 +156,7 @@ public sealed class Runtime : IDisposable
         Destruction.Flush();
         Scenes.ApplyPending();
         foreach (var s in systems) s.EndFrame();
-        Prefs.SaveIfDirty();
+        Prefs.SaveAtEndOfFrame();
 
         // 7. drawing
         foreach (var s in systems) s.Draw();

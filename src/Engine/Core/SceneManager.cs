@@ -10,6 +10,7 @@ public sealed class SceneDirector
     private readonly Dictionary<int, Action<Scene>> builders = new();
     private readonly List<GameObject> survivors = new();
     private readonly List<GameObject> scratch = new();
+    private const int MaxTeardownPasses = 8;
     private SceneLoadOperation? pending;
     private bool pendingImmediate;
 
@@ -79,11 +80,17 @@ public sealed class SceneDirector
     {
         var old = Active;
         foreach (var s in runtime.Systems) s.SceneUnloading(old);
-        scratch.Clear();
-        scratch.AddRange(old.Roots);
-        foreach (var go in scratch) runtime.Lifecycle.DestroyObject(go);
-        scratch.Clear();
-        runtime.Destruction.Clear();
+        // OnDestroy may still make objects (they join the old scene and go with it) or ask for destroys,
+        // survivors included: both are carried out before the new scene is built.
+        for (var pass = 0; pass < MaxTeardownPasses && old.Roots.Count > 0; pass++)
+        {
+            scratch.Clear();
+            scratch.AddRange(old.Roots);
+            foreach (var go in scratch) runtime.Lifecycle.DestroyObject(go);
+            scratch.Clear();
+            runtime.Destruction.Flush();
+        }
+        if (old.Roots.Count > 0) Log.Error($"Scene {old.buildIndex} kept making objects while it was torn down; {old.Roots.Count} left behind");
 
         var scene = new Scene(index);
         Active = scene;

@@ -1,0 +1,72 @@
+namespace Engine.Tests.Core;
+
+public sealed class LogTests : RuntimeFixture
+{
+    private readonly TextWriter originalError = Console.Error;
+    private readonly StringWriter standardError = new();
+
+    public LogTests() : base(withDataDirectory: true)
+    {
+        Console.SetError(standardError);
+        Log.ToStandardError = true;
+    }
+
+    public override void Dispose()
+    {
+        Console.SetError(originalError);
+        Log.ToStandardError = false;
+        Log.Enabled = true;
+        base.Dispose();
+    }
+
+    private string FileText()
+    {
+        using var reader = new StreamReader(new FileStream(Log.FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public void Lines_go_to_standard_error_and_to_the_log_file_in_the_data_directory_with_their_level()
+    {
+        Assert.Equal(Path.Combine(DataDirectory, "rooftop-drop.log"), Log.FilePath);
+
+        Log.Info("city generated");
+        Log.Error("target missing");
+
+        foreach (var text in new[] { standardError.ToString(), FileText() })
+        {
+            Assert.Matches(@"\d\d:\d\d:\d\d\.\d{3} info  city generated", text);
+            Assert.Matches(@"\d\d:\d\d:\d\d\.\d{3} ERROR target missing", text);
+        }
+        Assert.Equal(new[] { (LogLevel.Info, "city generated"), (LogLevel.Error, "target missing") }, Logged);
+    }
+
+    [Fact]
+    public void With_the_log_switched_off_nothing_is_written_anywhere()
+    {
+        Log.Enabled = false;
+        Log.Info("hidden");
+        Log.Error("hidden too");
+        Log.Enabled = true;
+
+        Assert.DoesNotContain("hidden", standardError.ToString());
+        Assert.DoesNotContain("hidden", FileText());
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_is_dropped_and_logging_goes_on()
+    {
+        Log.OpenFile("/dev", "full"); // every write fails: no space left
+
+        Log.Error("first");
+        Log.Info("second");
+
+        Assert.Null(Log.FilePath);
+        var text = standardError.ToString();
+        Assert.Contains("ERROR first", text);
+        Assert.Contains("info  second", text);
+        Assert.Single(text.Split('\n'), l => l.Contains("/dev/full") && l.Contains("could not be written"));
+        Assert.Equal(2, Logged.Count);
+    }
+}

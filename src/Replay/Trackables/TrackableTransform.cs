@@ -20,8 +20,8 @@ public sealed class TrackableTransform : Trackable
         public Quaternion rot { get; }
     }
 
-    // Below this a position counts as unchanged (1e-5 squared).
-    private const float SamePositionSqr = 1e-5f * 1e-5f;
+    // A squared move below (1e-5)^2, as single precision rounds it, counts as no move.
+    private const float SamePositionSqr = 9.9999994e-11f;
     private const float SameRotationDot = 0.999999f;
 
     private Rigidbody? rb;

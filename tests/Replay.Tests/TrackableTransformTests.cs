@@ -204,8 +204,10 @@ public sealed class TrackableTransformTests : IDisposable
         Assert.True(rb.detectCollisions);
         var start = track.transform.position;
         Assert.Equal(((TrackableTransform.PosAndRot)track.GetTrackData()[0].data!).pos, start);
-        r.Host.StepFrames(3);
-        Assert.True(track.transform.position.Y < start.Y);
+        r.Host.Step();
+        var y = track.transform.position.Y;
+        // Falls from where playback left it (not from where the frozen body last was, 8.3).
+        Assert.True(y < start.Y && y > start.Y - 0.3f, $"fell from {start.Y} to {y}");
     }
 
     [Theory]

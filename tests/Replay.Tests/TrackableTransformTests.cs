@@ -165,4 +165,101 @@ public sealed class TrackableTransformTests : IDisposable
         r.Host.StepFrames(2);
         AssertPose(track.transform, new Vector3(7.5f, 0, 0), Quaternion.Identity);
     }
+
+    private (Rigidbody rb, TrackableTransform track) MakeBody(bool kinematic)
+    {
+        var go = new GameObject("body");
+        go.transform.position = new Vector3(0, 10, 0);
+        go.AddComponent<SphereCollider>().radius = 0.5f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = kinematic;
+        var track = go.AddComponent<TrackableTransform>();
+        r.Host.Step(0f);
+        return (rb, track);
+    }
+
+    [Fact]
+    public void A_falling_body_is_frozen_and_placed_by_playback_and_falls_again_afterwards()
+    {
+        var (rb, track) = MakeBody(kinematic: false);
+        r.Tracker.Record();
+        r.Host.StepFrames(10);
+        r.Tracker.Stop();
+        var landed = track.transform.position;
+        Assert.True(landed.Y < 9f, $"the body should have fallen, is at {landed}");
+
+        r.Tracker.CurrentTime = 0.5f;
+        r.Tracker.Play();
+        Assert.True(rb.isKinematic);
+        Assert.False(rb.detectCollisions);
+        r.Host.Step(); // clock 0.6: on the sample
+        r.Tracker.Pause();
+        r.Host.StepFrames(3); // frozen: gravity does not pull it off, the body follows the transform
+        var sample = ((TrackableTransform.PosAndRot)track.GetTrackData()[5].data!).pos;
+        Assert.Equal(sample, track.transform.position);
+        Assert.True(Vector3.Distance(sample, rb.position) < 1e-4f, $"body at {rb.position}");
+
+        r.Tracker.Stop(); // seeks to 0 first: back at the first sample, then live again
+        Assert.False(rb.isKinematic);
+        Assert.True(rb.detectCollisions);
+        var start = track.transform.position;
+        Assert.Equal(((TrackableTransform.PosAndRot)track.GetTrackData()[0].data!).pos, start);
+        r.Host.Step();
+        var y = track.transform.position.Y;
+        // Falls from where playback left it (not from where the frozen body last was, 8.3).
+        Assert.True(y < start.Y && y > start.Y - 0.3f, $"fell from {start.Y} to {y}");
+    }
+
+    [Theory]
+    // kinematic at start, freed later, SetPhysicalState called: expected kinematic flag after playback
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, true)]  // changed without telling the recorder: the old flag comes back
+    [InlineData(true, true, true, false)]
+    [InlineData(false, false, false, false)]
+    public void Outside_playback_the_body_gets_the_flags_it_had_at_start_or_at_the_last_SetPhysicalState(
+        bool kinematicAtStart, bool freed, bool setPhysicalState, bool kinematicAfter)
+    {
+        var (rb, track) = MakeBody(kinematicAtStart);
+        if (freed) rb.isKinematic = false;
+        if (setPhysicalState) track.SetPhysicalState();
+
+        r.Tracker.Record();
+        r.Host.StepFrames(3);
+        r.Tracker.Stop();
+        r.Tracker.Play();
+        r.Host.Step();
+        r.Tracker.Stop();
+
+        Assert.Equal(kinematicAfter, rb.isKinematic);
+        Assert.True(rb.detectCollisions);
+    }
+
+    [Fact]
+    public void Seeking_freezes_the_body_as_playback_does()
+    {
+        var (rb, _) = MakeBody(kinematic: false);
+        rb.detectCollisions = false;
+        var track = rb.GetComponent<TrackableTransform>()!;
+        track.SetPhysicalState();
+        rb.detectCollisions = true;
+
+        r.Tracker.Seek(0f);
+        Assert.True(rb.isKinematic);
+
+        r.Tracker.Stop();
+        Assert.False(rb.isKinematic);
+        Assert.False(rb.detectCollisions); // the flag taken by SetPhysicalState
+    }
+
+    [Fact]
+    public void SetPhysicalState_without_a_body_does_nothing()
+    {
+        var track = Make();
+
+        track.SetPhysicalState();
+        r.Tracker.Play();
+        r.Tracker.Stop();
+
+        Assert.Null(track.GetComponent<Rigidbody>());
+    }
 }

@@ -115,6 +115,26 @@ public sealed class TrackerRecordingTests : IDisposable
     }
 
     [Fact]
+    public void Samples_see_what_late_updates_did_in_the_same_frame()
+    {
+        var track = new GameObject("moved late").AddComponent<TrackableTransform>();
+        track.gameObject.AddComponent<LateMover>();
+        r.Host.Step(0f);
+        r.Tracker.Record();
+
+        r.Host.Step();
+
+        var sample = (TrackableTransform.PosAndRot)Assert.Single(track.GetTrackData()).data!;
+        Assert.Equal(track.transform.position, sample.pos);
+        Assert.Equal(Time.frameCount, sample.pos.X);
+    }
+
+    private sealed class LateMover : Behaviour
+    {
+        protected override void LateUpdate() => transform.position = new Vector3(Time.frameCount, 0, 0);
+    }
+
+    [Fact]
     public void Registering_twice_and_removing_a_stranger_are_ignored()
     {
         var a = r.AddProbe("a");

@@ -3,6 +3,7 @@ namespace Haldmoor;
 /// <summary>
 /// Records the world position and rotation of its object. A new sample is stored only when the pose changed;
 /// otherwise the last sample is stretched, so an object at rest costs two entries however long the recording.
+/// During playback and seeking its rigid body, if any, is kinematic and collides with nothing.
 /// </summary>
 public sealed class TrackableTransform : Trackable
 {
@@ -19,15 +20,59 @@ public sealed class TrackableTransform : Trackable
         public Quaternion rot { get; }
     }
 
-    // Below this a position counts as unchanged (1e-5 squared).
-    private const float SamePositionSqr = 1e-5f * 1e-5f;
+    // A squared move below (1e-5)^2, as single precision rounds it, counts as no move.
+    private const float SamePositionSqr = 9.9999994e-11f;
     private const float SameRotationDot = 0.999999f;
 
-    public override void SetToIDLE() { }
+    private Rigidbody? rb;
+    // The body's flags to give back outside playback.
+    private bool wasKinematic = true;
+    private bool wasDetectingCollisons;
 
-    public override void PrepareForRecord() { }
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        if (rb is not null) CopyFlags(rb);
+    }
 
-    public override void PrepareForPlayback() { }
+    /// <summary>
+    /// Takes the body's current kinematic and collision flags as the ones to restore after playback; called by
+    /// whoever changes them on purpose (the thrown item when it is freed). Without a body there is nothing to keep.
+    /// </summary>
+    public void SetPhysicalState()
+    {
+        // May come before this component's own start.
+        rb ??= GetComponent<Rigidbody>();
+        if (rb is not null) CopyFlags(rb);
+    }
+
+    public override void SetToIDLE() => RestoreInitialValues(true);
+
+    public override void PrepareForRecord() => RestoreInitialValues(true);
+
+    public override void PrepareForPlayback() => RestoreInitialValues(false);
+
+    private void CopyFlags(Rigidbody body)
+    {
+        wasKinematic = body.isKinematic;
+        wasDetectingCollisons = body.detectCollisions;
+    }
+
+    private void RestoreInitialValues(bool restore)
+    {
+        if (rb is null || rb.IsDestroyed) return;
+        if (restore)
+        {
+            rb.isKinematic = wasKinematic;
+            rb.detectCollisions = wasDetectingCollisons;
+        }
+        else
+        {
+            // Playback alone places the object: no gravity, no pushes, no contacts.
+            rb.isKinematic = true;
+            rb.detectCollisions = false;
+        }
+    }
 
     public override void RecordAt(float time)
     {

@@ -104,10 +104,7 @@ public sealed class Tracker : Behaviour, IAfterUpdates
 
     public void RemoveTrackable(Trackable t)
     {
-        if (!registered.Remove(t)) return;
-        // Pieces usually leave in reverse order of joining; look from the back first.
-        var i = trackables.LastIndexOf(t);
-        trackables.RemoveAt(i);
+        if (registered.Remove(t)) trackables.Remove(t);
     }
 
     public void Record() => SetState(TrackerState.RECORD);

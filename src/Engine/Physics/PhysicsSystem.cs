@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the physics step in each fixed step, after every FixedUpdate, and then delivers that step's
+/// contact callbacks. It joins a runtime by itself the first time a body, collider or query is used.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    internal PhysicsWorld World { get; } = new();
+
+    /// <summary>The physics system of <paramref name="runtime"/>, added on first use.</summary>
+    public static PhysicsSystem Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
+    }
+
+    /// <summary>Gravity acting on every non-kinematic body with gravity on.</summary>
+    public Vector3 Gravity
+    {
+        get => World.Gravity;
+        set => World.Gravity = value;
+    }
+
+    /// <summary>
+    /// Step on the engine's worker threads. Off by default: on the game's scene sizes one thread is
+    /// faster (see the physics benchmark), and the single-threaded step repeats exactly.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Steps completed so far.</summary>
+    public long StepCount { get; private set; }
+
+    public int BodyCount => World.BodyCount;
+    public int ColliderCount => World.ColliderCount;
+
+    public override void FixedStep(float dt)
+    {
+        World.Step(dt, MultiThreaded);
+        StepCount++;
+        World.DeliverCallbacks();
+    }
+
+    public override void Reparented(Transform t) => World.Reparented(t);
+
+    public override void Shutdown() => World.Dispose();
+}

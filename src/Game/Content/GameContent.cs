@@ -6,6 +6,7 @@ public static class GameContent
     public static void Install(Runtime runtime)
     {
         GameResources.Configure(runtime.Resources);
+        GameLayers.Define();
         InjectionSystem.For(runtime);
         runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, BuildProjectContext);
         // Scene 0 stays empty until the level is built in code.

@@ -1,0 +1,110 @@
+namespace Engine.Tests.PhysicsLayer;
+
+public sealed class QueryTests : PhysicsFixture
+{
+    private const int Building = 7;
+
+    [Fact]
+    public void RaycastFindsTheFirstHitOnTheMaskedLayers()
+    {
+        var near = StaticBox("Near", new Vector3(0, 0, 5), Vector3.One, layer: 3);
+        var far = StaticBox("Far", new Vector3(0, 0, 10), new Vector3(2, 2, 2), layer: Building);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var any));
+        Assert.Same(near.GetComponent<BoxCollider>(), any.collider);
+        Assert.Equal(4.5f, any.distance, 3);
+        Assert.Equal(new Vector3(0, 0, 4.5f), any.point);
+        Assert.True(Vector3.Distance(any.normal, -Vector3.UnitZ) < 1e-3f, $"normal {any.normal}");
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, out var masked, 100f, 1 << Building));
+        Assert.Same(far.GetComponent<BoxCollider>(), masked.collider);
+        Assert.Equal(9f, masked.distance, 3);
+
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 8.5f, 1 << Building));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 1 << 12));
+    }
+
+    [Fact]
+    public void RayStartingInsideAColliderPassesThroughIt()
+    {
+        StaticBox("Around", Vector3.Zero, new Vector3(2, 2, 2));
+        var beyond = StaticBox("Beyond", new Vector3(0, 0, 5), Vector3.One);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(beyond.GetComponent<BoxCollider>(), hit.collider);
+    }
+
+    [Fact]
+    public void SphereCastSkipsStartOverlapsAndRespectsTheMask()
+    {
+        StaticBox("Start", Vector3.Zero, Vector3.One, layer: Building);
+        var ahead = StaticBox("Ahead", new Vector3(0, 0, 10), new Vector3(4, 4, 1), layer: Building);
+        StaticBox("Other layer", new Vector3(0, 0, 6), new Vector3(4, 4, 1), layer: 3);
+
+        Assert.True(Physics.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out var hit, 50f, 1 << Building));
+        Assert.Same(ahead.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(8.5f, hit.distance, 2);
+        Assert.True(hit.normal.Z < -0.99f, $"normal {hit.normal}");
+        Assert.Equal(9.5f, hit.point.Z, 2);
+
+        Assert.False(Physics.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out _, 8f, 1 << Building));
+        Assert.True(Physics.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out var any, 50f, Physics.AllLayers));
+        Assert.Equal("Other layer", any.collider.name);
+    }
+
+    [Fact]
+    public void OverlapSphereReturnsEveryTouchingColliderTriggersToo()
+    {
+        var solid = StaticBox("Solid", new Vector3(2, 0, 0), Vector3.One);
+        var trigger = StaticBox("Trigger", new Vector3(-2, 0, 0), Vector3.One);
+        trigger.GetComponent<BoxCollider>()!.isTrigger = true;
+        var body = DynamicSphere("Body", new Vector3(0, 2, 0), 0.5f);
+        StaticBox("Far", new Vector3(10, 0, 0), Vector3.One);
+        StaticBox("Masked", new Vector3(0, -2, 0), Vector3.One, layer: 9);
+
+        var found = Physics.OverlapSphere(Vector3.Zero, 2f, ~(1 << 9)).Select(c => c.name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "Body", "Solid", "Trigger" }, found);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(50, 0, 0), 1f));
+        _ = solid; _ = body;
+    }
+
+    [Fact]
+    public void ScaledAndRotatedCollidersTakeTheirWorldShape()
+    {
+        var building = StaticBox("Building", new Vector3(0, 0, 20), new Vector3(10, 40, 10), layer: Building);
+        Assert.True(Physics.Raycast(new Vector3(0, 19, 0), Vector3.UnitZ, out var hit, 100f, 1 << Building));
+        Assert.Equal(15f, hit.distance, 3);
+        Assert.False(Physics.Raycast(new Vector3(0, 21, 0), Vector3.UnitZ, 100f, 1 << Building));
+        var b = building.GetComponent<BoxCollider>()!.bounds;
+        Assert.True(Vector3.Distance(new Vector3(10, 40, 10), b.size) < 0.05f, $"bounds {b}");
+
+        var turned = new GameObject("Turned");
+        turned.transform.position = new Vector3(30, 0, 0);
+        turned.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var capsule = turned.AddComponent<CapsuleCollider>();
+        capsule.direction = 2; capsule.height = 10f; capsule.radius = 0.5f;
+        // The capsule lies along its local z, which the turn points along world x.
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out var capHit));
+        Assert.Equal(25f, capHit.distance, 2);
+    }
+
+    [Fact]
+    public void LayerNamesCanBeSetAndLookedUp()
+    {
+        LayerMask.SetLayerName(Building, "Building");
+        LayerMask.SetLayerName(8, "Ground");
+        try
+        {
+            Assert.Equal(Building, LayerMask.NameToLayer("Building"));
+            Assert.Equal(8, LayerMask.NameToLayer("Ground"));
+            Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
+            Assert.Equal((1 << 7) | (1 << 8), LayerMask.GetMask("Building", "Ground", "Nope"));
+            Assert.Equal("Ground", LayerMask.LayerToName(8));
+            Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(9, "Ground"));
+        }
+        finally
+        {
+            LayerMask.SetLayerName(Building, null);
+            LayerMask.SetLayerName(8, null);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+namespace Engine.Tests.PhysicsLayer;
+
+public sealed class StructureTests : PhysicsFixture
+{
+    [Fact]
+    public void ChildCollidersMakeOneCompoundBodyDownToTheNextBody()
+    {
+        var root = new GameObject("Root");
+        root.transform.position = new Vector3(0, 5, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var left = new GameObject("Left", root.transform);
+        left.transform.localPosition = new Vector3(-1, 0, 0);
+        left.AddComponent<BoxCollider>();
+        var inner = new GameObject("Inner", root.transform);
+        inner.transform.localPosition = new Vector3(3, 0, 0);
+        inner.AddComponent<BoxCollider>();
+        var innerRb = inner.AddComponent<Rigidbody>();
+        innerRb.isKinematic = true;
+
+        Assert.Same(rb, left.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Same(innerRb, inner.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.True(Physics.Raycast(new Vector3(-1, 5, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(left.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Same(rb, hit.rigidbody);
+
+        Advance(0.5f);
+        // The dynamic root falls with its child collider; the kinematic child body stays with its transform, under the root.
+        Assert.True(root.transform.position.Y < 4.5f);
+        Assert.Equal(root.transform.position.Y, left.transform.position.Y, 4);
+    }
+
+    [Fact]
+    public void DetachedPartBecomesItsOwnBodyAndFallsAway()
+    {
+        var root = new GameObject("Item");
+        root.transform.position = new Vector3(0, 10, 0);
+        var rootRb = root.AddComponent<Rigidbody>();
+        rootRb.isKinematic = true;
+        var part = new GameObject("Part", root.transform);
+        part.transform.localPosition = new Vector3(2, 0, 0);
+        part.AddComponent<BoxCollider>();
+        var partRb = part.AddComponent<Rigidbody>();
+        partRb.isKinematic = true;
+        Advance(0.2f);
+
+        part.transform.SetParent(null);
+        partRb.isKinematic = false;
+        partRb.AddExplosionForce(10f, root.transform.position, 5f, 0f, ForceMode.VelocityChange);
+        Advance(0.5f);
+
+        Assert.Equal(new Vector3(0, 10, 0), root.transform.position);
+        Assert.True(part.transform.position.X > 3f, $"part at {part.transform.position}");
+        Assert.True(part.transform.position.Y < 10f);
+    }
+
+    [Fact]
+    public void MovingAStaticColliderMovesItsShape()
+    {
+        var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
+        Host.Step();
+        wall.transform.position = new Vector3(0, 0, 8);
+        Host.Step();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(7.5f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void DeactivatingRemovesBodiesAndCollidersAndActivatingBringsThemBack()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("Box", new Vector3(0, 0.5f, 0));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        Advance(0.5f);
+        Assert.Single(log.Collisions);
+        Assert.Equal(2, System.BodyCount);
+
+        box.gameObject.SetActive(false);
+        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, 10f));
+        Assert.Equal(1, System.BodyCount);
+        Advance(0.2f);
+
+        box.gameObject.SetActive(true);
+        Advance(0.5f);
+        Assert.True(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, 10f));
+        Assert.Equal(2, log.Collisions.Count);
+    }
+
+    [Fact]
+    public void DestroyedObjectsLeaveTheWorldAtTheEndOfTheFrame()
+    {
+        var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
+        var rb = DynamicBox("Box", new Vector3(0, 0, 10));
+        Host.Step();
+        EngineObject.Destroy(wall);
+        EngineObject.Destroy(rb.gameObject);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Host.Step();
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.Equal(0, System.BodyCount);
+        Assert.Equal(0, System.ColliderCount);
+    }
+
+    [Fact]
+    public void DisabledColliderIsLeftOutAndDetectCollisionsOffHidesTheBody()
+    {
+        var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
+        wall.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        wall.GetComponent<BoxCollider>()!.enabled = true;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+
+        var rb = DynamicBox("Box", new Vector3(0, 0, 2));
+        rb.isKinematic = true;
+        rb.detectCollisions = false;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Wall", hit.collider.name);
+    }
+
+    [Fact]
+    public void PhysicsSystemJoinsTheRuntimeOnFirstUseAndStepsAfterFixedUpdates()
+    {
+        Assert.Null(Host.Runtime.GetSystem<PhysicsSystem>());
+        var rb = DynamicBox("Box", new Vector3(0, 10, 0));
+        Assert.NotNull(Host.Runtime.GetSystem<PhysicsSystem>());
+        var probe = rb.gameObject.AddComponent<StepProbe>();
+        Host.Step(); // the probe starts
+        var before = rb.transform.position.Y;
+        Host.Step();
+        // FixedUpdate saw the pose from before this frame's physics step: the step runs after it.
+        Assert.Equal(before, probe.Seen[^1]);
+        Assert.True(rb.transform.position.Y < before);
+    }
+
+    private sealed class StepProbe : Behaviour
+    {
+        public readonly List<float> Seen = new();
+        protected internal override void FixedUpdate() => Seen.Add(transform.position.Y);
+    }
+}

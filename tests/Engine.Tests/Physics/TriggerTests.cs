@@ -1,0 +1,112 @@
+namespace Engine.Tests.PhysicsLayer;
+
+public sealed class TriggerTests : PhysicsFixture
+{
+    private static GameObject TriggerWall(string name, Vector3 position, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        return go;
+    }
+
+    [Fact]
+    public void FastContinuousBodyThroughThinTriggerReportsEnterOnBothSides()
+    {
+        var wall = TriggerWall("Gate", new Vector3(5.3f, 0, 0), new Vector3(0.3f, 10, 10));
+        var wallLog = wall.AddComponent<ContactLog>();
+        var ball = DynamicSphere("Ball", Vector3.Zero, 0.1f);
+        ball.useGravity = false;
+        ball.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.velocity = new Vector3(60, 0, 0);
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+
+        Advance(0.4f);
+
+        Assert.True(ball.transform.position.X > 20f, "the ball should pass through a trigger");
+        Assert.Equal("Gate", Assert.Single(ballLog.Triggers).gameObject.name);
+        Assert.Equal("Ball", Assert.Single(wallLog.Triggers).gameObject.name);
+        Assert.Empty(ballLog.Collisions);
+    }
+
+    [Fact]
+    public void OverlapIsReportedOnceWhileItLastsAndAgainAfterLeaving()
+    {
+        var zone = TriggerWall("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var mover = new GameObject("Mover");
+        mover.transform.position = new Vector3(5, 0, 0);
+        mover.AddComponent<SphereCollider>().radius = 0.3f;
+        var rb = mover.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var log = mover.AddComponent<ContactLog>();
+        Host.Step();
+
+        mover.transform.position = Vector3.Zero;
+        Advance(0.5f);
+        Assert.Single(log.Triggers);
+
+        mover.transform.position = new Vector3(5, 0, 0);
+        Advance(0.2f);
+        mover.transform.position = new Vector3(0.5f, 0, 0);
+        Advance(0.2f);
+        Assert.Equal(2, log.Triggers.Count);
+        Assert.All(log.Triggers, t => Assert.Same(zone.GetComponent<BoxCollider>(), t));
+    }
+
+    [Fact]
+    public void NothingIsReportedBetweenTwoStatics()
+    {
+        var zone = TriggerWall("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var log = zone.AddComponent<ContactLog>();
+        StaticBox("Wall", Vector3.Zero, Vector3.One);
+        Advance(0.2f);
+        Assert.Empty(log.Triggers);
+    }
+
+    [Fact]
+    public void SwitchingATriggerToSolidMakesItCollide()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("Box", new Vector3(0, 2, 0));
+        var collider = box.GetComponent<BoxCollider>()!;
+        collider.isTrigger = true;
+        var log = box.gameObject.AddComponent<ContactLog>();
+
+        Advance(0.8f);
+        Assert.True(box.transform.position.Y < 0f, "a trigger falls through the floor");
+        Assert.Single(log.Triggers);
+        Assert.Empty(log.Collisions);
+
+        box.transform.position = new Vector3(0, 2, 0);
+        box.velocity = Vector3.Zero;
+        collider.isTrigger = false;
+        Advance(2f);
+        Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
+        Assert.Single(log.Collisions);
+    }
+
+    [Fact]
+    public void CallbacksReachOnlyLiveListenersOnTheColliderAndBodyObjects()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var root = new GameObject("Root");
+        root.transform.position = new Vector3(0, 2, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var child = new GameObject("Part", root.transform);
+        child.AddComponent<BoxCollider>();
+        var rootLog = root.AddComponent<ContactLog>();
+        var childLog = child.AddComponent<ContactLog>();
+        var disabled = child.AddComponent<ContactLog>();
+        disabled.enabled = false;
+
+        Advance(1.5f);
+
+        Assert.Single(rootLog.Collisions);
+        Assert.Single(childLog.Collisions);
+        Assert.Empty(disabled.Collisions);
+        Assert.Same(child.GetComponent<BoxCollider>(), childLog.Collisions[0].thisCollider);
+        Assert.Same(rb, childLog.Collisions[0].thisCollider.attachedRigidbody);
+    }
+}

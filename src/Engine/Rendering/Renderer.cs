@@ -35,6 +35,8 @@ public abstract class Renderer : Component
     internal int SeenMeshVersion = -1;
     internal int SeenMaterialVersion = -1;
     internal int StillFrames;
+    internal Mesh? SeenMesh;
+    internal Material? SeenMaterial;
 
     protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Renderers, this);
     protected internal override void OnDisable() => RenderWorld.Current.Renderers.Remove(this);

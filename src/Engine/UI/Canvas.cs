@@ -32,7 +32,11 @@ public sealed class Canvas : Component
     /// <summary>The canvas's size in reference pixels (the screen divided by the scale).</summary>
     public Vector2 size { get { var s = scaleFactor; return new Vector2(Screen.width / s, Screen.height / s); } }
 
-    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Canvases, this);
+    protected internal override void OnEnable()
+    {
+        RenderWorld.Add(RenderWorld.Current.Canvases, this);
+        UISystem.Of(Runtime.Current); // a canvas needs the pointer handed to its controls
+    }
     protected internal override void OnDisable() => RenderWorld.Current.Canvases.Remove(this);
 
     /// <summary>Canvases in drawing order: by sorting order, then by when they appeared.</summary>

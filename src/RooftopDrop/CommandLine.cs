@@ -19,7 +19,7 @@ public sealed record CommandLine
           --autoplay N          a built-in player plays N whole attempts, then exits
           --seed N              seed the engine's random generator
           --data-dir DIR        where the preference file and the log live
-          --screenshot FILE     save the last frame as PNG (needs a window)
+          --screenshot FILE     save the last frame as PNG, then exit (needs a window; 60 frames without --frames)
           --demo                the engine demo scene instead of the game
           --help                this text
         """;

@@ -30,6 +30,7 @@ public static class Program
         };
         try
         {
+            if (!options.Headless) return RunWindow(options, runtimeOptions);
             using var host = new HeadlessHost(runtimeOptions);
             GameSetup.Install(host.Runtime);
             host.Runtime.Scenes.LoadNow(0);
@@ -45,5 +46,25 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Frames run when a screenshot is asked for without --frames: long enough for the scene to settle.</summary>
+    public const int ScreenshotFrames = 60;
+
+    private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions)
+    {
+        using var runtime = new Runtime(runtimeOptions);
+        using var window = new WindowHost(runtime);
+        if (options.Demo) Demo.DemoScene.Install(runtime);
+        else GameSetup.Install(runtime);
+        runtime.Scenes.LoadNow(0);
+        var frames = options.Frames ?? (options.Screenshot is not null ? ScreenshotFrames : null);
+        window.Run(frames, options.Screenshot);
+        if (options.Screenshot is not null && !File.Exists(options.Screenshot))
+        {
+            Console.Error.WriteLine($"RooftopDrop: the screenshot could not be saved to {options.Screenshot}");
+            return 1;
+        }
+        return 0;
     }
 }

@@ -11,4 +11,7 @@ public sealed class SpriteRenderer : Component
     public bool flipY { get; set; }
     /// <summary>World units per sprite pixel row height; the quad is 1 unit tall at 1.</summary>
     public float size { get; set; } = 1f;
+
+    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Sprites, this);
+    protected internal override void OnDisable() => RenderWorld.Current.Sprites.Remove(this);
 }

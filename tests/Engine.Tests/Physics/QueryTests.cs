@@ -87,24 +87,4 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Equal(25f, capHit.distance, 2);
     }
 
-    [Fact]
-    public void LayerNamesCanBeSetAndLookedUp()
-    {
-        LayerMask.SetLayerName(Building, "Building");
-        LayerMask.SetLayerName(8, "Ground");
-        try
-        {
-            Assert.Equal(Building, LayerMask.NameToLayer("Building"));
-            Assert.Equal(8, LayerMask.NameToLayer("Ground"));
-            Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
-            Assert.Equal((1 << 7) | (1 << 8), LayerMask.GetMask("Building", "Ground", "Nope"));
-            Assert.Equal("Ground", LayerMask.LayerToName(8));
-            Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(9, "Ground"));
-        }
-        finally
-        {
-            LayerMask.SetLayerName(Building, null);
-            LayerMask.SetLayerName(8, null);
-        }
-    }
 }

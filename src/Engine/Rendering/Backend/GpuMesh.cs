@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>A mesh uploaded to the GPU. Meshes over 65,535 vertices are drawn without an index buffer.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    public Raylib_cs.Mesh Mesh;
+    public int Version = -1;
+    private bool uploaded;
+
+    public static GpuMesh For(Engine.Mesh mesh)
+    {
+        if (mesh.BackendMesh is not GpuMesh gpu) mesh.BackendMesh = gpu = new GpuMesh();
+        if (gpu.Version != mesh.Version) gpu.Upload(mesh.vertices, mesh.normals, mesh.triangles, mesh.colors, null, mesh.Version);
+        return gpu;
+    }
+
+    /// <summary>Uploads world-ready arrays; <paramref name="rawColors"/> (RGBA bytes) wins over <paramref name="colors"/>.</summary>
+    public void Upload(Vector3[] pos, Vector3[] nor, int[] tris, Color[]? colors, byte[]? rawColors, int version, int? vertexLimit = null)
+    {
+        Release();
+        Version = version;
+        var n = vertexLimit ?? pos.Length;
+        if (n == 0 || tris.Length == 0) return;
+        var indexed = n <= ushort.MaxValue;
+        var count = indexed ? n : tris.Length;
+        var m = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = tris.Length / 3 };
+        m.Vertices = Raylib.New<float>((uint)(count * 3));
+        m.Normals = Raylib.New<float>((uint)(count * 3));
+        var hasColor = colors is not null || rawColors is not null;
+        if (hasColor) m.Colors = Raylib.New<byte>((uint)(count * 4));
+        for (var k = 0; k < count; k++)
+        {
+            var i = indexed ? k : tris[k];
+            var p = pos[i];
+            var q = i < nor.Length ? nor[i] : Vector3.UnitY;
+            m.Vertices[k * 3] = p.X; m.Vertices[k * 3 + 1] = p.Y; m.Vertices[k * 3 + 2] = p.Z;
+            m.Normals[k * 3] = q.X; m.Normals[k * 3 + 1] = q.Y; m.Normals[k * 3 + 2] = q.Z;
+            if (rawColors is not null)
+            {
+                m.Colors[k * 4] = rawColors[i * 4]; m.Colors[k * 4 + 1] = rawColors[i * 4 + 1];
+                m.Colors[k * 4 + 2] = rawColors[i * 4 + 2]; m.Colors[k * 4 + 3] = rawColors[i * 4 + 3];
+            }
+            else if (colors is not null)
+            {
+                var c = colors[i];
+                m.Colors[k * 4] = B(c.r); m.Colors[k * 4 + 1] = B(c.g); m.Colors[k * 4 + 2] = B(c.b); m.Colors[k * 4 + 3] = B(c.a);
+            }
+        }
+        if (indexed)
+        {
+            m.Indices = Raylib.New<ushort>((uint)tris.Length);
+            for (var k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)tris[k];
+        }
+        Raylib.UploadMesh(ref m, false);
+        Mesh = m;
+        uploaded = true;
+    }
+
+    public bool Ready => uploaded;
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private void Release()
+    {
+        if (!uploaded) return;
+        Raylib.UnloadMesh(Mesh);
+        Mesh = default;
+        uploaded = false;
+    }
+
+    public void Dispose() => Release();
+}

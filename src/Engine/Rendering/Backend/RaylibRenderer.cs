@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Draws the scene into the raylib window in the frame's drawing stage: lit, fogged meshes from the
+/// main camera (settled mesh renderers merged into static batches), then particles, trails, sprites
+/// and 3D text, then the canvases. The only place that turns our types into raylib's.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
+{
+    private LitShader? lit;
+    private Raylib_cs.Material material;
+    private readonly StaticBatcher batcher = new();
+    private TextPainter? text;
+    private Texture2D dot;
+    private bool ready;
+    private string? capturePath;
+    private readonly List<Renderer> dynamicList = new();
+
+    /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
+    public bool StaticBatching { get; set; } = true;
+    /// <summary>Skip what lies outside the camera's view.</summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>Draw calls of meshes in the last frame.</summary>
+    public int MeshDrawCalls { get; private set; }
+    public int StaticBatchCount => batcher.Batches.Count;
+    public int StaticBatchRebuilds => batcher.Rebuilds;
+    public int TextRenders => text?.Renders ?? 0;
+    public string? FontPath => text?.FontPath;
+
+    /// <summary>Saves the next drawn frame as PNG to <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path) => capturePath = path;
+    public bool CapturePending => capturePath is not null;
+
+    private void EnsureReady()
+    {
+        if (ready) return;
+        lit = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        text = new TextPainter();
+        var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+        ready = true;
+    }
+
+    public override void Draw()
+    {
+        EnsureReady();
+        var world = RenderWorld.Of(Runtime);
+        var cam = Camera.main;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Rl(cam?.backgroundColor ?? world.SkyColor));
+        MeshDrawCalls = 0;
+        if (cam is not null) Draw3D(world, cam);
+        DrawCanvases(world);
+        if (capturePath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(capturePath));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            var ok = Raylib.ExportImage(image, capturePath);
+            Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"Could not save the screenshot to {capturePath}");
+            capturePath = null;
+        }
+        Raylib.EndDrawing();
+        if (Runtime.Clock.FrameCount % 120 == 0) text!.Sweep();
+    }
+
+    private void Draw3D(RenderWorld world, Camera cam)
+    {
+        var view = cam.GlViewMatrix();
+        var proj = cam.GlProjectionMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        var frustum = Frustum.From(view * proj);
+        lit!.SetFrame(world, cam.ViewPosition);
+
+        dynamicList.Clear();
+        if (StaticBatching)
+        {
+            batcher.Update(world.Renderers);
+            batcher.Rebuild();
+            foreach (var b in batcher.Batches)
+            {
+                if (!b.Gpu.Ready || (Culling && !frustum.Visible(b.Bounds))) continue;
+                DrawGpu(b.Gpu, Matrix4x4.Identity, Color.white, unlit: false);
+            }
+        }
+        else if (batcher.Batches.Count > 0) batcher.Clear();
+
+        foreach (var r in world.Renderers)
+        {
+            if (r.BatchId >= 0) continue;
+            var mesh = r switch { MeshRenderer m => m.Mesh, SkinnedMeshRenderer s => s.CurrentMesh, _ => null };
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (Culling && !frustum.Visible(mesh.bounds.Transformed(r.transform.localToWorldMatrix))) continue;
+            var mat = r.sharedMaterial;
+            if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); continue; }
+            DrawGpu(GpuMesh.For(mesh), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+        }
+        // See-through meshes after the solid ones, without writing depth.
+        if (dynamicList.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var r in dynamicList)
+            {
+                var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
+                DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, r.sharedMaterial!.color, r.sharedMaterial.unlit);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawEffects(world, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit)
+    {
+        if (!gpu.Ready) return;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
+        lit!.SetUnlit(unlit);
+        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
+        MeshDrawCalls++;
+    }
+
+    internal static Raylib_cs.Color Rl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public override void Shutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        ready = false;
+        batcher.Dispose();
+        text?.Dispose();
+        Raylib.UnloadTexture(dot);
+        lit?.Dispose();
+    }
+}

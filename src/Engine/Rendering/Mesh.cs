@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Triangles with per-vertex normals and optional colours, built in code (see the generators).
+/// Front faces wind clockwise seen from outside, in our left-handed world.
+/// </summary>
+public sealed partial class Mesh
+{
+    private Vector3[] positions = Array.Empty<Vector3>();
+    private Vector3[] normalList = Array.Empty<Vector3>();
+    private Color[]? colorList;
+    private int[] indexList = Array.Empty<int>();
+    private readonly List<BlendShape> shapes = new();
+
+    public Mesh(string name = "Mesh") { this.name = name; }
+
+    public string name { get; set; }
+
+    public Vector3[] vertices { get => positions; set { positions = value ?? Array.Empty<Vector3>(); Changed(); RecalculateBounds(); } }
+    public Vector3[] normals { get => normalList; set { normalList = value ?? Array.Empty<Vector3>(); Changed(); } }
+    /// <summary>Per-vertex colours multiplied with the material colour; null means white.</summary>
+    public Color[]? colors { get => colorList; set { colorList = value; Changed(); } }
+    /// <summary>Three indices a triangle.</summary>
+    public int[] triangles { get => indexList; set { indexList = value ?? Array.Empty<int>(); Changed(); } }
+
+    public int vertexCount => positions.Length;
+    public Bounds bounds { get; private set; }
+
+    public int blendShapeCount => shapes.Count;
+    public BlendShape GetBlendShape(int index) => shapes[index];
+    public int GetBlendShapeIndex(string shapeName) => shapes.FindIndex(s => s.name == shapeName);
+
+    public void AddBlendShape(BlendShape shape)
+    {
+        if (shape.deltaVertices.Length != positions.Length)
+            throw new ArgumentException($"blend shape '{shape.name}' has {shape.deltaVertices.Length} offsets for {positions.Length} vertices of mesh '{name}'");
+        shapes.Add(shape);
+        Changed();
+    }
+
+    /// <summary>Bumped on every change; the renderer re-uploads when it moves.</summary>
+    internal int Version;
+    /// <summary>Renderer-side copy (GPU buffers); owned by the rendering backend.</summary>
+    internal object? BackendMesh;
+
+    private void Changed() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (positions.Length == 0) { bounds = default; return; }
+        var lo = positions[0];
+        var hi = positions[0];
+        foreach (var p in positions) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+        bounds = Bounds.FromMinMax(lo, hi);
+    }
+
+    /// <summary>Checks that indices, normals and colours fit the vertices.</summary>
+    public void Validate()
+    {
+        if (indexList.Length % 3 != 0) throw new InvalidOperationException($"mesh '{name}': {indexList.Length} indices is not whole triangles");
+        foreach (var i in indexList)
+            if ((uint)i >= (uint)positions.Length) throw new InvalidOperationException($"mesh '{name}': index {i} outside its {positions.Length} vertices");
+        if (normalList.Length != positions.Length) throw new InvalidOperationException($"mesh '{name}': {normalList.Length} normals for {positions.Length} vertices");
+        if (colorList is not null && colorList.Length != positions.Length) throw new InvalidOperationException($"mesh '{name}': {colorList.Length} colours for {positions.Length} vertices");
+    }
+
+    /// <summary>Fills every array at once (one version bump).</summary>
+    public void SetData(Vector3[] vertexPositions, Vector3[] vertexNormals, int[] indices, Color[]? vertexColors = null)
+    {
+        positions = vertexPositions;
+        normalList = vertexNormals;
+        indexList = indices;
+        colorList = vertexColors;
+        Changed();
+        RecalculateBounds();
+        Validate();
+    }
+}

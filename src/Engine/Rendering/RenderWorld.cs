@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Everything that is drawn, kept up to date by the components themselves, plus the scene's light
+/// and fog and the screen size. Works headless; a drawing backend reads it.
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    internal readonly List<Renderer> Renderers = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
+    internal readonly List<TrailRenderer> Trails = new();
+    internal readonly List<ParticleSystem> Particles = new();
+    internal readonly List<TextMesh> Texts = new();
+    internal readonly List<SpriteRenderer> Sprites = new();
+    internal readonly List<Canvas> Canvases = new();
+
+    /// <summary>The screen (window client area) in pixels; headless runs keep the portrait default.</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    public Color AmbientLight { get; set; } = new(0.45f, 0.47f, 0.55f);
+    public Color SkyColor { get; set; } = new(0.62f, 0.78f, 0.92f);
+    public bool Fog { get; set; } = true;
+    public Color FogColor { get; set; } = new(0.62f, 0.78f, 0.92f);
+    public float FogStartDistance { get; set; } = 60f;
+    public float FogEndDistance { get; set; } = 400f;
+
+    /// <summary>Used when the scene has no enabled <see cref="Light"/>: late-morning sun from behind the left shoulder.</summary>
+    public Vector3 DefaultLightDirection { get; set; } = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+
+    /// <summary>Small extra camera offset (haptics shake); added after the cameras are placed.</summary>
+    internal Vector3 ShakeOffset;
+
+    public static RenderWorld Of(Runtime runtime) => SystemLookup.GetOrAdd<RenderWorld>(runtime);
+    public static RenderWorld Current => Of(Runtime.Current);
+
+    internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+
+    public IReadOnlyList<Renderer> AllRenderers => Renderers;
+
+    /// <summary>The light that lights the scene: the first enabled one.</summary>
+    public Light? MainLight => Lights.Count > 0 ? Lights[0] : null;
+
+    public Vector3 LightDirection => MainLight is { } l ? l.transform.forward : DefaultLightDirection;
+    public Color LightColor => MainLight is { } l ? new Color(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity) : new Color(0.75f, 0.73f, 0.68f);
+
+    public override void SceneUnloading(Scene scene) => ShakeOffset = Vector3.Zero;
+}

@@ -1,0 +1,43 @@
+namespace Engine;
+
+/// <summary>Something drawn with a material; registered for drawing while enabled and active.</summary>
+public abstract class Renderer : Component
+{
+    private Material? shared;
+    private bool ownsMaterial;
+
+    protected override bool CanBeDisabled => true;
+
+    /// <summary>The material, possibly shared with other renderers.</summary>
+    public Material? sharedMaterial { get => shared; set { shared = value; ownsMaterial = false; } }
+
+    /// <summary>This renderer's own material: copied from the shared one on first use, so changing it affects only this renderer.</summary>
+    public Material material
+    {
+        get
+        {
+            if (!ownsMaterial)
+            {
+                shared = shared is null ? new Material() : new Material(shared);
+                ownsMaterial = true;
+            }
+            return shared!;
+        }
+        set { shared = value; ownsMaterial = true; }
+    }
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>Backend bookkeeping (static batch membership).</summary>
+    internal int BatchId = -1;
+    internal long SeenTransformVersion = -1;
+    internal int SeenMeshVersion = -1;
+    internal int SeenMaterialVersion = -1;
+    internal int StillFrames;
+    internal Mesh? SeenMesh;
+    internal Material? SeenMaterial;
+
+    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Renderers, this);
+    protected internal override void OnDisable() => RenderWorld.Current.Renderers.Remove(this);
+}

@@ -1,0 +1,145 @@
+/// <summary>
+/// Builds the main building and its growing neighbours as stacks of blocks (base, bodies, roof) and
+/// keeps the player's standing point on the main roof.
+/// </summary>
+public class BlocksBuilderService : Behaviour, IBlocksBuilderService
+{
+    public const string MainBuildingName = "Main Building";
+    public const string PlayerPointName = "Player Point";
+    private const float BlockAnimDuration = 0.25f;
+    private const float RoofAnimDelay = 0.1f;
+
+    private Transform? playerPoint;
+    /// <summary>Every building that is built and grows, the main one included.</summary>
+    public List<BuildingMark> buildingMarks = new();
+    private ObstaclesBuilderService obstaclesBuilderService = null!;
+    private BuildingMark mainBuildingMark = null!;
+    private Dictionary<BuildingMark, float> buildingOffsets = new();
+    private Dictionary<BuildingMark, int> buildingHeights = new();
+    private Dictionary<BuildingMark, int> buildingUpgrades = new();
+    private Dictionary<BuildingMark, GameObject> roofs = new();
+    private Dictionary<BuildingMark, int> currentBodyTypeIndex = new();
+    private Dictionary<BuildingMark, int> maxBodyTypeIndex = new();
+    private readonly Vector3 buildAnimStartScaleVector = Vector3.Zero;
+    private readonly Vector3 endScaleVector = Vector3.One;
+    private BuildingType mainBuildingType = null!;
+
+    [Inject]
+    public void Construct(ObstaclesBuilderService obstaclesBuilderService)
+    {
+        this.obstaclesBuilderService = obstaclesBuilderService;
+    }
+
+    public void Init(BuildingType mainBuildingType)
+    {
+        this.mainBuildingType = mainBuildingType;
+        buildingOffsets = new();
+        buildingHeights = new();
+        buildingUpgrades = new();
+        roofs = new();
+        currentBodyTypeIndex = new();
+        maxBodyTypeIndex = new();
+        mainBuildingMark = transform.Find(MainBuildingName)?.GetComponent<BuildingMark>()
+            ?? throw new InvalidOperationException($"BlocksBuilderService needs a child '{MainBuildingName}' with a BuildingMark");
+        mainBuildingMark.buildingType = mainBuildingType;
+        obstaclesBuilderService.Init();
+
+        foreach (var mark in buildingMarks)
+        {
+            var type = mark.buildingType;
+            buildingHeights[mark] = 0;
+            buildingOffsets[mark] = 0f;
+            buildingUpgrades[mark] = 0;
+            maxBodyTypeIndex[mark] = type.blockPaths.Length;
+            currentBodyTypeIndex[mark] = 0;
+
+            var baseBlock = Spawn(type.baseResPath);
+            ApplyBlock(baseBlock, mark, addOffset: true);
+
+            var roof = Spawn(type.roofResPath);
+            ApplyBlock(roof, mark, addOffset: false);
+            roofs[mark] = roof;
+            if (type.tag == BuildingType.Tag.Main)
+            {
+                playerPoint = roof.transform.Find(PlayerPointName)
+                    ?? throw new InvalidOperationException($"the roof '{type.roofResPath}' has no child '{PlayerPointName}'");
+                // Kept apart so that scaling the roof later does not move the player.
+                playerPoint.SetParent(null, worldPositionStays: true);
+            }
+
+            obstaclesBuilderService.SpawnObstacles(baseBlock.transform, buildingHeights[mark]);
+        }
+    }
+
+    public void Build(bool playAnim)
+    {
+        foreach (var mark in buildingMarks)
+        {
+            buildingUpgrades[mark]++;
+            if (buildingUpgrades[mark] != mark.buildingType.upgradesNumToReachNewHeight) continue;
+            buildingUpgrades[mark] = 0;
+            AddNewBlockToBuilding(mark, playAnim);
+        }
+    }
+
+    public int GetMainBuildingHeight() => (int)buildingOffsets[mainBuildingMark];
+
+    public Vector3 GetPlayerPoint() =>
+        playerPoint?.position ?? throw new InvalidOperationException("no building of type Main has been built, so there is no player point");
+
+    private void AddNewBlockToBuilding(BuildingMark mark, bool playAnim)
+    {
+        var type = mark.buildingType;
+        var body = Spawn(type.blockPaths[currentBodyTypeIndex[mark]]);
+        ApplyBlock(body, mark, addOffset: true);
+        currentBodyTypeIndex[mark]++;
+        if (currentBodyTypeIndex[mark] == maxBodyTypeIndex[mark]) currentBodyTypeIndex[mark] = 0;
+
+        obstaclesBuilderService.SpawnObstacles(body.transform, buildingHeights[mark]);
+
+        var animate = playAnim && mark == mainBuildingMark;
+        if (animate)
+        {
+            body.transform.localScale = buildAnimStartScaleVector;
+            body.transform.DOScale(endScaleVector, BlockAnimDuration);
+        }
+        MoveRoof(mark, animate);
+    }
+
+    private void MoveRoof(BuildingMark mark, bool anim)
+    {
+        var roof = roofs[mark];
+        var roofHeight = MeasureHeight(roof);
+        var foot = mark.transform.position;
+        if (playerPoint is not null && mark == mainBuildingMark)
+        {
+            var p = playerPoint.position;
+            playerPoint.position = new Vector3(p.X, roofHeight + foot.Y + buildingOffsets[mark], p.Z);
+        }
+        roof.transform.position = foot + new Vector3(0f, buildingOffsets[mark], 0f);
+        if (anim)
+        {
+            roof.transform.localScale = buildAnimStartScaleVector;
+            roof.transform.DOScale(endScaleVector, BlockAnimDuration).SetDelay(RoofAnimDelay);
+        }
+    }
+
+    private void ApplyBlock(GameObject block, BuildingMark mark, bool addOffset)
+    {
+        var height = MeasureHeight(block);
+        buildingHeights[mark]++;
+        var offset = buildingOffsets[mark];
+        if (addOffset) buildingOffsets[mark] = offset + height;
+        block.transform.position = mark.transform.position + new Vector3(0f, offset, 0f);
+    }
+
+    private static GameObject Spawn(string path) => Instantiate(Resources.Load<Template>(path));
+
+    /// <summary>Height of the block's world bounding box, as its mesh renderer reports it.</summary>
+    private static float MeasureHeight(GameObject block)
+    {
+        var renderer = block.GetComponentInChildren<MeshRenderer>(includeInactive: true)
+            ?? throw new InvalidOperationException($"block '{block.name}' has no mesh renderer to measure");
+        return renderer.bounds.size.Y;
+    }
+}

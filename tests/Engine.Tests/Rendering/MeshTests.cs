@@ -1,0 +1,72 @@
+namespace Engine.Tests;
+
+public class MeshTests
+{
+    public static TheoryData<string, Mesh, bool> Shapes() => new()
+    {
+        { "box", Mesh.Box(new Vector3(2, 3, 4)), false },
+        { "box bottom", Mesh.Box(new Vector3(2, 3, 4), pivotAtBottom: true), true },
+        { "cylinder", Mesh.Cylinder(1, 2, 12), false },
+        { "cylinder bottom", Mesh.Cylinder(1, 2, 12, pivotAtBottom: true), true },
+        { "cone bottom", Mesh.Cone(1, 2, 12, pivotAtBottom: true), true },
+        { "sphere", Mesh.Sphere(1, 12, 8), false },
+        { "sphere bottom", Mesh.Sphere(1, 12, 8, pivotAtBottom: true), true },
+        { "torus", Mesh.Torus(1, 0.3f, 16, 8), false },
+        { "plane", Mesh.Plane(4, 4), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void FacesWindClockwiseFromOutsideAndPivotsWhereAsked(string what, Mesh mesh, bool pivotAtBottom)
+    {
+        mesh.Validate();
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var t = mesh.triangles;
+        Assert.True(t.Length >= 3, what);
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var outward = n[t[i]] + n[t[i + 1]] + n[t[i + 2]];
+            // Our left-handed world draws clockwise faces as front faces.
+            Assert.True(Vector3.Dot(face, outward) < 0, $"{what}: triangle {i / 3} faces inwards");
+        }
+        if (pivotAtBottom) Assert.Equal(0f, mesh.bounds.min.Y, 4);
+        else Assert.Equal(0f, mesh.bounds.center.Y, 4);
+    }
+
+    [Fact]
+    public void RendererBoundsAreInWorldSpace()
+    {
+        using var host = new PresentationHost();
+        var go = new GameObject("Block");
+        go.transform.position = new Vector3(10, 0, 5);
+        go.transform.localScale = new Vector3(2, 4, 2);
+        go.transform.rotation = Rotations.Euler(new Vector3(0, 90, 0));
+        var r = MeshRenderer.Create(go, Mesh.Box(new Vector3(1, 1, 3), pivotAtBottom: true), new Material(Color.red));
+
+        var b = r.bounds;
+        Assert.True(Vector3.Distance(new Vector3(10, 2, 5), b.center) < 1e-4f, b.ToString());
+        Assert.True(Vector3.Distance(new Vector3(6, 4, 2), b.size) < 1e-4f, b.ToString());
+    }
+
+    [Fact]
+    public void BlendShapeWeightsRunFrom0To100AndBendTheMesh()
+    {
+        using var host = new PresentationHost();
+        var mesh = Mesh.Box(1f);
+        mesh.AddBlendShape(new BlendShape("Squash", mesh.vertices.Select(p => new Vector3(0, -p.Y, 0)).ToArray()));
+        var r = new GameObject("Soft").AddComponent<SkinnedMeshRenderer>();
+        r.sharedMesh = mesh;
+
+        r.SetBlendShapeWeight(0, 150f);
+        Assert.Equal(100f, r.GetBlendShapeWeight(0));
+        Assert.Equal(0f, r.bounds.size.Y, 4);
+        r.SetBlendShapeWeight(0, 50f);
+        Assert.Equal(0.5f, r.bounds.size.Y, 4);
+        r.SetBlendShapeWeight(0, -5f);
+        Assert.Equal(0f, r.GetBlendShapeWeight(0));
+        Assert.Equal(1f, r.bounds.size.Y, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => r.SetBlendShapeWeight(1, 10f));
+    }
+}

@@ -1,0 +1,80 @@
+namespace Engine.Tests;
+
+/// <summary>Opens a real window (needs a display: run under xvfb-run -a) and checks what was drawn.</summary>
+public class WindowScreenshotTests
+{
+    private static void NeedDisplay()
+    {
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
+            Assert.Fail("no display: run the tests under xvfb-run -a");
+    }
+
+    private static void BuildScene()
+    {
+        RenderSettings.fogStartDistance = 10f;
+        RenderSettings.fogEndDistance = 120f;
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+        PresentationHost.MainCamera(new Vector3(0, 20, -40), Rotations.Euler(new Vector3(20, 0, 0)));
+        var box = Mesh.Box(1f, pivotAtBottom: true);
+        var materials = new[] { new Material(new Color(0.8f, 0.3f, 0.3f)), new Material(new Color(0.3f, 0.7f, 0.4f)), new Material(new Color(0.3f, 0.4f, 0.9f)) };
+        for (var x = -5; x <= 5; x++)
+        for (var z = 0; z < 10; z++)
+        {
+            var b = new GameObject("Block");
+            b.transform.position = new Vector3(x * 6, 0, z * 8);
+            b.transform.localScale = new Vector3(4, 3 + (x * 7 + z * 3) % 11, 4);
+            MeshRenderer.Create(b, box, materials[(x + z + 15) % 3]);
+        }
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new GameObject("Panel", canvas.transform);
+        RectTransform.Of(panel).Place(new Vector2(0.5f, 1f), new Vector2(800, 200), new Vector2(0, -50));
+        panel.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.2f, 0.8f);
+        var label = new GameObject("Label", panel.transform);
+        RectTransform.Of(label).Stretch();
+        label.AddComponent<Text>().text = "HELLO";
+    }
+
+    [Fact]
+    public void TheDemoLikeSceneDrawsAPictureThatIsNotBlank()
+    {
+        NeedDisplay();
+        var path = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        runtime.Scenes.Register(0, _ => BuildScene());
+        runtime.Scenes.LoadNow(0);
+        window.Run(8);
+        var renders = window.Renderer.TextRenders;
+        window.Run(12, path);
+
+        Assert.True(File.Exists(path), "no screenshot was written");
+        Assert.True(window.Renderer.StaticBatchCount > 0, "the still blocks were not batched");
+        Assert.True(window.Renderer.MeshDrawCalls < 20, $"{window.Renderer.MeshDrawCalls} draw calls for 110 batched blocks");
+        Assert.Equal(renders, window.Renderer.TextRenders); // unchanged text is not rendered again
+
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            var counts = new Dictionary<int, int>();
+            for (var y = 0; y < image.Height; y += 3)
+            for (var x = 0; x < image.Width; x += 3)
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                var key = (c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+            var total = counts.Values.Sum();
+            Assert.True(counts.Count >= 30, $"only {counts.Count} distinct colours");
+            Assert.True(counts.Values.Max() < total * 0.8, "one colour fills most of the picture");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(path);
+        }
+    }
+}

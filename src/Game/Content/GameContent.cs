@@ -9,8 +9,21 @@ public static class GameContent
         GameLayers.Define();
         InjectionSystem.For(runtime);
         runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, BuildProjectContext);
+        runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
         // Scene 0 stays empty until the level is built in code.
         runtime.Scenes.Register(0, _ => { });
+    }
+
+    /// <summary>A canvas over everything with a black, at first transparent, full-screen "Cover".</summary>
+    private static GameObject BuildScreenFade(Transform? parent)
+    {
+        var root = new GameObject("Screen Fade");
+        root.AddComponent<Canvas>().sortingOrder = 1000;
+        RectTransform.Of(root).Stretch();
+        var cover = new GameObject(ScreenFadeTransition.CoverName, root.transform);
+        RectTransform.Of(cover).Stretch();
+        cover.AddComponent<Image>().color = Color.black.WithAlpha(0f);
+        return root;
     }
 
     private static GameObject BuildProjectContext(Transform? parent)

@@ -2,6 +2,7 @@
 public static class GameContent
 {
     public const string ProjectContextName = "Project Context";
+    public const string GameConfigPath = "Configs/GameConfig";
 
     public static void Install(Runtime runtime)
     {

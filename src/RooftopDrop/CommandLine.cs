@@ -5,7 +5,6 @@ public sealed record CommandLine
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
-    public int? Autoplay { get; init; }
     public int? Seed { get; init; }
     public string? DataDirectory { get; init; }
     public string? Screenshot { get; init; }
@@ -16,7 +15,6 @@ public sealed record CommandLine
         usage: RooftopDrop [options]
           --headless            no window; the frame loop steps with a fixed 1/60 s
           --frames N            stop after N frames
-          --autoplay N          a built-in player plays N whole attempts, then exits
           --seed N              seed the engine's random generator
           --data-dir DIR        where the preference file and the log live
           --screenshot FILE     save the last frame as PNG, then exit (needs a window; 60 frames without --frames)
@@ -47,7 +45,6 @@ public sealed record CommandLine
             {
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Number(1) },
-                "--autoplay" => result with { Autoplay = Number(1) },
                 "--seed" => result with { Seed = Number(int.MinValue) },
                 "--data-dir" => result with { DataDirectory = Value() },
                 "--screenshot" => result with { Screenshot = Value() },

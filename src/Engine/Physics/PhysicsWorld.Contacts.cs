@@ -19,8 +19,10 @@ internal sealed partial class PhysicsWorld
     private HashSet<long> triggerPairs = new();
     private HashSet<long> currentTriggerPairs = new();
     private readonly List<(Collider a, Collider b)> triggerEnters = new();
-    private readonly List<CollisionEvent> collisionEvents = new();
-    private readonly List<(Collider a, Collider b)> triggerEvents = new();
+    private List<CollisionEvent> collisionEvents = new();
+    private List<(Collider a, Collider b)> triggerEvents = new();
+    private List<CollisionEvent> deliveringCollisions = new();
+    private List<(Collider a, Collider b)> deliveringTriggers = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Component> listeners = new();
     private readonly List<ContactPoint> pointScratch = new();
@@ -87,6 +89,8 @@ internal sealed partial class PhysicsWorld
         foreach (var pc in newContacts)
         {
             if (pc.A.Link?.Shape is not { } shapeA || pc.B.Link?.Shape is not { } shapeB) continue;
+            // Most contacts (debris on roofs) have no listener: build nothing for them.
+            if (!HasListener<ICollisionEnterListener>(pc.A) && !HasListener<ICollisionEnterListener>(pc.B)) continue;
             var bodyA = shapeA.RigidBody;
             var bodyB = shapeB.RigidBody;
             pointScratch.Clear();
@@ -229,10 +233,11 @@ internal sealed partial class PhysicsWorld
     public void DeliverCallbacks()
     {
         if (collisionEvents.Count == 0 && triggerEvents.Count == 0) return;
-        var collisions = collisionEvents.ToArray();
-        var triggerHits = triggerEvents.ToArray();
-        collisionEvents.Clear();
-        triggerEvents.Clear();
+        // Callbacks may cause new events; those wait for the next delivery.
+        (collisionEvents, deliveringCollisions) = (deliveringCollisions, collisionEvents);
+        (triggerEvents, deliveringTriggers) = (deliveringTriggers, triggerEvents);
+        var collisions = deliveringCollisions;
+        var triggerHits = deliveringTriggers;
         foreach (var e in collisions)
         {
             SendCollision(e.A, new Collision(e.B, e.A, e.ForA, e.VelocityOfBRelativeToA));
@@ -243,6 +248,25 @@ internal sealed partial class PhysicsWorld
             SendTrigger(a, b);
             SendTrigger(b, a);
         }
+        collisions.Clear();
+        triggerHits.Clear();
+    }
+
+    private static bool HasListener<T>(Collider c) where T : class
+    {
+        if (c.IsDestroyed) return false;
+        var go = c.gameObject;
+        if (AnyListening<T>(go.Components)) return true;
+        var bodyObject = c.Link?.Record?.Component?.gameObject;
+        return bodyObject is not null && bodyObject != go && AnyListening<T>(bodyObject.Components);
+    }
+
+    private static bool AnyListening<T>(IReadOnlyList<Component> components) where T : class
+    {
+        // Indexed, not foreach: an interface enumerator would allocate for every contact.
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].isActiveAndEnabled) return true;
+        return false;
     }
 
     private void SendCollision(Collider receiver, Collision collision)

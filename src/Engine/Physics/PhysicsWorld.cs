@@ -27,6 +27,10 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyRecord> continuousRecords = new();
     private readonly List<BodyRecord> forceQueue = new();
     private readonly List<Collider> triggers = new();
+    private readonly List<BodyRecord> following = new();
+    private readonly List<BodyRecord> arrived = new();
+    private long syncedVersion = -1;
+    private float dampingDt = -1f;
     private readonly List<Collider> scratchColliders = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
@@ -82,6 +86,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         rec.OwnerVersion = t.Version;
         rec.OwnerScale = t.lossyScale;
         rec.NeedsTeleport = true;
+        arrived.Add(rec);
         AddRecord(rec);
         MarkDirty(rec);
         MarkSubtree(rb.gameObject);
@@ -443,6 +448,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         rec.OwnerScale = owner.lossyScale;
         rec.HasChildColliders = false;
         var solid = rec.Component?.detectCollisions ?? true;
+        // Shapes added to a body that is already static stay among Jitter's moving proxies and cost
+        // every step; static bodies take their shapes while dynamic and then settle as static.
+        if (rec.IsStatic) rec.Body.MotionType = MotionType.Dynamic;
         if (solid)
         {
             foreach (var c in rec.Colliders)
@@ -456,8 +464,8 @@ internal sealed partial class PhysicsWorld : IDisposable
                 if (c.gameObject != rec.Owner) rec.HasChildColliders = true;
             }
         }
-        if (rec.Component is { } rb && !rb.isKinematic) rec.Body.SetMassInertia(rb.mass);
-        else if (rec.Component is { } kin) rec.Body.SetMassInertia(kin.mass);
+        if (rec.Component is { } rb) rec.Body.SetMassInertia(rb.mass);
+        else rec.Body.MotionType = MotionType.Static;
     }
 
     private static RigidBodyShape CreateShape(Collider c, ColliderLink link, Transform owner)
@@ -560,6 +568,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.Step(dt, multiThreaded);
 
         WriteBack();
+        syncedVersion = Transform.LatestVersion;
+        foreach (var r in arrived) r.NeedsTeleport = false;
+        arrived.Clear();
         BreakJoints(dt);
         DetectTriggers(trackSweeps);
         FinishContacts();
@@ -568,22 +579,42 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>Moves bodies to where their transforms were put since the last step.</summary>
     private void SyncIn(float dt)
     {
+        if (dt != dampingDt)
+        {
+            dampingDt = dt;
+            foreach (var r in records) r.DampingDt = -1f;
+        }
+        foreach (var r in dynamicOrder)
+            if (r.DampingDt != dt) ApplyDamping(r, dt);
+
+        // Kinematic bodies that moved last step stop unless their transform moved again.
+        for (var i = following.Count - 1; i >= 0; i--)
+        {
+            var r = following[i];
+            if (r.Removed || !r.IsKinematic || r.OwnerTransform.Version == r.OwnerVersion)
+            {
+                if (!r.Removed && r.IsKinematic) StopFollowing(r);
+                r.Following = false;
+                following.RemoveAt(i);
+            }
+        }
+
+        // Nothing moved since our own write-back: skip the walk over every body.
+        if (Transform.LatestVersion == syncedVersion) return;
         var invDt = 1f / dt;
         for (var i = 0; i < records.Count; i++)
         {
             var rec = records[i];
-            var t = rec.Owner.transform;
+            var t = rec.OwnerTransform;
             if (rec.HasChildColliders) CheckChildColliders(rec);
-            if (rec.IsDynamic && rec.DampingDt != dt) ApplyDamping(rec, dt);
-            if (t.Version == rec.OwnerVersion)
-            {
-                if (rec.NeedsTeleport) rec.NeedsTeleport = false;
-                else if (rec.Following) StopFollowing(rec);
-                continue;
-            }
+            if (t.Version == rec.OwnerVersion) continue;
             rec.OwnerVersion = t.Version;
             if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
-            if (rec.IsKinematic && !rec.NeedsTeleport) Follow(rec, t, invDt);
+            if (rec.IsKinematic && !rec.NeedsTeleport)
+            {
+                Follow(rec, t, invDt);
+                if (!following.Contains(rec)) following.Add(rec);
+            }
             else
             {
                 rec.Body.Position = J(t.position);
@@ -672,7 +703,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (var rec in dynamicOrder)
         {
             if (rec.Removed || !rec.Body.IsActive) continue;
-            var t = rec.Owner.transform;
+            var t = rec.OwnerTransform;
             var pos = N(rec.Body.Position);
             var rot = N(rec.Body.Orientation);
             if (t.parent is null) t.SetLocalPositionAndRotation(pos, rot);
@@ -689,7 +720,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         Flush();
         foreach (var rec in records)
         {
-            var t = rec.Owner.transform;
+            var t = rec.OwnerTransform;
             if (rec.HasChildColliders) CheckChildColliders(rec);
             if (t.Version == rec.OwnerVersion) continue;
             rec.OwnerVersion = t.Version;

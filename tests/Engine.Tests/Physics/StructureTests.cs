@@ -54,6 +54,26 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
+    public void ColliderReparentedUnderABodyJoinsItAndMovesWithIt()
+    {
+        var body = DynamicBox("Body", new Vector3(0, 10, 0));
+        body.useGravity = false;
+        var plate = StaticBox("Plate", new Vector3(3, 10, 0), Vector3.One);
+        Host.Step();
+        Assert.Null(plate.GetComponent<BoxCollider>()!.attachedRigidbody);
+
+        plate.transform.SetParent(body.transform);
+        body.velocity = new Vector3(0, 0, 5);
+        Advance(0.4f);
+
+        Assert.Same(body, plate.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Equal(2f, plate.transform.position.Z, 2);
+        Assert.True(Physics.Raycast(new Vector3(3, 10, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(plate.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(6.5f, hit.distance, 2);
+    }
+
+    [Fact]
     public void MovingAStaticColliderMovesItsShape()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);

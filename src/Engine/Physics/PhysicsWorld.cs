@@ -25,6 +25,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyRecord> dirtyRecords = new();
     private readonly List<BodyRecord> dynamicOrder = new();
     private readonly List<BodyRecord> continuousRecords = new();
+    private readonly List<BodyRecord> movingRecords = new();
     private readonly List<BodyRecord> forceQueue = new();
     private readonly List<Collider> triggers = new();
     private readonly List<BodyRecord> following = new();
@@ -534,18 +535,21 @@ internal sealed partial class PhysicsWorld : IDisposable
         orderDirty = false;
         dynamicOrder.Clear();
         continuousRecords.Clear();
+        movingRecords.Clear();
         foreach (var r in records)
         {
             if (r.Component is not { } rb) continue;
             var depth = 0;
             for (var t = r.Owner.transform.parent; t is not null; t = t.parent) depth++;
             r.Depth = depth;
+            movingRecords.Add(r);
             if (!rb.isKinematic) dynamicOrder.Add(r);
             if (rb.ContinuousDetection) continuousRecords.Add(r);
         }
         // Parents write their pose before their children, so a child's world pose is not moved after it is set.
         dynamicOrder.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial));
         continuousRecords.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+        movingRecords.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
     }
 
     // ---------------------------------------------------------------- step

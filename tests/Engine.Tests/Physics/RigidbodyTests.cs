@@ -148,6 +148,24 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.True(rb.transform.position.Y < frozen.Y - 0.1f);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    public void ContinuousDetectionStopsAFastBodyAtAThinWall(CollisionDetectionMode mode, bool stopped)
+    {
+        StaticBox("Wall", new Vector3(5, 0, 0), new Vector3(0.2f, 10, 10));
+        var ball = DynamicSphere("Ball", Vector3.Zero, 0.1f);
+        ball.useGravity = false;
+        ball.collisionDetectionMode = mode;
+        ball.velocity = new Vector3(100, 0, 0);
+        var log = ball.gameObject.AddComponent<ContactLog>();
+
+        Advance(0.3f);
+
+        Assert.Equal(stopped, ball.transform.position.X < 5f);
+        if (stopped) Assert.True(Assert.Single(log.Collisions).GetContact(0).normal.X < -0.99f);
+    }
+
     [Fact]
     public void GravityChangesActOnEveryBodyAtOnce()
     {

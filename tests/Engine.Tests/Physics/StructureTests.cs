@@ -74,6 +74,38 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
+    public void ScalingOrResizingAColliderReshapesIt()
+    {
+        var wall = StaticBox("Wall", new Vector3(0, 0, 10), Vector3.One);
+        Host.Step();
+        wall.transform.localScale = new Vector3(1, 1, 6);
+        Host.Step();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(7f, hit.distance, 3);
+
+        wall.GetComponent<BoxCollider>()!.center = new Vector3(0, 0, 0.5f);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(10f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void FloorTurnedTriggerLetsTheBoxOnItFall()
+    {
+        var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("Box", new Vector3(0, 0.5f, 0));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        Advance(1f);
+        Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
+
+        floor.GetComponent<BoxCollider>()!.isTrigger = true;
+        Advance(0.5f);
+
+        Assert.True(box.transform.position.Y < 0f);
+        Assert.Single(log.Collisions);
+        Assert.Same(floor.GetComponent<BoxCollider>(), Assert.Single(log.Triggers));
+    }
+
+    [Fact]
     public void MovingAStaticColliderMovesItsShape()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);

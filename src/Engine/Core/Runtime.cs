@@ -91,12 +91,15 @@ public sealed class Runtime : IDisposable
         finally { Lifecycle.EndBatch(); }
     }
 
-    /// <summary>One whole frame, in the engine's fixed order.</summary>
+    /// <summary>
+    /// One whole frame, in the engine's fixed order. Systems are walked by index: one may be added
+    /// during a hook (physics joins on first use) and takes part from the next hook on.
+    /// </summary>
     public void RunFrame(float realDelta)
     {
         current = this;
         Clock.BeginFrame(realDelta);
-        foreach (var s in systems) s.BeginFrame();
+        for (var i = 0; i < systems.Count; i++) systems[i].BeginFrame();
 
         // 1. fixed steps that are due
         while (Clock.TryBeginFixedStep())
@@ -105,7 +108,7 @@ public sealed class Runtime : IDisposable
             {
                 Lifecycle.RunFixedUpdates();
                 var dt = Clock.FixedDeltaTime;
-                foreach (var s in systems) s.FixedStep(dt);
+                for (var i = 0; i < systems.Count; i++) systems[i].FixedStep(dt);
             }
             finally
             {
@@ -116,27 +119,27 @@ public sealed class Runtime : IDisposable
         // 2. starts, updates, container ticks
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        foreach (var s in systems) s.AfterUpdate();
+        for (var i = 0; i < systems.Count; i++) systems[i].AfterUpdate();
 
         // 3. routines and invokes, then tweens
         Routines.RunFrame();
-        foreach (var s in systems) s.AfterRoutines();
+        for (var i = 0; i < systems.Count; i++) systems[i].AfterRoutines();
 
         // 4. late updates
         Lifecycle.RunLateUpdates();
 
         // 5. after all updates
         Lifecycle.RunAfterUpdates();
-        foreach (var s in systems) s.AfterAllUpdates();
+        for (var i = 0; i < systems.Count; i++) systems[i].AfterAllUpdates();
 
         // 6. destruction, then a due scene change
         Destruction.Flush();
         Scenes.ApplyPending();
-        foreach (var s in systems) s.EndFrame();
+        for (var i = 0; i < systems.Count; i++) systems[i].EndFrame();
         Prefs.SaveIfDirty();
 
         // 7. drawing
-        foreach (var s in systems) s.Draw();
+        for (var i = 0; i < systems.Count; i++) systems[i].Draw();
     }
 
     /// <summary>Runs a callback of a component; an error is logged and the frame goes on.</summary>
@@ -156,12 +159,12 @@ public sealed class Runtime : IDisposable
 
     internal void NotifyDestroyed(GameObject go)
     {
-        foreach (var s in systems) s.ObjectDestroyed(go);
+        for (var i = 0; i < systems.Count; i++) systems[i].ObjectDestroyed(go);
     }
 
     internal void NotifyReparented(Transform t)
     {
-        foreach (var s in systems) s.Reparented(t);
+        for (var i = 0; i < systems.Count; i++) systems[i].Reparented(t);
     }
 
     /// <summary>Saves preferences, shuts the systems down and stops being current.</summary>
@@ -175,7 +178,7 @@ public sealed class Runtime : IDisposable
         {
             Log.Error($"Preferences could not be saved on quit: {e.Message}");
         }
-        foreach (var s in systems) s.Shutdown();
+        for (var i = 0; i < systems.Count; i++) systems[i].Shutdown();
         if (current == this) current = null;
     }
 }

@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Pairs whose shapes were rebuilt: their contact begins again in Jitter, but not for the game.</summary>
     private readonly HashSet<long> graceful = new();
     private readonly HashSet<int> liveIds = new();
+    private readonly List<long> keyScratch = new();
     private readonly List<PendingContact> newContacts = new();
     private Dictionary<long, (Collider a, Collider b)> triggerPairs = new();
     private Dictionary<long, (Collider a, Collider b)> currentTriggerPairs = new();
@@ -37,7 +38,8 @@ internal sealed partial class PhysicsWorld
     private void KeepContactsOf(BodyRecord rec)
     {
         if (touching.Count == 0 || rec.Colliders.Count == 0) return;
-        var removed = new List<long>();
+        var removed = keyScratch;
+        removed.Clear();
         foreach (var key in touching)
         {
             var hi = (int)(key >> 32);
@@ -53,6 +55,7 @@ internal sealed partial class PhysicsWorld
             touching.Remove(key);
             graceful.Add(key);
         }
+        removed.Clear();
     }
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -78,11 +78,23 @@ internal sealed partial class PhysicsWorld
             }
             else
             {
-                rec.Body.Position = J(t.position);
-                rec.Body.Orientation = J(t.rotation);
+                MoveTo(rec, t);
                 rec.NeedsTeleport = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Puts a body at its transform's pose. A transform that changed without moving (re-parenting in
+    /// place) leaves the body alone: setting Jitter's pose drops its contacts, which would begin again.
+    /// </summary>
+    private static void MoveTo(BodyRecord rec, Transform t)
+    {
+        var body = rec.Body;
+        var position = t.position;
+        var rotation = t.rotation;
+        if (Vector3.DistanceSquared(position, N(body.Position)) > 1e-12f) body.Position = J(position);
+        if (MathF.Abs(Quaternion.Dot(rotation, N(body.Orientation))) < 0.9999999f) body.Orientation = J(rotation);
     }
 
     private void CheckChildColliders(BodyRecord rec)
@@ -186,8 +198,7 @@ internal sealed partial class PhysicsWorld
             if (t.Version == rec.OwnerVersion) continue;
             rec.OwnerVersion = t.Version;
             if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
-            rec.Body.Position = J(t.position);
-            rec.Body.Orientation = J(t.rotation);
+            MoveTo(rec, t);
             if (rec.IsKinematic) StopFollowing(rec);
         }
         Flush();

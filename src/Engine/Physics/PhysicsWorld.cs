@@ -151,6 +151,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         ForgetShape(c, link);
         rec.Colliders.Remove(c);
         link.Record = null;
+        // The colliders left in the body keep their contacts through the rebuild.
         MarkDirty(rec);
     }
 

@@ -20,6 +20,22 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.True(box.IsSleeping());
     }
 
+    [Fact]
+    public void BoxLiftedByItsTransformAndDroppedAgainReportsASecondEnter()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("Box", new Vector3(0, 2, 0));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        Advance(2f);
+        Assert.Single(log.Collisions);
+
+        box.transform.position = new Vector3(0, 3, 0);
+        Advance(2f);
+
+        Assert.Equal(2, log.Collisions.Count);
+        Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
+    }
+
     [Theory]
     [InlineData(45f, 45f)]
     [InlineData(90f, 90f)]

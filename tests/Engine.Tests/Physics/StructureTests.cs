@@ -106,6 +106,32 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
+    public void RestingContactIsNotReportedAgainAfterReparentingOrLosingAnotherCollider()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var holder = new GameObject("Holder");
+        var body = new GameObject("Body", holder.transform);
+        body.transform.position = new Vector3(0, 0.5f, 0);
+        body.AddComponent<BoxCollider>();
+        var top = new GameObject("Top", body.transform);
+        top.transform.localPosition = new Vector3(0, 1, 0);
+        top.AddComponent<SphereCollider>();
+        var rb = body.AddComponent<Rigidbody>();
+        var log = body.AddComponent<ContactLog>();
+        Advance(1f);
+        Assert.Single(log.Collisions);
+        rb.WakeUp();
+
+        body.transform.SetParent(null);
+        Advance(0.3f);
+        EngineObject.Destroy(top);
+        Advance(0.3f);
+
+        Assert.Single(log.Collisions);
+        Assert.InRange(body.transform.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void MovingAStaticColliderMovesItsShape()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);

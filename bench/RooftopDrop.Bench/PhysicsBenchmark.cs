@@ -18,6 +18,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     private const int Falling = 300;
     private const int Steps = 600;
     private const int Rounds = 2;
+    private const int Triggers = 300;
     private const float Dt = 0.02f;
 
     public string Name => "physics";
@@ -40,11 +41,17 @@ public sealed class PhysicsBenchmark : IBenchmark
             mt = Better(mt, RunPair(city, drops, Steps, multiThreaded: true));
         }
 
+        // The same scene with obstacle triggers between the buildings: the cost of our own overlap pass.
+        Result withTriggers = default;
+        for (var round = 0; round < Rounds; round++)
+            withTriggers = Better(withTriggers, RunOursWithTriggers(city, drops, Steps));
+
         output.WriteLine($"scene: {Buildings} static boxes (ground included), {Falling} falling boxes, {Steps} steps of {Dt} s, ours and bare stepped in turn, best of {Rounds} rounds, {Environment.ProcessorCount} cores");
         Print(output, "ours, single thread", st.ours);
         Print(output, "bare, single thread", st.bare);
         Print(output, "ours, multi-thread ", mt.ours);
         Print(output, "bare, multi-thread ", mt.bare);
+        Print(output, $"ours + {Triggers} triggers   ", withTriggers);
         output.WriteLine($"ratio ours/bare, single thread: median {st.ours.Median / st.bare.Median:F2}, p99 {st.ours.P99 / st.bare.P99:F2}");
         output.WriteLine($"ratio ours/bare, multi-thread:  median {mt.ours.Median / mt.bare.Median:F2}, p99 {mt.ours.P99 / mt.bare.P99:F2}");
         // Faster means less time over the whole run: the busy landing steps count as much as the quiet ones.
@@ -100,6 +107,30 @@ public sealed class PhysicsBenchmark : IBenchmark
         {
             Log.Enabled = previousLog;
         }
+    }
+
+    private static Result Better(Result a, Result b) => a.Median == 0 || b.Median < a.Median ? b : a;
+
+    private static Result RunOursWithTriggers(Box[] city, Box[] drops, int steps)
+    {
+        using var host = new HeadlessHost();
+        var bodies = BuildOurs(city, drops);
+        for (var i = 0; i < Triggers; i++)
+        {
+            // Obstacles hang in the streets, where many of the boxes fall through them.
+            var go = new GameObject("Obstacle") { tag = "Obstacle" };
+            go.transform.position = new Vector3(6f + (i % 20) * 12f, 10f + (i / 20) * 2.5f, 6f + (i % 10) * 12f);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(3f, 1f, 3f);
+            box.isTrigger = true;
+        }
+        var physics = PhysicsSystem.Of(host.Runtime);
+        Physics.SyncTransforms();
+        var samples = new double[steps];
+        long bytes = 0;
+        GC.Collect();
+        for (var i = 0; i < steps; i++) bytes += TimeOne(() => physics.FixedStep(Dt), out samples[i]);
+        return new Result(Measure.Median(samples), Measure.Percentile(samples, 99), samples.Average(), bytes / (double)steps, bodies.Count(b => b.IsSleeping()));
     }
 
     private static long TimeOne(Action step, out double milliseconds)

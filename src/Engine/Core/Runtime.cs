@@ -114,7 +114,10 @@ public sealed class Runtime : IDisposable
         finally { Lifecycle.EndBatch(); }
     }
 
-    /// <summary>One whole frame, in the engine's fixed order.</summary>
+    /// <summary>
+    /// One whole frame, in the engine's fixed order. Systems are walked by index: one may be added
+    /// during a hook (physics joins on first use) and takes part from the next hook on.
+    /// </summary>
     public void RunFrame(float realDelta)
     {
         current = this;

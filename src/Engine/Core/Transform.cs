@@ -21,6 +21,9 @@ public sealed class Transform
     internal long Version;
     private static long versionCounter;
 
+    /// <summary>The newest <see cref="Version"/> handed out: unchanged means no transform moved at all.</summary>
+    internal static long LatestVersion => versionCounter;
+
     internal Transform(GameObject owner) { gameObject = owner; MarkDirty(); }
 
     public GameObject gameObject { get; }

@@ -25,8 +25,9 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>
-    /// Step on the engine's worker threads. Off by default: on the game's scene sizes one thread is
-    /// faster (see the physics benchmark), and the single-threaded step repeats exactly.
+    /// Step on Jitter's worker threads. Off by default: the multithreaded step is faster on a busy
+    /// scene (see the physics benchmark) but does not repeat exactly, and the same scene must give the
+    /// same flight every time; one thread stays far inside the frame budget.
     /// </summary>
     public bool MultiThreaded { get; set; }
 

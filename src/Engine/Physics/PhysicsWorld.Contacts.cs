@@ -15,12 +15,15 @@ internal sealed partial class PhysicsWorld
     /// <summary>Pairs whose shapes were rebuilt: their contact begins again in Jitter, but not for the game.</summary>
     private readonly HashSet<long> graceful = new();
     private readonly HashSet<int> liveIds = new();
+    private readonly List<long> keyScratch = new();
     private readonly List<PendingContact> newContacts = new();
-    private HashSet<long> triggerPairs = new();
-    private HashSet<long> currentTriggerPairs = new();
+    private Dictionary<long, (Collider a, Collider b)> triggerPairs = new();
+    private Dictionary<long, (Collider a, Collider b)> currentTriggerPairs = new();
     private readonly List<(Collider a, Collider b)> triggerEnters = new();
-    private readonly List<CollisionEvent> collisionEvents = new();
-    private readonly List<(Collider a, Collider b)> triggerEvents = new();
+    private List<CollisionEvent> collisionEvents = new();
+    private List<(Collider a, Collider b)> triggerEvents = new();
+    private List<CollisionEvent> deliveringCollisions = new();
+    private List<(Collider a, Collider b)> deliveringTriggers = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Component> listeners = new();
     private readonly List<ContactPoint> pointScratch = new();
@@ -35,7 +38,8 @@ internal sealed partial class PhysicsWorld
     private void KeepContactsOf(BodyRecord rec)
     {
         if (touching.Count == 0 || rec.Colliders.Count == 0) return;
-        var removed = new List<long>();
+        var removed = keyScratch;
+        removed.Clear();
         foreach (var key in touching)
         {
             var hi = (int)(key >> 32);
@@ -51,6 +55,7 @@ internal sealed partial class PhysicsWorld
             touching.Remove(key);
             graceful.Add(key);
         }
+        removed.Clear();
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -87,6 +92,8 @@ internal sealed partial class PhysicsWorld
         foreach (var pc in newContacts)
         {
             if (pc.A.Link?.Shape is not { } shapeA || pc.B.Link?.Shape is not { } shapeB) continue;
+            // Most contacts (debris on roofs) have no listener: build nothing for them.
+            if (!HasListener<ICollisionEnterListener>(pc.A) && !HasListener<ICollisionEnterListener>(pc.B)) continue;
             var bodyA = shapeA.RigidBody;
             var bodyB = shapeB.RigidBody;
             pointScratch.Clear();
@@ -151,25 +158,26 @@ internal sealed partial class PhysicsWorld
     {
         if (triggers.Count == 0 && triggerPairs.Count == 0) return;
         currentTriggerPairs.Clear();
-        foreach (var trigger in triggers)
+        // Query from whichever side is smaller: every trigger, or every awake body's shapes.
+        var awakeShapes = 0;
+        foreach (var r in movingRecords)
+            if (!r.Removed && r.Body.IsActive) awakeShapes += r.Colliders.Count;
+        if (triggers.Count <= awakeShapes)
         {
-            var link = trigger.Link!;
-            var shape = link.Shape!;
-            var box = shape.WorldBoundingBox;
-            candidates.Clear();
-            world.DynamicTree.Query(candidates, in box);
-            foreach (var proxy in candidates)
+            foreach (var trigger in triggers) FindOverlaps(trigger, triggersOnly: false);
+        }
+        else
+        {
+            foreach (var r in movingRecords)
             {
-                if (proxy is not IColliderShape { Owner: var other } || other == trigger) continue;
-                if (other.Link is not { Shape: { } otherShape, Record: { } otherRec } otherLink) continue;
-                var rec = link.Record!;
-                if (rec == otherRec || (rec.IsStatic && otherRec.IsStatic)) continue;
-                var key = PairKey(link.PairId, otherLink.PairId);
-                if (currentTriggerPairs.Contains(key)) continue;
-                if (!Overlaps(shape, otherShape)) continue;
-                currentTriggerPairs.Add(key);
-                if (!triggerPairs.Contains(key)) triggerEnters.Add((trigger, other));
+                if (r.Removed || !r.Body.IsActive) continue;
+                foreach (var c in r.Colliders)
+                    if (c.Link?.Shape is not null) FindOverlaps(c, triggersOnly: !c.isTrigger);
             }
+            // Pairs of resting bodies and statics were not looked at; nothing between them moved.
+            foreach (var (key, pair) in triggerPairs)
+                if (!currentTriggerPairs.ContainsKey(key) && Resting(pair.a) && Resting(pair.b))
+                    currentTriggerPairs[key] = pair;
         }
         if (sweeps)
             foreach (var rec in continuousRecords)
@@ -177,6 +185,33 @@ internal sealed partial class PhysicsWorld
         (triggerPairs, currentTriggerPairs) = (currentTriggerPairs, triggerPairs);
         foreach (var e in triggerEnters) triggerEvents.Add(e);
         triggerEnters.Clear();
+    }
+
+    private static bool Resting(Collider c) =>
+        c.Link is { Shape: not null, Record: { Removed: false } rec } && (rec.IsStatic || !rec.Body.IsActive);
+
+    /// <summary>Every collider overlapping <paramref name="c"/> that makes a trigger pair with it.</summary>
+    private void FindOverlaps(Collider c, bool triggersOnly)
+    {
+        var link = c.Link!;
+        var shape = link.Shape!;
+        var rec = link.Record!;
+        var box = shape.WorldBoundingBox;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, in box);
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not IColliderShape { Owner: var other } || other == c) continue;
+            if (triggersOnly && !other.isTrigger) continue;
+            if (other.Link is not { Shape: { } otherShape, Record: { } otherRec } otherLink) continue;
+            if (rec == otherRec || (rec.IsStatic && otherRec.IsStatic)) continue;
+            var key = PairKey(link.PairId, otherLink.PairId);
+            if (currentTriggerPairs.ContainsKey(key)) continue;
+            if (!Overlaps(shape, otherShape)) continue;
+            var pair = c.isTrigger ? (c, other) : (other, c);
+            currentTriggerPairs[key] = pair;
+            if (!triggerPairs.ContainsKey(key)) triggerEnters.Add(pair);
+        }
     }
 
     private void SweepForTriggers(BodyRecord rec)
@@ -200,7 +235,7 @@ internal sealed partial class PhysicsWorld
                 if (!c.isTrigger && !other.isTrigger) continue;
                 if (other.Link is not { Shape: { } otherShape, Record: { } otherRec } otherLink || otherRec == rec) continue;
                 var key = PairKey(link.PairId, otherLink.PairId);
-                if (currentTriggerPairs.Contains(key) || triggerPairs.Contains(key)) continue;
+                if (currentTriggerPairs.ContainsKey(key) || triggerPairs.ContainsKey(key)) continue;
                 var oa = rec.PrevOrientation;
                 var pa = rec.PrevPosition;
                 var ob = otherShape.RigidBody.Orientation;
@@ -211,9 +246,9 @@ internal sealed partial class PhysicsWorld
                 if (!NarrowPhase.Sweep(in a, in b, in oa, in ob, in pa, in pb, in displacement, in sweepB,
                         out _, out _, out _, out var lambda) || lambda > 1f) continue;
                 // Passed through within the step: an enter, though the pair no longer overlaps.
-                currentTriggerPairs.Add(key);
-                var triggerSide = c.isTrigger ? c : other;
-                triggerEnters.Add((triggerSide, triggerSide == c ? other : c));
+                var pair = c.isTrigger ? (c, other) : (other, c);
+                currentTriggerPairs[key] = pair;
+                triggerEnters.Add(pair);
             }
         }
     }
@@ -229,10 +264,11 @@ internal sealed partial class PhysicsWorld
     public void DeliverCallbacks()
     {
         if (collisionEvents.Count == 0 && triggerEvents.Count == 0) return;
-        var collisions = collisionEvents.ToArray();
-        var triggerHits = triggerEvents.ToArray();
-        collisionEvents.Clear();
-        triggerEvents.Clear();
+        // Callbacks may cause new events; those wait for the next delivery.
+        (collisionEvents, deliveringCollisions) = (deliveringCollisions, collisionEvents);
+        (triggerEvents, deliveringTriggers) = (deliveringTriggers, triggerEvents);
+        var collisions = deliveringCollisions;
+        var triggerHits = deliveringTriggers;
         foreach (var e in collisions)
         {
             SendCollision(e.A, new Collision(e.B, e.A, e.ForA, e.VelocityOfBRelativeToA));
@@ -243,6 +279,25 @@ internal sealed partial class PhysicsWorld
             SendTrigger(a, b);
             SendTrigger(b, a);
         }
+        collisions.Clear();
+        triggerHits.Clear();
+    }
+
+    private static bool HasListener<T>(Collider c) where T : class
+    {
+        if (c.IsDestroyed) return false;
+        var go = c.gameObject;
+        if (AnyListening<T>(go.Components)) return true;
+        var bodyObject = c.Link?.Record?.Component?.gameObject;
+        return bodyObject is not null && bodyObject != go && AnyListening<T>(bodyObject.Components);
+    }
+
+    private static bool AnyListening<T>(IReadOnlyList<Component> components) where T : class
+    {
+        // Indexed, not foreach: an interface enumerator would allocate for every contact.
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].isActiveAndEnabled) return true;
+        return false;
     }
 
     private void SendCollision(Collider receiver, Collision collision)

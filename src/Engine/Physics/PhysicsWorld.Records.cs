@@ -18,12 +18,14 @@ internal sealed class BodyRecord
         Body = body;
         Component = component;
         Owner = owner;
+        OwnerTransform = owner.transform;
         Serial = ++serials;
     }
 
     public readonly RigidBody Body;
     public readonly Rigidbody? Component;
     public readonly GameObject Owner;
+    public readonly Transform OwnerTransform;
     public readonly long Serial;
     public readonly List<Collider> Colliders = new();
     public int Index;

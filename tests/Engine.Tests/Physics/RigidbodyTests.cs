@@ -20,6 +20,22 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.True(box.IsSleeping());
     }
 
+    [Fact]
+    public void BoxLiftedByItsTransformAndDroppedAgainReportsASecondEnter()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("Box", new Vector3(0, 2, 0));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        Advance(2f);
+        Assert.Single(log.Collisions);
+
+        box.transform.position = new Vector3(0, 3, 0);
+        Advance(2f);
+
+        Assert.Equal(2, log.Collisions.Count);
+        Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
+    }
+
     [Theory]
     [InlineData(45f, 45f)]
     [InlineData(90f, 90f)]
@@ -146,6 +162,24 @@ public sealed class RigidbodyTests : PhysicsFixture
         rb.isKinematic = false;
         Advance(0.2f);
         Assert.True(rb.transform.position.Y < frozen.Y - 0.1f);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    public void ContinuousDetectionStopsAFastBodyAtAThinWall(CollisionDetectionMode mode, bool stopped)
+    {
+        StaticBox("Wall", new Vector3(5, 0, 0), new Vector3(0.2f, 10, 10));
+        var ball = DynamicSphere("Ball", Vector3.Zero, 0.1f);
+        ball.useGravity = false;
+        ball.collisionDetectionMode = mode;
+        ball.velocity = new Vector3(100, 0, 0);
+        var log = ball.gameObject.AddComponent<ContactLog>();
+
+        Advance(0.3f);
+
+        Assert.Equal(stopped, ball.transform.position.X < 5f);
+        if (stopped) Assert.True(Assert.Single(log.Collisions).GetContact(0).normal.X < -0.99f);
     }
 
     [Fact]

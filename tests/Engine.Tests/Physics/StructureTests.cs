@@ -54,6 +54,84 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
+    public void ColliderReparentedUnderABodyJoinsItAndMovesWithIt()
+    {
+        var body = DynamicBox("Body", new Vector3(0, 10, 0));
+        body.useGravity = false;
+        var plate = StaticBox("Plate", new Vector3(3, 10, 0), Vector3.One);
+        Host.Step();
+        Assert.Null(plate.GetComponent<BoxCollider>()!.attachedRigidbody);
+
+        plate.transform.SetParent(body.transform);
+        body.velocity = new Vector3(0, 0, 5);
+        Advance(0.4f);
+
+        Assert.Same(body, plate.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Equal(2f, plate.transform.position.Z, 2);
+        Assert.True(Physics.Raycast(new Vector3(3, 10, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(plate.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(6.5f, hit.distance, 2);
+    }
+
+    [Fact]
+    public void ScalingOrResizingAColliderReshapesIt()
+    {
+        var wall = StaticBox("Wall", new Vector3(0, 0, 10), Vector3.One);
+        Host.Step();
+        wall.transform.localScale = new Vector3(1, 1, 6);
+        Host.Step();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(7f, hit.distance, 3);
+
+        wall.GetComponent<BoxCollider>()!.center = new Vector3(0, 0, 0.5f);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(10f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void FloorTurnedTriggerLetsTheBoxOnItFall()
+    {
+        var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("Box", new Vector3(0, 0.5f, 0));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        Advance(1f);
+        Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
+
+        floor.GetComponent<BoxCollider>()!.isTrigger = true;
+        Advance(0.5f);
+
+        Assert.True(box.transform.position.Y < 0f);
+        Assert.Single(log.Collisions);
+        Assert.Same(floor.GetComponent<BoxCollider>(), Assert.Single(log.Triggers));
+    }
+
+    [Fact]
+    public void RestingContactIsNotReportedAgainAfterReparentingOrLosingAnotherCollider()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var holder = new GameObject("Holder");
+        var body = new GameObject("Body", holder.transform);
+        body.transform.position = new Vector3(0, 0.5f, 0);
+        body.AddComponent<BoxCollider>();
+        var top = new GameObject("Top", body.transform);
+        top.transform.localPosition = new Vector3(0, 1, 0);
+        top.AddComponent<SphereCollider>();
+        var rb = body.AddComponent<Rigidbody>();
+        var log = body.AddComponent<ContactLog>();
+        Advance(1f);
+        Assert.Single(log.Collisions);
+        rb.WakeUp();
+
+        body.transform.SetParent(null);
+        Advance(0.3f);
+        EngineObject.Destroy(top);
+        Advance(0.3f);
+
+        Assert.Single(log.Collisions);
+        Assert.InRange(body.transform.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void MovingAStaticColliderMovesItsShape()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);

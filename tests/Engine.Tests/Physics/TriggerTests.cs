@@ -55,6 +55,28 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.All(log.Triggers, t => Assert.Same(zone.GetComponent<BoxCollider>(), t));
     }
 
+    [Theory]
+    [InlineData(1)]   // fewer triggers than moving shapes: found from the triggers
+    [InlineData(6)]   // more triggers: found from the moving body
+    public void EachGateIsEnteredOnceAndARestingBodyIsNotEnteredAgain(int gates)
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        var restZone = TriggerWall("Rest zone", new Vector3(-10, 0.5f, 0), new Vector3(3, 3, 3));
+        var sleeper = DynamicBox("Sleeper", new Vector3(-10, 0.5f, 0));
+        var sleeperLog = sleeper.gameObject.AddComponent<ContactLog>();
+        for (var i = 0; i < gates; i++) TriggerWall($"Gate {i}", new Vector3(2 + i * 2, 0.5f, 0), new Vector3(0.5f, 3, 3));
+        var ball = DynamicSphere("Ball", new Vector3(0, 0.5f, 0), 0.25f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(8, 0, 0);
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+
+        Advance(3f);
+
+        Assert.Equal(Enumerable.Range(0, gates).Select(i => $"Gate {i}"), ballLog.Triggers.Select(t => t.name));
+        Assert.True(sleeper.IsSleeping());
+        Assert.Same(restZone.GetComponent<BoxCollider>(), Assert.Single(sleeperLog.Triggers));
+    }
+
     [Fact]
     public void NothingIsReportedBetweenTwoStatics()
     {

@@ -90,7 +90,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (StaticBatching)
         {
             batcher.Update(world.Renderers);
-            batcher.Rebuild();
+            batcher.Rebuild(cam.ViewPosition);
             foreach (var b in batcher.Batches)
             {
                 if (!b.Gpu.Ready || (Culling && !frustum.Visible(b.Bounds))) continue;

@@ -103,13 +103,14 @@ internal sealed class StaticBatcher : IDisposable
         r.BatchId = target.Id;
     }
 
-    /// <summary>Rebuilds the merged meshes of batches that changed.</summary>
-    public void Rebuild()
+    /// <summary>Rebuilds the merged meshes of batches that changed, nearest members to <paramref name="eye"/> first (less overdraw).</summary>
+    public void Rebuild(Vector3 eye)
     {
         foreach (var b in batches)
         {
             if (!b.Dirty) continue;
             b.Dirty = false;
+            b.Members.Sort((x, y) => Vector3.DistanceSquared(x.transform.position, eye).CompareTo(Vector3.DistanceSquared(y.transform.position, eye)));
             Rebuilds++;
             b.BuildCount++;
             b.Vertices = 0;

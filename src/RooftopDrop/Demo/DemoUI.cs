@@ -11,7 +11,7 @@ public static class DemoUI
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
         RectTransform.Of(canvasGo);
-        var panelSprite = DemoPictures.RoundedPanel("Panel");
+        var panelSprite = DemoPictures.RoundedPanel("Panel", 64, 24);
         var disc = DemoPictures.Disc("Disc");
 
         // Top bar: a label in a panel, pulsing with a yoyo tween.
@@ -75,6 +75,7 @@ public static class DemoUI
         var img = go.AddComponent<Image>();
         img.sprite = sprite;
         img.color = color;
+        if (sprite.name == "Panel") { img.sliceBorder = 24; img.sliceScale = 1.5f; }
         return go;
     }
 

@@ -57,24 +57,28 @@ public sealed unsafe partial class RaylibRenderer
         var now = Time.time;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i + 1 < pts.Count; i++)
+        // Each point gets one side vector shared by the two quads that meet there, so they join without seams.
+        var (prevA, prevB, prevC) = Edge(t, pts, 0, now, eye);
+        for (var i = 1; i < pts.Count; i++)
         {
-            var (a, ta) = pts[i];
-            var (b, tb) = pts[i + 1];
-            var dir = b - a;
-            if (dir.LengthSquared() < 1e-12f) continue;
-            var side = Vectors.Normalized(Vector3.Cross(dir, eye - a));
-            float fa = Fade(t, now - ta), fb = Fade(t, now - tb);
-            var wa = (t.endWidth + (t.startWidth - t.endWidth) * fa) * 0.5f;
-            var wb = (t.endWidth + (t.startWidth - t.endWidth) * fb) * 0.5f;
-            var ca = Color.Lerp(t.endColor, t.startColor, fa);
-            var cb = Color.Lerp(t.endColor, t.startColor, fb);
-            C(ca); V(a - side * wa);
-            C(ca); V(a + side * wa);
-            C(cb); V(b + side * wb);
-            C(cb); V(b - side * wb);
+            var (a, b, c) = Edge(t, pts, i, now, eye);
+            C(prevC); V(prevA);
+            C(prevC); V(prevB);
+            C(c); V(b);
+            C(c); V(a);
+            (prevA, prevB, prevC) = (a, b, c);
         }
         Rlgl.End();
+    }
+
+    private static (Vector3 left, Vector3 right, Color color) Edge(TrailRenderer t, List<(Vector3 position, float born)> pts, int i, float now, Vector3 eye)
+    {
+        var p = pts[i].position;
+        var dir = pts[Math.Min(i + 1, pts.Count - 1)].position - pts[Math.Max(i - 1, 0)].position;
+        var side = Vectors.Normalized(Vector3.Cross(dir, eye - p));
+        var f = Fade(t, now - pts[i].born);
+        var w = (t.endWidth + (t.startWidth - t.endWidth) * f) * 0.5f;
+        return (p - side * w, p + side * w, Color.Lerp(t.endColor, t.startColor, f));
     }
 
     /// <summary>1 for a new point, 0 for one about to expire.</summary>

@@ -34,6 +34,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// <summary>Saves the next drawn frame as PNG to <paramref name="path"/>.</summary>
     public void CaptureNextFrame(string path) => capturePath = path;
     public bool CapturePending => capturePath is not null;
+    /// <summary>Whether the last requested screenshot was written.</summary>
+    public bool LastCaptureSaved { get; private set; }
 
     private void EnsureReady()
     {
@@ -67,6 +69,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             if (dir is not null) Directory.CreateDirectory(dir);
             var ok = Raylib.ExportImage(image, capturePath);
             Raylib.UnloadImage(image);
+            LastCaptureSaved = ok;
             if (!ok) Log.Error($"Could not save the screenshot to {capturePath}");
             capturePath = null;
         }
@@ -139,7 +142,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (!gpu.Ready) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
         lit!.SetUnlit(unlit);
+        // A mirroring model matrix (negative scale) flips which side of each triangle faces out.
+        var mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(0);
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
+        if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
     }
 

@@ -138,7 +138,15 @@ internal sealed class StaticBatcher : IDisposable
                     var vc = mc is null ? c : c * mc[i];
                     col[(at + i) * 4] = B(vc.r); col[(at + i) * 4 + 1] = B(vc.g); col[(at + i) * 4 + 2] = B(vc.b); col[(at + i) * 4 + 3] = 255;
                 }
-                foreach (var t in mesh.triangles) tris.Add(t + at);
+                var tr = mesh.triangles;
+                // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
+                var mirrored = m.GetDeterminant() < 0f;
+                for (var i = 0; i + 2 < tr.Length; i += 3)
+                {
+                    tris.Add(tr[i] + at);
+                    tris.Add(tr[mirrored ? i + 2 : i + 1] + at);
+                    tris.Add(tr[mirrored ? i + 1 : i + 2] + at);
+                }
                 var wb = r.bounds;
                 if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
                 at += vs.Length;

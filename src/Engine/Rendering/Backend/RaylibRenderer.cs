@@ -64,13 +64,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(capturePath));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            var ok = Raylib.ExportImage(image, capturePath);
-            Raylib.UnloadImage(image);
-            LastCaptureSaved = ok;
-            if (!ok) Log.Error($"Could not save the screenshot to {capturePath}");
+            LastCaptureSaved = SavePng(capturePath);
             capturePath = null;
         }
         Raylib.EndDrawing();
@@ -135,6 +129,40 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var h = Raylib.GetScreenHeight();
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    /// <summary>Writes what has been drawn so far as PNG (whatever the file's extension says).</summary>
+    private static bool SavePng(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size;
+            byte* data;
+            var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            data = Raylib.ExportImageToMemory(image, ext, &size);
+            if (data is null || size <= 0) throw new IOException("raylib could not encode the picture");
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, new ReadOnlySpan<byte>(data, size).ToArray());
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit)

@@ -17,7 +17,7 @@ public sealed unsafe partial class RaylibRenderer
         foreach (var t in world.Trails) DrawTrail(t, cam.ViewPosition);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        foreach (var s in world.Sprites) DrawSprite(s);
+        foreach (var s in world.Sprites) DrawSprite(s, cam.transform.rotation);
         foreach (var t in world.Texts) DrawTextMesh(t);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -86,13 +86,15 @@ public sealed unsafe partial class RaylibRenderer
 
     private static void C(Color c) => Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
 
-    private void DrawSprite(SpriteRenderer s)
+    /// <summary>A sprite faces the camera: turned like the camera, placed and sized by its own transform.</summary>
+    private void DrawSprite(SpriteRenderer s, Quaternion cameraRotation)
     {
         if (s.sprite is null) return;
         var tex = SpriteTexture(s.sprite);
         var h = s.size * 0.5f;
         var w = h * s.sprite.width / s.sprite.height;
-        TexturedQuad(tex.Id, s.transform.localToWorldMatrix, -w, w, -h, h, s.color, s.flipX, s.flipY);
+        var m = Matrix4x4.CreateScale(s.transform.lossyScale) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(s.transform.position);
+        TexturedQuad(tex.Id, m, -w, w, -h, h, s.color, s.flipX, s.flipY);
     }
 
     private void DrawTextMesh(TextMesh t)

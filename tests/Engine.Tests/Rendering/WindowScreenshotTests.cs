@@ -25,6 +25,9 @@ public class WindowScreenshotTests
             b.transform.localScale = new Vector3(4, 3 + (x * 7 + z * 3 + 77) % 11, 4);
             MeshRenderer.Create(b, box, materials[(x + z + 15) % 3]);
         }
+        var marker = new GameObject("Marker");
+        marker.transform.position = new Vector3(3, 16, -22);
+        MeshRenderer.Create(marker, Mesh.Box(3f), new Material(new Color(1f, 0f, 1f)) { unlit = true });
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         var panel = new GameObject("Panel", canvas.transform);
@@ -48,6 +51,7 @@ public class WindowScreenshotTests
         runtime.Scenes.LoadNow(0);
         window.Run(8);
         var renders = window.Renderer.TextRenders;
+        var markerOnScreen = Camera.main!.WorldToScreenPoint(new Vector3(3, 16, -22));
         window.Run(12, batchedPath);
         Assert.True(File.Exists(batchedPath), "no screenshot was written");
         Assert.True(window.Renderer.StaticBatchCount > 0, "the still blocks were not batched");
@@ -83,6 +87,9 @@ public class WindowScreenshotTests
                     if (Math.Abs(c.R - sky.R) + Math.Abs(c.G - sky.G) + Math.Abs(c.B - sky.B) > 24) lowerNotSky++;
                 }
             }
+            // Where the camera maths puts the marker is where OpenGL drew it (y flips: images count rows from the top).
+            var m = Raylib_cs.Raylib.GetImageColor(batched, (int)markerOnScreen.X, batched.Height - 1 - (int)markerOnScreen.Y);
+            Assert.True(m.R > 180 && m.B > 180 && m.G < 110, $"the marker's pixel at {markerOnScreen} is {m.R},{m.G},{m.B}");
             Assert.True(counts.Count >= 30, $"only {counts.Count} distinct colours");
             Assert.True(counts.Values.Max() < samples * 0.8, "one colour fills most of the picture");
             Assert.True(lowerNotSky > lowerSamples / 4, $"the blocks are missing: {lowerNotSky} of {lowerSamples} pixels below the top quarter differ from the sky");

@@ -99,7 +99,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawTextMesh(TextMesh t)
     {
-        var cached = text!.Get(t, ref t.BackendText, t.text, t.fontSize);
+        var cached = text!.Get(t, ref t.BackendText, t.text, t.fontSize, (int)t.anchor % 3);
         if (cached is null) return;
         var lineHeight = t.characterSize;
         var height = lineHeight * cached.Texture.Height / cached.Pixels;

@@ -82,7 +82,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         // Rendered at the canvas scale only, so a scale tween stretches the texture instead of re-rendering it.
         var pixels = (int)MathF.Round(label.fontSize * canvasScale);
-        var cached = text!.Get(label, ref label.BackendText, label.text, pixels);
+        var cached = text!.Get(label, ref label.BackendText, label.text, pixels, (int)label.alignment % 3);
         if (cached is null) return;
         var rt = label.rectTransform;
         var rect = rt.rect;

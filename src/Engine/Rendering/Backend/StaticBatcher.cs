@@ -11,7 +11,8 @@ internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
     public const int StillFramesToBatch = 3;
-    private const int MaxVertices = ushort.MaxValue;
+    // Small enough that rebuilding one batch when a member leaves (a prop knocked loose) stays cheap.
+    private const int MaxVertices = 16384;
     /// <summary>Small meshes only: a big one gains nothing from merging.</summary>
     private const int MaxMemberVertices = 4096;
 

@@ -18,6 +18,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private bool ready;
     private string? capturePath;
     private readonly List<Renderer> dynamicList = new();
+    private readonly List<StaticBatcher.Batch> batchOrder = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
     public bool StaticBatching { get; set; } = true;
@@ -88,7 +89,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             batcher.Update(world.Renderers);
             batcher.Rebuild(cam.ViewPosition);
-            foreach (var b in batcher.Batches)
+            // Nearest batches first, so hidden pixels fail the depth test early.
+            batchOrder.Clear();
+            batchOrder.AddRange(batcher.Batches);
+            var eye = cam.ViewPosition;
+            batchOrder.Sort((x, y) => Vector3.DistanceSquared(x.Bounds.center, eye).CompareTo(Vector3.DistanceSquared(y.Bounds.center, eye)));
+            foreach (var b in batchOrder)
             {
                 if (!b.Gpu.Ready || (Culling && !frustum.Visible(b.Bounds))) continue;
                 DrawGpu(b.Gpu, Matrix4x4.Identity, Color.white, unlit: false);

@@ -58,8 +58,12 @@ public class WindowScreenshotTests
         Assert.True(window.Renderer.MeshDrawCalls < 20, $"{window.Renderer.MeshDrawCalls} draw calls for 110 batched blocks");
         Assert.Equal(renders, window.Renderer.TextRenders); // unchanged text is not rendered again
 
+        EngineObject.FindFirstObjectByType<Text>()!.text = "HELLO AGAIN";
+        window.Step();
+        Assert.Equal(renders + 1, window.Renderer.TextRenders); // a changed text is rendered once more
+
         window.Renderer.StaticBatching = false;
-        window.Run(14, naivePath);
+        window.Run(15, naivePath);
         Assert.True(window.Renderer.MeshDrawCalls > 50, "the naive path drew batches");
 
         var batched = Raylib_cs.Raylib.LoadImage(batchedPath);

@@ -60,7 +60,7 @@ public static class Program
         runtime.Scenes.LoadNow(0);
         var frames = options.Frames ?? (options.Screenshot is not null ? ScreenshotFrames : null);
         window.Run(frames, options.Screenshot);
-        if (options.Screenshot is not null && !File.Exists(options.Screenshot))
+        if (options.Screenshot is not null && !window.Renderer.LastCaptureSaved)
         {
             Console.Error.WriteLine($"RooftopDrop: the screenshot could not be saved to {options.Screenshot}");
             return 1;

@@ -32,6 +32,8 @@ public sealed class WindowHost : IDisposable
     public Runtime Runtime { get; }
     public RaylibRenderer Renderer { get; }
     public int FramesRun { get; private set; }
+    /// <summary>Runs as fast as it can, ignoring the target frame rate (benchmarks).</summary>
+    public bool Uncapped { get; set; }
 
     private void SyncScreen()
     {
@@ -44,7 +46,8 @@ public sealed class WindowHost : IDisposable
     public void Step()
     {
         var fps = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : DefaultFrameRate;
-        if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+        var cap = Uncapped ? 0 : fps;
+        if (cap != appliedFps) { Raylib.SetTargetFPS(cap); appliedFps = cap; }
         SyncScreen();
         var delta = FramesRun == 0 ? 1f / fps : Raylib.GetFrameTime();
         Runtime.RunFrame(delta);

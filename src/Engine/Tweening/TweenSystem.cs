@@ -49,6 +49,4 @@ public sealed class TweenSystem : EngineSystem
         running.RemoveAll(t => !t.isActive);
         return n;
     }
-
-    public override void SceneUnloading(Scene scene) => Kill();
 }

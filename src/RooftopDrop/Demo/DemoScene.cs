@@ -41,7 +41,18 @@ public static class DemoScene
     private static void BuildCity()
     {
         var ground = new GameObject("Ground");
-        MeshRenderer.Create(ground, Mesh.Plane(800, 800), new Material(new Color(0.36f, 0.42f, 0.36f)));
+        MeshRenderer.Create(ground, Mesh.Plane(800, 800), new Material(new Color(0.55f, 0.62f, 0.52f)));
+        var road = new GameObject("Avenue");
+        road.transform.position = new Vector3(0, 0.02f, 100);
+        MeshRenderer.Create(road, Mesh.Plane(20, 400), new Material(new Color(0.38f, 0.39f, 0.42f)));
+        var stripe = Mesh.Box(new Vector3(0.5f, 0.02f, 4f));
+        var paint = new Material(new Color(0.95f, 0.92f, 0.8f));
+        for (var z = -40; z < 300; z += 10)
+        {
+            var s = new GameObject("Stripe", road.transform);
+            s.transform.position = new Vector3(0, 0.04f, z);
+            MeshRenderer.Create(s, stripe, paint);
+        }
 
         var palette = new[]
         {

@@ -11,7 +11,7 @@ public static class DemoUI
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
         RectTransform.Of(canvasGo);
-        var panelSprite = DemoPictures.RoundedPanel("Panel");
+        var panelSprite = DemoPictures.RoundedPanel("Panel", 64, 24);
         var disc = DemoPictures.Disc("Disc");
 
         // Top bar: a label in a panel, pulsing with a yoyo tween.
@@ -23,7 +23,7 @@ public static class DemoUI
         var group = Panel(canvasGo.transform, "Tip", panelSprite, new Color(1f, 1f, 1f, 0.9f), new Vector2(0.5f, 1f), new Vector2(760, 120), new Vector2(0, -240));
         var cg = group.AddComponent<CanvasGroup>();
         cg.alpha = 0.8f;
-        Label(group.transform, "Tip Text", "DRAG TO AIM, FLICK TO THROW", 44, new Color(0.15f, 0.15f, 0.2f));
+        Label(group.transform, "Tip Text", "DRAG TO AIM,\nFLICK TO THROW", 40, new Color(0.15f, 0.15f, 0.2f));
 
         // Slider bound to the fog distance.
         var sliderGo = Panel(canvasGo.transform, "Fog Slider", panelSprite, new Color(0.2f, 0.2f, 0.25f, 0.8f), new Vector2(0.5f, 0f), new Vector2(800, 60), new Vector2(0, 560));
@@ -75,6 +75,7 @@ public static class DemoUI
         var img = go.AddComponent<Image>();
         img.sprite = sprite;
         img.color = color;
+        if (sprite.name == "Panel") { img.sliceBorder = 24; img.sliceScale = 1.5f; }
         return go;
     }
 

@@ -22,9 +22,12 @@ public class WindowScreenshotTests
         {
             var b = new GameObject("Block");
             b.transform.position = new Vector3(x * 6, 0, z * 8);
-            b.transform.localScale = new Vector3(4, 3 + (x * 7 + z * 3) % 11, 4);
+            b.transform.localScale = new Vector3(4, 3 + (x * 7 + z * 3 + 77) % 11, 4);
             MeshRenderer.Create(b, box, materials[(x + z + 15) % 3]);
         }
+        var marker = new GameObject("Marker");
+        marker.transform.position = new Vector3(3, 16, -22);
+        MeshRenderer.Create(marker, Mesh.Box(3f), new Material(new Color(1f, 0f, 1f)) { unlit = true });
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         var panel = new GameObject("Panel", canvas.transform);
@@ -36,10 +39,11 @@ public class WindowScreenshotTests
     }
 
     [Fact]
-    public void TheDemoLikeSceneDrawsAPictureThatIsNotBlank()
+    public void TheCitySceneDrawsAPictureThatIsNotBlankAndBatchingChangesNothingVisible()
     {
         NeedDisplay();
-        var path = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");
+        var batchedPath = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");
+        var naivePath = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime);
@@ -47,34 +51,60 @@ public class WindowScreenshotTests
         runtime.Scenes.LoadNow(0);
         window.Run(8);
         var renders = window.Renderer.TextRenders;
-        window.Run(12, path);
-
-        Assert.True(File.Exists(path), "no screenshot was written");
+        var markerOnScreen = Camera.main!.WorldToScreenPoint(new Vector3(3, 16, -22));
+        window.Run(12, batchedPath);
+        Assert.True(File.Exists(batchedPath), "no screenshot was written");
         Assert.True(window.Renderer.StaticBatchCount > 0, "the still blocks were not batched");
         Assert.True(window.Renderer.MeshDrawCalls < 20, $"{window.Renderer.MeshDrawCalls} draw calls for 110 batched blocks");
         Assert.Equal(renders, window.Renderer.TextRenders); // unchanged text is not rendered again
 
-        var image = Raylib_cs.Raylib.LoadImage(path);
+        EngineObject.FindFirstObjectByType<Text>()!.text = "HELLO AGAIN";
+        window.Step();
+        Assert.Equal(renders + 1, window.Renderer.TextRenders); // a changed text is rendered once more
+
+        window.Renderer.StaticBatching = false;
+        window.Run(15, naivePath);
+        Assert.True(window.Renderer.MeshDrawCalls > 50, "the naive path drew batches");
+
+        var batched = Raylib_cs.Raylib.LoadImage(batchedPath);
+        var naive = Raylib_cs.Raylib.LoadImage(naivePath);
         try
         {
-            Assert.Equal(540, image.Width);
-            Assert.Equal(960, image.Height);
+            Assert.Equal(540, batched.Width);
+            Assert.Equal(960, batched.Height);
+            var sky = Raylib_cs.Raylib.GetImageColor(batched, 5, 5);
             var counts = new Dictionary<int, int>();
-            for (var y = 0; y < image.Height; y += 3)
-            for (var x = 0; x < image.Width; x += 3)
+            int samples = 0, lowerNotSky = 0, lowerSamples = 0;
+            long difference = 0;
+            for (var y = 0; y < batched.Height; y += 3)
+            for (var x = 0; x < batched.Width; x += 3)
             {
-                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                var c = Raylib_cs.Raylib.GetImageColor(batched, x, y);
+                var n = Raylib_cs.Raylib.GetImageColor(naive, x, y);
+                difference += Math.Abs(c.R - n.R) + Math.Abs(c.G - n.G) + Math.Abs(c.B - n.B);
                 var key = (c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3);
                 counts[key] = counts.GetValueOrDefault(key) + 1;
+                samples++;
+                if (y > batched.Height / 4)
+                {
+                    lowerSamples++;
+                    if (Math.Abs(c.R - sky.R) + Math.Abs(c.G - sky.G) + Math.Abs(c.B - sky.B) > 24) lowerNotSky++;
+                }
             }
-            var total = counts.Values.Sum();
+            // Where the camera maths puts the marker is where OpenGL drew it (y flips: images count rows from the top).
+            var m = Raylib_cs.Raylib.GetImageColor(batched, (int)markerOnScreen.X, batched.Height - 1 - (int)markerOnScreen.Y);
+            Assert.True(m.R > 180 && m.B > 180 && m.G < 110, $"the marker's pixel at {markerOnScreen} is {m.R},{m.G},{m.B}");
             Assert.True(counts.Count >= 30, $"only {counts.Count} distinct colours");
-            Assert.True(counts.Values.Max() < total * 0.8, "one colour fills most of the picture");
+            Assert.True(counts.Values.Max() < samples * 0.8, "one colour fills most of the picture");
+            Assert.True(lowerNotSky > lowerSamples / 4, $"the blocks are missing: {lowerNotSky} of {lowerSamples} pixels below the top quarter differ from the sky");
+            Assert.True(difference / (double)samples < 3.0, $"batched and naive pictures differ by {difference / (double)samples:0.0} a pixel");
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(image);
-            File.Delete(path);
+            Raylib_cs.Raylib.UnloadImage(batched);
+            Raylib_cs.Raylib.UnloadImage(naive);
+            File.Delete(batchedPath);
+            File.Delete(naivePath);
         }
     }
 }

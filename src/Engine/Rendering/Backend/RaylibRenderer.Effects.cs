@@ -17,7 +17,7 @@ public sealed unsafe partial class RaylibRenderer
         foreach (var t in world.Trails) DrawTrail(t, cam.ViewPosition);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        foreach (var s in world.Sprites) DrawSprite(s);
+        foreach (var s in world.Sprites) DrawSprite(s, cam.transform.rotation);
         foreach (var t in world.Texts) DrawTextMesh(t);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -57,24 +57,28 @@ public sealed unsafe partial class RaylibRenderer
         var now = Time.time;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i + 1 < pts.Count; i++)
+        // Each point gets one side vector shared by the two quads that meet there, so they join without seams.
+        var (prevA, prevB, prevC) = Edge(t, pts, 0, now, eye);
+        for (var i = 1; i < pts.Count; i++)
         {
-            var (a, ta) = pts[i];
-            var (b, tb) = pts[i + 1];
-            var dir = b - a;
-            if (dir.LengthSquared() < 1e-12f) continue;
-            var side = Vectors.Normalized(Vector3.Cross(dir, eye - a));
-            float fa = Fade(t, now - ta), fb = Fade(t, now - tb);
-            var wa = (t.endWidth + (t.startWidth - t.endWidth) * fa) * 0.5f;
-            var wb = (t.endWidth + (t.startWidth - t.endWidth) * fb) * 0.5f;
-            var ca = Color.Lerp(t.endColor, t.startColor, fa);
-            var cb = Color.Lerp(t.endColor, t.startColor, fb);
-            C(ca); V(a - side * wa);
-            C(ca); V(a + side * wa);
-            C(cb); V(b + side * wb);
-            C(cb); V(b - side * wb);
+            var (a, b, c) = Edge(t, pts, i, now, eye);
+            C(prevC); V(prevA);
+            C(prevC); V(prevB);
+            C(c); V(b);
+            C(c); V(a);
+            (prevA, prevB, prevC) = (a, b, c);
         }
         Rlgl.End();
+    }
+
+    private static (Vector3 left, Vector3 right, Color color) Edge(TrailRenderer t, List<(Vector3 position, float born)> pts, int i, float now, Vector3 eye)
+    {
+        var p = pts[i].position;
+        var dir = pts[Math.Min(i + 1, pts.Count - 1)].position - pts[Math.Max(i - 1, 0)].position;
+        var side = Vectors.Normalized(Vector3.Cross(dir, eye - p));
+        var f = Fade(t, now - pts[i].born);
+        var w = (t.endWidth + (t.startWidth - t.endWidth) * f) * 0.5f;
+        return (p - side * w, p + side * w, Color.Lerp(t.endColor, t.startColor, f));
     }
 
     /// <summary>1 for a new point, 0 for one about to expire.</summary>
@@ -82,18 +86,20 @@ public sealed unsafe partial class RaylibRenderer
 
     private static void C(Color c) => Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
 
-    private void DrawSprite(SpriteRenderer s)
+    /// <summary>A sprite faces the camera: turned like the camera, placed and sized by its own transform.</summary>
+    private void DrawSprite(SpriteRenderer s, Quaternion cameraRotation)
     {
         if (s.sprite is null) return;
         var tex = SpriteTexture(s.sprite);
         var h = s.size * 0.5f;
         var w = h * s.sprite.width / s.sprite.height;
-        TexturedQuad(tex.Id, s.transform.localToWorldMatrix, -w, w, -h, h, s.color, s.flipX, s.flipY);
+        var m = Matrix4x4.CreateScale(s.transform.lossyScale) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(s.transform.position);
+        TexturedQuad(tex.Id, m, -w, w, -h, h, s.color, s.flipX, s.flipY);
     }
 
     private void DrawTextMesh(TextMesh t)
     {
-        var cached = text!.Get(t, ref t.BackendText, t.text, t.fontSize);
+        var cached = text!.Get(t, ref t.BackendText, t.text, t.fontSize, (int)t.anchor % 3);
         if (cached is null) return;
         var lineHeight = t.characterSize;
         var height = lineHeight * cached.Texture.Height / cached.Pixels;

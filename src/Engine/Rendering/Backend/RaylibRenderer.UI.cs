@@ -29,7 +29,7 @@ public sealed unsafe partial class RaylibRenderer
                 var dst = new Rectangle(lo.X, screenH - hi.Y, hi.X - lo.X, hi.Y - lo.Y);
                 switch (g)
                 {
-                    case Image img: DrawImage(img, dst, tint); break;
+                    case Image img: DrawImage(img, dst, tint, canvasScale); break;
                     case Text label: DrawLabel(label, lo, hi, screenH, canvasScale, tint); break;
                 }
             }
@@ -37,7 +37,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void DrawImage(Image img, Rectangle dst, Color tint)
+    private static void DrawImage(Image img, Rectangle dst, Color tint, float canvasScale)
     {
         if (img.sprite is null)
         {
@@ -45,6 +45,11 @@ public sealed unsafe partial class RaylibRenderer
             return;
         }
         var tex = SpriteTexture(img.sprite);
+        if (img.sliceBorder > 0f)
+        {
+            DrawSliced(tex, img.sliceBorder, img.sliceBorder * img.sliceScale * canvasScale, dst, Rl(tint));
+            return;
+        }
         if (img.preserveAspect)
         {
             var aspect = (float)img.sprite.width / img.sprite.height;
@@ -55,11 +60,29 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0f, Rl(tint));
     }
 
+    /// <summary>Nine pieces: corners kept at <paramref name="edge"/> pixels, edges stretched one way, the middle both.</summary>
+    private static void DrawSliced(Texture2D tex, float border, float edge, Rectangle dst, Raylib_cs.Color tint)
+    {
+        border = MathF.Min(border, MathF.Min(tex.Width, tex.Height) / 2f);
+        edge = MathF.Min(edge, MathF.Min(dst.Width, dst.Height) / 2f);
+        Span<float> sx = stackalloc float[] { 0, border, tex.Width - border, tex.Width };
+        Span<float> sy = stackalloc float[] { 0, border, tex.Height - border, tex.Height };
+        Span<float> dx = stackalloc float[] { dst.X, dst.X + edge, dst.X + dst.Width - edge, dst.X + dst.Width };
+        Span<float> dy = stackalloc float[] { dst.Y, dst.Y + edge, dst.Y + dst.Height - edge, dst.Y + dst.Height };
+        for (var j = 0; j < 3; j++)
+        for (var i = 0; i < 3; i++)
+        {
+            var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+            if (d.Width <= 0 || d.Height <= 0) continue;
+            Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), d, Vector2.Zero, 0f, tint);
+        }
+    }
+
     private void DrawLabel(Text label, Vector2 lo, Vector2 hi, int screenH, float canvasScale, Color tint)
     {
         // Rendered at the canvas scale only, so a scale tween stretches the texture instead of re-rendering it.
         var pixels = (int)MathF.Round(label.fontSize * canvasScale);
-        var cached = text!.Get(label, ref label.BackendText, label.text, pixels);
+        var cached = text!.Get(label, ref label.BackendText, label.text, pixels, (int)label.alignment % 3);
         if (cached is null) return;
         var rt = label.rectTransform;
         var rect = rt.rect;

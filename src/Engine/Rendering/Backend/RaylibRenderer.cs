@@ -18,6 +18,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private bool ready;
     private string? capturePath;
     private readonly List<Renderer> dynamicList = new();
+    private readonly List<StaticBatcher.Batch> batchOrder = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
     public bool StaticBatching { get; set; } = true;
@@ -34,6 +35,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// <summary>Saves the next drawn frame as PNG to <paramref name="path"/>.</summary>
     public void CaptureNextFrame(string path) => capturePath = path;
     public bool CapturePending => capturePath is not null;
+    /// <summary>Whether the last requested screenshot was written.</summary>
+    public bool LastCaptureSaved { get; private set; }
 
     private void EnsureReady()
     {
@@ -62,12 +65,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(capturePath));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            var ok = Raylib.ExportImage(image, capturePath);
-            Raylib.UnloadImage(image);
-            if (!ok) Log.Error($"Could not save the screenshot to {capturePath}");
+            LastCaptureSaved = SavePng(capturePath);
             capturePath = null;
         }
         Raylib.EndDrawing();
@@ -90,8 +88,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (StaticBatching)
         {
             batcher.Update(world.Renderers);
-            batcher.Rebuild();
-            foreach (var b in batcher.Batches)
+            batcher.Rebuild(cam.ViewPosition);
+            // Nearest batches first, so hidden pixels fail the depth test early.
+            batchOrder.Clear();
+            batchOrder.AddRange(batcher.Batches);
+            var eye = cam.ViewPosition;
+            batchOrder.Sort((x, y) => Vector3.DistanceSquared(x.Bounds.center, eye).CompareTo(Vector3.DistanceSquared(y.Bounds.center, eye)));
+            foreach (var b in batchOrder)
             {
                 if (!b.Gpu.Ready || (Culling && !frustum.Visible(b.Bounds))) continue;
                 DrawGpu(b.Gpu, Matrix4x4.Identity, Color.white, unlit: false);
@@ -134,12 +137,50 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
+    /// <summary>Writes what has been drawn so far as PNG (whatever the file's extension says).</summary>
+    private static bool SavePng(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size;
+            byte* data;
+            var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            data = Raylib.ExportImageToMemory(image, ext, &size);
+            if (data is null || size <= 0) throw new IOException("raylib could not encode the picture");
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, new ReadOnlySpan<byte>(data, size).ToArray());
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit)
     {
         if (!gpu.Ready) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
         lit!.SetUnlit(unlit);
+        // A mirroring model matrix (negative scale) flips which side of each triangle faces out.
+        var mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(0);
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
+        if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
     }
 

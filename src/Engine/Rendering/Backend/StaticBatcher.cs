@@ -11,7 +11,8 @@ internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
     public const int StillFramesToBatch = 3;
-    private const int MaxVertices = ushort.MaxValue;
+    // Small enough that rebuilding one batch when a member leaves (a prop knocked loose) stays cheap.
+    private const int MaxVertices = 16384;
     /// <summary>Small meshes only: a big one gains nothing from merging.</summary>
     private const int MaxMemberVertices = 4096;
 
@@ -103,13 +104,14 @@ internal sealed class StaticBatcher : IDisposable
         r.BatchId = target.Id;
     }
 
-    /// <summary>Rebuilds the merged meshes of batches that changed.</summary>
-    public void Rebuild()
+    /// <summary>Rebuilds the merged meshes of batches that changed, nearest members to <paramref name="eye"/> first (less overdraw).</summary>
+    public void Rebuild(Vector3 eye)
     {
         foreach (var b in batches)
         {
             if (!b.Dirty) continue;
             b.Dirty = false;
+            b.Members.Sort((x, y) => Vector3.DistanceSquared(x.transform.position, eye).CompareTo(Vector3.DistanceSquared(y.transform.position, eye)));
             Rebuilds++;
             b.BuildCount++;
             b.Vertices = 0;
@@ -137,7 +139,15 @@ internal sealed class StaticBatcher : IDisposable
                     var vc = mc is null ? c : c * mc[i];
                     col[(at + i) * 4] = B(vc.r); col[(at + i) * 4 + 1] = B(vc.g); col[(at + i) * 4 + 2] = B(vc.b); col[(at + i) * 4 + 3] = 255;
                 }
-                foreach (var t in mesh.triangles) tris.Add(t + at);
+                var tr = mesh.triangles;
+                // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
+                var mirrored = m.GetDeterminant() < 0f;
+                for (var i = 0; i + 2 < tr.Length; i += 3)
+                {
+                    tris.Add(tr[i] + at);
+                    tris.Add(tr[mirrored ? i + 2 : i + 1] + at);
+                    tris.Add(tr[mirrored ? i + 1 : i + 2] + at);
+                }
                 var wb = r.bounds;
                 if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
                 at += vs.Length;

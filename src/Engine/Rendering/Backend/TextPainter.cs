@@ -12,6 +12,7 @@ internal sealed class TextPainter : IDisposable
     {
         public string Text = "";
         public int Pixels;
+        public int Column;
         public Texture2D Texture;
         public bool Valid;
     }
@@ -67,7 +68,7 @@ internal sealed class TextPainter : IDisposable
     }
 
     /// <summary>The texture for <paramref name="text"/> at <paramref name="pixels"/> letter height, white on clear.</summary>
-    public Cached? Get(Component owner, ref object? slot, string text, int pixels)
+    public Cached? Get(Component owner, ref object? slot, string text, int pixels, int column = 1)
     {
         if (string.IsNullOrEmpty(text)) return null;
         pixels = Math.Clamp(pixels, 6, 256);
@@ -76,18 +77,39 @@ internal sealed class TextPainter : IDisposable
             slot = c = new Cached();
             owned.Add((owner, c));
         }
-        if (c.Valid && c.Text == text && c.Pixels == pixels) return c;
+        if (c.Valid && c.Text == text && c.Pixels == pixels && c.Column == column) return c;
         if (c.Valid) Raylib.UnloadTexture(c.Texture);
         var font = FontFor(pixels);
-        var image = Raylib.ImageTextEx(font, text, pixels, pixels / 16f, Raylib_cs.Color.White);
+        var image = Render(font, text, pixels, column);
         c.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(c.Texture, TextureFilter.Bilinear);
         c.Text = text;
         c.Pixels = pixels;
+        c.Column = column;
         c.Valid = true;
         Renders++;
         return c;
+    }
+
+    /// <summary>One line as raylib draws it; several lines stacked and aligned left, centre or right (column 0, 1, 2).</summary>
+    private static Raylib_cs.Image Render(Font font, string text, int pixels, int column)
+    {
+        var spacing = pixels / 16f;
+        if (!text.Contains('\n')) return Raylib.ImageTextEx(font, text, pixels, spacing, Raylib_cs.Color.White);
+        var lines = text.Replace("\r", "").Split('\n');
+        var images = lines.Select(l => Raylib.ImageTextEx(font, l.Length == 0 ? " " : l, pixels, spacing, Raylib_cs.Color.White)).ToArray();
+        var width = images.Max(i => i.Width);
+        var lineHeight = images.Max(i => i.Height);
+        var canvas = Raylib.GenImageColor(width, lineHeight * lines.Length, Raylib_cs.Color.Blank);
+        for (var i = 0; i < images.Length; i++)
+        {
+            var im = images[i];
+            var x = column == 0 ? 0 : column == 1 ? (width - im.Width) / 2 : width - im.Width;
+            Raylib.ImageDraw(ref canvas, im, new Rectangle(0, 0, im.Width, im.Height), new Rectangle(x, i * lineHeight, im.Width, im.Height), Raylib_cs.Color.White);
+            Raylib.UnloadImage(im);
+        }
+        return canvas;
     }
 
     public void Dispose()

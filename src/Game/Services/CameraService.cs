@@ -13,6 +13,7 @@ public class CameraService : Behaviour, ICameraService
     public void Construct(VirtualCamera[] cameras, CameraBlendSettings settings)
     {
         ArgumentNullException.ThrowIfNull(cameras);
+        ArgumentNullException.ThrowIfNull(settings);
         this.cameras = new Dictionary<int, VirtualCamera>(cameras.Length);
         for (var i = 0; i < cameras.Length; i++) this.cameras[i] = cameras[i];
         this.settings = settings;

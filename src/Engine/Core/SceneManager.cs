@@ -79,7 +79,9 @@ public sealed class SceneDirector
     private void Replace(int index)
     {
         var old = Active;
-        foreach (var s in runtime.Systems) s.SceneUnloading(old);
+        // By index: a system may add another while it handles the event.
+        var systems = runtime.Systems;
+        for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloading(old);
         // OnDestroy may still make objects (they join the old scene and go with it) or ask for destroys,
         // survivors included: both are carried out before the new scene is built.
         for (var pass = 0; pass < MaxTeardownPasses && old.Roots.Count > 0; pass++)
@@ -99,7 +101,7 @@ public sealed class SceneDirector
         try
         {
             builders[index](scene);
-            foreach (var s in runtime.Systems) s.SceneBuilt(scene, runtime.Lifecycle.BatchQueue);
+            for (var i = 0; i < systems.Count; i++) systems[i].SceneBuilt(scene, runtime.Lifecycle.BatchQueue);
         }
         finally
         {

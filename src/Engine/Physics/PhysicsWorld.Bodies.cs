@@ -85,6 +85,9 @@ internal sealed partial class PhysicsWorld
         }
         else
         {
+            // A body freed while it was following its transform starts from rest now, not at the next
+            // still step, which would wipe whatever it was given meanwhile (a throw's impulse).
+            if (rec.Following) StopFollowing(rec);
             body.MotionType = MotionType.Dynamic;
             body.SetMassInertia(rb.mass);
             rec.DampingDt = -1f;

@@ -198,7 +198,8 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void Flush()
     {
         if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld));
-        if (!structureDirty) return;
+        // A kinematic switch changes only the order of bodies; it must be picked up all the same.
+        if (!structureDirty && !orderDirty) return;
         structureDirty = false;
 
         for (var i = 0; i < pendingColliders.Count; i++)

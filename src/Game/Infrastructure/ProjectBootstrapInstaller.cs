@@ -1,9 +1,16 @@
-/// <summary>Bindings that live for the whole run: the stored progress (and, with the level, the input service).</summary>
+/// <summary>Bindings that live for the whole run: pointer input and the stored progress.</summary>
 public class ProjectBootstrapInstaller : MonoInstaller
 {
     public override void InstallBindings()
     {
+        BindInputService();
         BindPlayerDataService();
+    }
+
+    // Every interface, so the container also ticks it once per frame.
+    private void BindInputService()
+    {
+        Container.BindInterfacesTo<InputService>().AsSingle();
     }
 
     private void BindPlayerDataService()

@@ -183,6 +183,24 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void BodyFreedAfterFollowingItsTransformKeepsTheImpulseItIsGiven()
+    {
+        var rb = DynamicBox("Held", new Vector3(0, 10, 0));
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        Host.Step();
+        rb.transform.position = new Vector3(0.5f, 10, 0); // carried by hand: the body follows
+        Host.Step();
+
+        rb.isKinematic = false;
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        rb.AddForce(new Vector3(0, 0, 4), ForceMode.Impulse);
+        Advance(0.1f);
+
+        Assert.Equal(new Vector3(0, 0, 4), rb.velocity);
+    }
+
+    [Fact]
     public void GravityChangesActOnEveryBodyAtOnce()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));

@@ -1,0 +1,21 @@
+/// <summary>The primary pointer as a press and a drag: where it went down, how it moves each frame, where it came up.</summary>
+public interface IInputService
+{
+    /// <summary>A press that starts a drag.</summary>
+    event Action onPointerPress;
+    /// <summary>Every frame while a drag runs, with the pointer position.</summary>
+    event Action<Vector3> onDrag;
+    /// <summary>Right after <see cref="onPointerPress"/>, with the press position.</summary>
+    event Action<Vector3> onStartDrag;
+    /// <summary>When the pointer is released, with its position (also without a running drag).</summary>
+    event Action<Vector3> onEndDrag;
+
+    /// <summary>Pointer movement in pixels since the previous frame while dragging.</summary>
+    Vector3 DragDelta { get; set; }
+    /// <summary>While false nothing is read and nothing is raised.</summary>
+    bool Active { get; set; }
+
+    /// <summary>Only presses inside this rectangle start a drag.</summary>
+    void SetInteractiveZone(RectTransform rectTransform);
+    void RemoveInteractiveZone();
+}

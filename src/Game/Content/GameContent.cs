@@ -9,6 +9,7 @@ public static class GameContent
         GameLayers.Define();
         InjectionSystem.For(runtime);
         runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, BuildProjectContext);
+        CityContent.Register(runtime.Resources);
         // Scene 0 stays empty until the level is built in code.
         runtime.Scenes.Register(0, _ => { });
     }

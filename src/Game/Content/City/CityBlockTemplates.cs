@@ -67,7 +67,7 @@ internal static class CityBlockTemplates
                 s.Box(Vector3.Transform(new Vector3(0f, 29.6f, 3.65f), q), new(0.18f, 1.4f, 0.05f), Tar, q);
                 s.Box(Vector3.Transform(new Vector3(0.45f, 29f, 3.65f), q), new(1.0f, 0.14f, 0.05f), Tar, q);
             }
-            s.Cone(new(0f, 37f, 0f), 4.6f, 6f, new(0.30f, 0.48f, 0.42f));
+            s.Cone(new(0f, 37f, 0f), 5.3f, 6f, new(0.30f, 0.48f, 0.42f));
             s.Cylinder(new(0f, 41f, 0f), 0.1f, 2.4f, Gold);
         });
 

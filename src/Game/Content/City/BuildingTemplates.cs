@@ -220,7 +220,7 @@ internal static class BuildingTemplates
         {
             var half = w * 0.5f;
             s.Box(new(0f, 0.01f, 0f), new(w, 0.02f, w), st.Roof);
-            for (var side = 0; side < 4; side++) OnFacade(s, side, half - 0.13f, new(0f, 0.35f, 0f), new(w, 0.7f, 0.26f), st.Trim);
+            for (var side = 0; side < 4; side++) OnFacade(s, side, half - 0.13f, new(0f, 0.22f, 0f), new(w, 0.44f, 0.26f), st.Trim);
             s.Box(new(2.5f, 0.4f, 0.2f), new(1.3f, 0.8f, 0.9f), SteelLight);
             s.Cylinder(new(2.5f, 0.82f, 0.2f), 0.35f, 0.05f, ConcreteDark);
             if (st.Crown is { } crown)

@@ -11,6 +11,7 @@ public static class GameContent
         InjectionSystem.For(runtime);
         runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, BuildProjectContext);
         runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
+        CityContent.Register(runtime.Resources);
         // Scene 0 stays empty until the level is built in code.
         runtime.Scenes.Register(0, _ => { });
     }

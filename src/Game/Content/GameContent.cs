@@ -7,6 +7,7 @@ public static class GameContent
     public static void Install(Runtime runtime)
     {
         GameResources.Configure(runtime.Resources);
+        ItemContent.Register(runtime.Resources);
         GameLayers.Define();
         InjectionSystem.For(runtime);
         runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, BuildProjectContext);

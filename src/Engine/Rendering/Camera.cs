@@ -24,7 +24,12 @@ public sealed class Camera : Component
         {
             var cams = RenderWorld.Current.Cameras;
             foreach (var c in cams) if (c.CompareTag("MainCamera")) return c;
-            return cams.Count > 0 ? cams[0] : null;
+            if (cams.Count > 0) return cams[0];
+            // A scene being installed has not woken yet, so its camera is not registered: look for it.
+            foreach (var root in Runtime.Current.Scenes.AllRoots())
+                foreach (var c in root.GetComponentsInChildren<Camera>())
+                    if (c.CompareTag("MainCamera")) return c;
+            return null;
         }
     }
 

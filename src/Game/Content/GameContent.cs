@@ -7,14 +7,13 @@ public static class GameContent
     public static void Install(Runtime runtime)
     {
         GameResources.Configure(runtime.Resources);
-        ItemContent.Register(runtime.Resources);
         GameLayers.Define();
         InjectionSystem.For(runtime);
         runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, BuildProjectContext);
         runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
         CityContent.Register(runtime.Resources);
-        // Scene 0 stays empty until the level is built in code.
-        runtime.Scenes.Register(0, _ => { });
+        ItemContent.Register(runtime.Resources);
+        runtime.Scenes.Register(0, LevelScene.Build);
     }
 
     /// <summary>A canvas over everything with a black, at first transparent, full-screen "Cover".</summary>

@@ -1,0 +1,202 @@
+/// <summary>
+/// Scene 0, laid out in code: light and fog, the main camera and four virtual cameras, the ground,
+/// the growing buildings around the main tower, the spots of the city blocks, the services and the
+/// installer that wires them, and the entry component.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>City blocks are squares of this side; the city is a grid of 5 x 5 of them around the tower.</summary>
+    public const float BlockSize = 60f;
+    public const int GridRadius = 2;
+    /// <summary>The legendary block stands straight in front of the tower, where most throws land.</summary>
+    public static readonly Vector3 MainSpawnPoint = new(0f, 0f, BlockSize);
+
+    public const string MenuScreenPath = "UI/MenuScreen";
+    public const string ThrowScreenPath = "UI/ThrowScreen";
+    public const string FlightScreenPath = "UI/FlightScreen";
+    public const string ReplayScreenPath = "UI/ReplayScreen";
+    public const string EndGamePopupPath = "UI/EndGamePopup";
+    public const string LockSpritePath = "UI/LockSprite";
+
+    /// <summary>Growing neighbours: left and right of the tower, leaving the throw's way in front clear.</summary>
+    private static readonly (Vector3 foot, string typePath)[] Neighbours =
+    {
+        (new Vector3(-20f, 0f, -6f), CityContent.OfficeTypePath),
+        (new Vector3(20f, 0f, -6f), CityContent.ApartmentsTypePath),
+        (new Vector3(-21f, 0f, 17f), CityContent.ApartmentsTypePath),
+        (new Vector3(21f, 0f, 17f), CityContent.OfficeTypePath),
+    };
+
+    public static void Build(Scene scene)
+    {
+        BuildLightAndFog();
+        var mainCamera = BuildMainCamera();
+        BuildGround();
+
+        var obstacles = new GameObject("Obstacles Builder").AddComponent<ObstaclesBuilderService>();
+        obstacles.otherSpawnPoints = BuildFixedSpots(obstacles.transform);
+        var builder = BuildBuildingMarks();
+        var city = BuildCityGenerator();
+        var cameras = BuildVirtualCameras(out var blends);
+        var cameraService = new GameObject("Camera Service").AddComponent<CameraService>();
+        var vfx = new GameObject("VFX Service").AddComponent<VFXService>();
+
+        var context = new GameObject("Scene Context");
+        context.AddComponent<SceneContext>();
+        var installer = context.AddComponent<SceneBootstrapInstaller>();
+        installer.builderService = builder;
+        installer.obstaclesConfig = Resources.Load<ObstaclesConfig>(CityContent.ObstaclesPath);
+        installer.gameConfig = Resources.Load<GameConfig>(GameContent.GameConfigPath);
+        installer.physicalObjectsConfig = Resources.Load<PhysicalObjectsConfig>(ItemContent.PhysicalObjectsConfigPath);
+        installer.vfxService = vfx;
+        installer.cameraService = cameraService;
+        installer.obstaclesBuilderService = obstacles;
+        installer.cameraBlendSettings = blends;
+        installer.cameras = cameras;
+        installer.buildingTypeProgressionConfig = Resources.Load<BuildingTypeProgressionConfig>(CityContent.BuildingTypeProgressionPath);
+        installer.cityBlocksConfig = Resources.Load<CityBlocksConfig>(CityContent.CityBlocksPath);
+        installer.CityGeneratorService = city;
+        installer.MenuStateUIResPath = MenuScreenPath;
+        installer.ThrowStateUIResPath = ThrowScreenPath;
+        installer.PhysicalObjectFlyStateUIResPath = FlightScreenPath;
+        installer.playerPrefabResPath = ItemContent.PlayerPath;
+        installer.BuildVFXResPath = ItemContent.BuildVfxPath;
+        installer.WindlinesVFXResPath = ItemContent.WindlinesVfxPath;
+        installer.ReplayUiResPath = ReplayScreenPath;
+        installer.ScoresTextMeshResPath = ItemContent.ScoresTextPath;
+        installer.EndGameUIResPath = EndGamePopupPath;
+        installer.LockSpriteResPath = LockSpritePath;
+        installer.WaterMuzzleVFXResPath = ItemContent.WaterMuzzleVfxPath;
+
+        CameraBrain.Current.CustomBlends = blends;
+        CameraBrain.Current.DefaultBlendTime = 0.8f;
+        _ = mainCamera;
+
+        new GameObject("Game").AddComponent<Game>();
+    }
+
+    private static void BuildLightAndFog()
+    {
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 0.85f;
+        sun.transform.rotation = Rotations.Euler(50f, -35f, 0f);
+        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
+        RenderSettings.skyColor = new Color(0.62f, 0.78f, 0.93f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.70f, 0.80f, 0.90f);
+        RenderSettings.fogStartDistance = 140f;
+        RenderSettings.fogEndDistance = 420f;
+    }
+
+    private static Camera BuildMainCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 900f;
+        go.transform.position = new Vector3(0f, 40f, -30f);
+        return camera;
+    }
+
+    private static void BuildGround()
+    {
+        var extent = BlockSize * (2 * GridRadius + 3);
+        var ground = new GameObject("Ground") { layer = GameLayers.Ground };
+        MeshRenderer.Create(ground, Mesh.Plane(extent, extent), new Material(new Color(0.36f, 0.40f, 0.36f)));
+        var collider = ground.AddComponent<BoxCollider>();
+        collider.size = new Vector3(extent, 1f, extent);
+        collider.center = new Vector3(0f, -0.5f, 0f);
+
+        // The tower's own square: a plaza the neighbours stand on.
+        var plaza = new GameObject("Tower Plaza") { layer = GameLayers.Ground };
+        MeshRenderer.Create(plaza, Mesh.Box(new Vector3(BlockSize, 0.2f, BlockSize), pivotAtBottom: true), new Material(new Color(0.62f, 0.62f, 0.60f)));
+    }
+
+    private static BlocksBuilderService BuildBuildingMarks()
+    {
+        var builder = new GameObject("Blocks Builder").AddComponent<BlocksBuilderService>();
+        var main = new GameObject(BlocksBuilderService.MainBuildingName, builder.transform).AddComponent<BuildingMark>();
+        builder.buildingMarks.Add(main);
+        foreach (var (foot, typePath) in Neighbours)
+        {
+            var mark = new GameObject("City Building", builder.transform).AddComponent<BuildingMark>();
+            mark.transform.position = foot;
+            mark.buildingType = Resources.Load<BuildingType>(typePath);
+            builder.buildingMarks.Add(mark);
+        }
+        return builder;
+    }
+
+    /// <summary>Spots of the fixed scene: birds and a helicopter over the tower's square.</summary>
+    private static Transform BuildFixedSpots(Transform parent)
+    {
+        var root = new GameObject("Other Spawn Points", parent).transform;
+        AddSpot(root, new Vector3(-14f, 45f, 24f), ObstacleData.ObstacleType.Bird, 0.8f, 6f);
+        AddSpot(root, new Vector3(12f, 70f, 30f), ObstacleData.ObstacleType.Bird, 0.6f, 7f);
+        AddSpot(root, new Vector3(0f, 110f, 40f), ObstacleData.ObstacleType.Helicopter, 0.7f, 12f);
+        return root;
+    }
+
+    private static void AddSpot(Transform parent, Vector3 position, ObstacleData.ObstacleType type, float probability, float interval)
+    {
+        var spot = new GameObject($"{type} Spot", parent).AddComponent<ObstacleSpawnPoint>();
+        spot.transform.position = position;
+        spot.type = type;
+        spot.probability = probability;
+        spot.interval = interval;
+    }
+
+    private static CityGeneratorService BuildCityGenerator()
+    {
+        var city = new GameObject("City Generator").AddComponent<CityGeneratorService>();
+        var main = new GameObject("Main Spawn Point", city.transform).transform;
+        main.position = MainSpawnPoint;
+        city.mainSpawnPoint = main;
+        for (var gx = -GridRadius; gx <= GridRadius; gx++)
+        for (var gz = -GridRadius; gz <= GridRadius; gz++)
+        {
+            var position = new Vector3(gx * BlockSize, 0f, gz * BlockSize);
+            if (position == Vector3.Zero || position == MainSpawnPoint) continue;
+            var spot = new GameObject($"Spawn Point {gx},{gz}", city.transform).transform;
+            spot.position = position;
+            city.spawnPoints.Add(spot);
+        }
+        return city;
+    }
+
+    public const string StartCameraName = "CM Start";
+    public const string AimCameraName = "CM Aim";
+    public const string FlightCameraName = "CM Flight";
+    public const string ReplayCameraName = "CM Replay";
+
+    private static VirtualCamera[] BuildVirtualCameras(out CameraBlendSettings blends)
+    {
+        var root = new GameObject("Virtual Cameras");
+        VirtualCamera Make(string name, Vector3 offset, float fov, bool active)
+        {
+            var go = new GameObject(name, root.transform);
+            var cam = go.AddComponent<VirtualCamera>();
+            cam.Priority = 10; // equal priorities: the camera activated last is live
+            cam.FollowOffset = offset;
+            cam.Lens.FieldOfView = fov;
+            go.SetActive(active);
+            return cam;
+        }
+        var cameras = new[]
+        {
+            Make(StartCameraName, new Vector3(0f, 5f, -11f), 60f, active: true),
+            Make(AimCameraName, new Vector3(0f, 3.5f, -7f), 55f, active: false),
+            Make(FlightCameraName, new Vector3(0f, 10f, -6f), 65f, active: false),
+            Make(ReplayCameraName, Vector3.Zero, 55f, active: false),
+        };
+        cameras[0].transform.position = new Vector3(0f, 40f, -30f);
+        blends = new CameraBlendSettings()
+            .Add(StartCameraName, AimCameraName, 0.6f)
+            .Add(AimCameraName, FlightCameraName, 0.35f)
+            .Add(FlightCameraName, ReplayCameraName, 0f);
+        return cameras;
+    }
+}

@@ -165,12 +165,12 @@ internal static class BuildingTemplates
             case FacadeKind.Ribbon:
                 PanelOnFacade(s, side, half, 0f, h * 0.55f, 0.03f, st.Width - 0.5f, h * 0.48f, st.Window);
                 for (var x = -st.Width * 0.5f + 1.2f; x < st.Width * 0.5f - 0.6f; x += 1.2f)
-                    OnFacade(s, side, half, new(x, h * 0.55f, 0.09f), new(0.08f, h * 0.48f, 0.04f), st.WindowFrame);
+                    PanelOnFacade(s, side, half, x, h * 0.55f, 0.06f, 0.1f, h * 0.48f, st.WindowFrame);
                 break;
             case FacadeKind.Curtain:
                 PanelOnFacade(s, side, half, 0f, h * 0.5f + 0.12f, 0.03f, st.Width - 0.16f, h - 0.45f, st.Window);
                 for (var x = -st.Width * 0.5f + 1.2f; x < st.Width * 0.5f - 0.6f; x += 1.2f)
-                    OnFacade(s, side, half, new(x, h * 0.5f + 0.12f, 0.07f), new(0.1f, h - 0.45f, 0.06f), st.WindowFrame);
+                    PanelOnFacade(s, side, half, x, h * 0.5f + 0.12f, 0.06f, 0.12f, h - 0.45f, st.WindowFrame);
                 break;
         }
     }

@@ -99,6 +99,36 @@ public sealed class CityContentTests : IDisposable
         host.Step();
     }
 
+    [Theory]
+    [InlineData(CityContent.ClassicTypePath)]
+    [InlineData(CityContent.BrickTypePath)]
+    [InlineData(CityContent.GlassTypePath)]
+    [InlineData(CityContent.DecoTypePath)]
+    public void A_grown_main_building_stands_the_player_on_its_roof_with_the_held_item_in_the_open(string typePath)
+    {
+        const int height = 9;
+        var obstacles = DressEverySpot();
+        var builder = new GameObject("Blocks Builder").AddComponent<BlocksBuilderService>();
+        builder.Construct(obstacles);
+        var main = new GameObject(BlocksBuilderService.MainBuildingName, builder.transform).AddComponent<BuildingMark>();
+        builder.buildingMarks.Add(main);
+        var type = Resources.Load<BuildingType>(typePath);
+        builder.Init(type);
+        for (var i = 0; i < height; i++) builder.Build(false);
+
+        var style = BuildingTemplates.Styles.Single(st => st.BasePath == type.baseResPath);
+        var top = style.BaseHeight + height * style.BodyHeight;
+        Assert.Equal((int)top, builder.GetMainBuildingHeight());
+        var player = builder.GetPlayerPoint();
+        Assert.Equal(top + 0.6f, player.Y, 3);
+
+        // Where the game holds the item before the throw: nothing of the tower, dressed at every spot, is there.
+        Physics.SyncTransforms();
+        var item = player + new Vector3(0f, -3f, 5f);
+        Assert.Empty(Physics.OverlapSphere(item, 1f));
+        Assert.False(Physics.Raycast(item, Vector3.UnitZ, 100f), "something stands in front of the item");
+    }
+
     /// <summary>Every draw succeeds and takes the first template, so every spot is used.</summary>
     private ObstaclesBuilderService DressEverySpot()
     {

@@ -84,6 +84,13 @@ internal static class BuildingTemplates
         s.Box(Vector3.Transform(center + new Vector3(0f, 0f, half), q), size, color, q);
     }
 
+    /// <summary>A flat panel on one facade, <paramref name="lift"/> in front of its plane.</summary>
+    private static void PanelOnFacade(MeshSketch s, int side, float half, float x, float y, float lift, float width, float height, Color color)
+    {
+        var q = CityKit.Side(side);
+        s.Panel(Vector3.Transform(new Vector3(x, y, half + lift), q), width, height, color, q);
+    }
+
     private static ObstacleSpawnPoint FacadeSpot(Transform block, int side, float half, float x, float y, Kind type, float chance, int minHeight = 0) =>
         CityKit.Spot(block, type, Vector3.Transform(new Vector3(x, y, half), CityKit.Side(side)), 90f * side, chance, minHeight);
 
@@ -151,20 +158,19 @@ internal static class BuildingTemplates
                 var y = h * 0.55f;
                 foreach (var x in Columns(st.Width))
                 {
-                    OnFacade(s, side, half, new(x, y, 0.03f), new(1.5f, wh + 0.2f, 0.06f), st.WindowFrame);
-                    OnFacade(s, side, half, new(x, y, 0.05f), new(1.3f, wh, 0.06f), st.Window);
-                    OnFacade(s, side, half, new(x, y - wh * 0.5f - 0.14f, 0.1f), new(1.7f, 0.1f, 0.2f), st.Trim);
+                    PanelOnFacade(s, side, half, x, y, 0.02f, 1.5f, wh + 0.2f, st.WindowFrame);
+                    PanelOnFacade(s, side, half, x, y, 0.04f, 1.3f, wh, st.Window);
                 }
                 break;
             case FacadeKind.Ribbon:
-                OnFacade(s, side, half, new(0f, h * 0.55f, 0.04f), new(st.Width - 0.5f, h * 0.48f, 0.08f), st.Window);
+                PanelOnFacade(s, side, half, 0f, h * 0.55f, 0.03f, st.Width - 0.5f, h * 0.48f, st.Window);
                 for (var x = -st.Width * 0.5f + 1.2f; x < st.Width * 0.5f - 0.6f; x += 1.2f)
-                    OnFacade(s, side, half, new(x, h * 0.55f, 0.09f), new(0.08f, h * 0.48f, 0.04f), st.WindowFrame);
+                    PanelOnFacade(s, side, half, x, h * 0.55f, 0.06f, 0.1f, h * 0.48f, st.WindowFrame);
                 break;
             case FacadeKind.Curtain:
-                OnFacade(s, side, half, new(0f, h * 0.5f + 0.12f, 0.03f), new(st.Width - 0.16f, h - 0.45f, 0.06f), st.Window);
+                PanelOnFacade(s, side, half, 0f, h * 0.5f + 0.12f, 0.03f, st.Width - 0.16f, h - 0.45f, st.Window);
                 for (var x = -st.Width * 0.5f + 1.2f; x < st.Width * 0.5f - 0.6f; x += 1.2f)
-                    OnFacade(s, side, half, new(x, h * 0.5f + 0.12f, 0.07f), new(0.1f, h - 0.45f, 0.06f), st.WindowFrame);
+                    PanelOnFacade(s, side, half, x, h * 0.5f + 0.12f, 0.06f, 0.12f, h - 0.45f, st.WindowFrame);
                 break;
         }
     }
@@ -190,8 +196,8 @@ internal static class BuildingTemplates
                 }
                 foreach (var x in side == 0 ? new[] { -3.2f, 3.2f } : new[] { -3.2f, 0f, 3.2f })
                 {
-                    OnFacade(s, side, half, new(x, 1.65f, 0.03f), new(2.6f, 2.3f, 0.06f), st.WindowFrame);
-                    OnFacade(s, side, half, new(x, 1.65f, 0.05f), new(2.3f, 2.0f, 0.06f), st.Window);
+                    PanelOnFacade(s, side, half, x, 1.65f, 0.02f, 2.6f, 2.3f, st.WindowFrame);
+                    PanelOnFacade(s, side, half, x, 1.65f, 0.04f, 2.3f, 2.0f, st.Window);
                 }
             }
         });

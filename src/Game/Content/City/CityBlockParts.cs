@@ -139,6 +139,7 @@ internal static class CityBlockParts
         var q = CityKit.Side(side);
         var (width, half) = FacadeSpan(side, size);
         void On(Vector3 c, Vector3 sz, Color color) => s.Box(Vector3.Transform(c + new Vector3(0f, 0f, half), q), sz, color, q);
+        void Flat(float x, float y, float lift, float w, float h, Color color) => s.Panel(Vector3.Transform(new Vector3(x, y, half + lift), q), w, h, color, q);
 
         var floors = Math.Max(1, (int)((size.Y - 0.6f) / 3.2f));
         var cols = Math.Max(1, (int)((width - 1f) / 2.6f));
@@ -148,23 +149,23 @@ internal static class CityBlockParts
             var y = f * 3.2f + 1.7f;
             if (facade == Facade.Shops && f == 0)
             {
-                On(new(0f, 1.5f, 0.03f), new(width - 1.2f, 2.3f, 0.06f), trim);
-                On(new(0f, 1.5f, 0.05f), new(width - 1.6f, 2.0f, 0.06f), window);
+                Flat(0f, 1.5f, 0.02f, width - 1.2f, 2.3f, trim);
+                Flat(0f, 1.5f, 0.04f, width - 1.6f, 2.0f, window);
                 continue;
             }
             if (facade == Facade.Bands)
             {
-                On(new(0f, y, 0.04f), new(width - 0.6f, 1.6f, 0.08f), window);
+                Flat(0f, y, 0.03f, width - 0.6f, 1.6f, window);
                 continue;
             }
             for (var c = 0; c < cols; c++)
-                On(new(-width * 0.5f + step * (c + 0.5f), y, 0.04f), new(1.2f, 1.5f, 0.08f), window);
+                Flat(-width * 0.5f + step * (c + 0.5f), y, 0.03f, 1.2f, 1.5f, window);
         }
         if (facade == Facade.Bands)
             for (var c = 1; c < cols; c++)
                 On(new(-width * 0.5f + step * c, size.Y * 0.5f, 0.08f), new(0.3f, size.Y, 0.08f), trim);
         // A plinth, so buildings sit on the pavement instead of floating on it.
-        On(new(0f, 0.3f, 0.03f), new(width, 0.6f, 0.06f), ConcreteDark);
+        Flat(0f, 0.3f, 0.02f, width, 0.6f, ConcreteDark);
     }
 
     /// <summary>A spot on a facade of <paramref name="building"/>: <paramref name="x"/> along it, <paramref name="y"/> up.</summary>

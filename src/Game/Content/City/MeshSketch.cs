@@ -7,10 +7,13 @@ internal sealed class MeshSketch
 {
     // Unit shapes, built once and reshaped by a matrix per part.
     private static readonly Mesh UnitBox = Mesh.Box(1f);
-    private static readonly Mesh UnitCylinder = Mesh.Cylinder(1f, 1f, 12);
-    private static readonly Mesh UnitCylinderFine = Mesh.Cylinder(1f, 1f, 24);
+    private static readonly Mesh UnitCylinder = Mesh.Cylinder(1f, 1f, 8);
+    private static readonly Mesh UnitCylinderFine = Mesh.Cylinder(1f, 1f, 20);
     private static readonly Mesh UnitCone = Mesh.Cone(1f, 1f, 12);
-    private static readonly Mesh UnitSphere = Mesh.Sphere(1f, 10, 6);
+    private static readonly Mesh UnitSphere = Mesh.Sphere(1f, 8, 5);
+    private static readonly Mesh UnitPlane = Mesh.Plane(1f, 1f);
+    // The plane faces up; a quarter turn about x makes it face +z, like a facade.
+    private static readonly Quaternion FaceForward = Rotations.Euler(90f, 0f, 0f);
 
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
@@ -22,6 +25,13 @@ internal sealed class MeshSketch
     /// <summary>An axis-aligned box (before <paramref name="rotation"/>) centred on <paramref name="center"/>.</summary>
     public MeshSketch Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
         Add(UnitBox, size, rotation ?? Quaternion.Identity, center, color);
+
+    /// <summary>
+    /// A flat rectangle facing +z (before <paramref name="rotation"/>): four vertices where a box needs
+    /// twenty-four, for details laid on a wall such as windows.
+    /// </summary>
+    public MeshSketch Panel(Vector3 center, float width, float height, Color color, Quaternion? rotation = null) =>
+        Add(UnitPlane, new Vector3(width, 1f, height), (rotation ?? Quaternion.Identity) * FaceForward, center, color);
 
     /// <summary>A box given by its lower and upper corners.</summary>
     public MeshSketch Span(Vector3 min, Vector3 max, Color color) => Box((min + max) * 0.5f, max - min, color);
@@ -40,7 +50,7 @@ internal sealed class MeshSketch
 
     /// <summary>A ring lying flat (hole along y) unless turned.</summary>
     public MeshSketch Torus(Vector3 center, float radius, float tube, Color color, Quaternion? rotation = null) =>
-        Add(Mesh.Torus(radius, tube, 24, 8), Vector3.One, rotation ?? Quaternion.Identity, center, color);
+        Add(Mesh.Torus(radius, tube, 20, 6), Vector3.One, rotation ?? Quaternion.Identity, center, color);
 
     /// <summary>Another sketch's parts, turned and moved as one.</summary>
     public MeshSketch Include(MeshSketch other, Vector3 offset, Quaternion rotation)

@@ -68,15 +68,23 @@ internal static class ObstacleTemplates
             s.Box(new(0f, 1.02f, 1.06f), new(2.8f, 0.07f, 0.07f), rail);
             s.Box(new(-1.38f, 1.02f, 0.55f), new(0.07f, 0.07f, 1.1f), rail);
             s.Box(new(1.38f, 1.02f, 0.55f), new(0.07f, 0.07f, 1.1f), rail);
+            // Railing infill as flat panels facing out: the balcony is seen from outside.
+            var left = Rotations.Euler(0f, -90f, 0f);
+            var right = Rotations.Euler(0f, 90f, 0f);
             if (glass is { } panel)
             {
-                s.Box(new(0f, 0.58f, 1.05f), new(2.7f, 0.82f, 0.04f), panel);
-                s.Box(new(-1.37f, 0.58f, 0.55f), new(0.04f, 0.82f, 1.0f), panel);
-                s.Box(new(1.37f, 0.58f, 0.55f), new(0.04f, 0.82f, 1.0f), panel);
+                s.Panel(new(0f, 0.58f, 1.07f), 2.7f, 0.82f, panel);
+                s.Panel(new(-1.39f, 0.58f, 0.55f), 1.0f, 0.82f, panel, left);
+                s.Panel(new(1.39f, 0.58f, 0.55f), 1.0f, 0.82f, panel, right);
             }
             else
             {
-                for (var i = 0; i < 8; i++) s.Box(new(-1.35f + i * 2.7f / 7f, 0.58f, 1.06f), new(0.05f, 0.86f, 0.05f), rail);
+                for (var i = 0; i < 8; i++) s.Panel(new(-1.35f + i * 2.7f / 7f, 0.58f, 1.07f), 0.06f, 0.86f, rail);
+                for (var i = 0; i < 3; i++)
+                {
+                    s.Panel(new(-1.39f, 0.58f, 0.2f + i * 0.35f), 0.06f, 0.86f, rail, left);
+                    s.Panel(new(1.39f, 0.58f, 0.2f + i * 0.35f), 0.06f, 0.86f, rail, right);
+                }
             }
             if (awning is { } cloth)
             {
@@ -133,9 +141,9 @@ internal static class ObstacleTemplates
         kit.Show(go, "Window Cleaner", s =>
         {
             s.Box(new(0f, 0.06f, 0.5f), new(3.0f, 0.12f, 0.8f), Steel);
-            s.Box(new(0f, 0.3f, 0.9f), new(3.0f, 0.36f, 0.05f), SafetyYellow);
-            s.Box(new(-1.48f, 0.3f, 0.5f), new(0.05f, 0.36f, 0.8f), SafetyYellow);
-            s.Box(new(1.48f, 0.3f, 0.5f), new(0.05f, 0.36f, 0.8f), SafetyYellow);
+            s.Panel(new(0f, 0.3f, 0.91f), 3.0f, 0.36f, SafetyYellow);
+            s.Panel(new(-1.5f, 0.3f, 0.5f), 0.8f, 0.36f, SafetyYellow, Rotations.Euler(0f, -90f, 0f));
+            s.Panel(new(1.5f, 0.3f, 0.5f), 0.8f, 0.36f, SafetyYellow, Rotations.Euler(0f, 90f, 0f));
             s.Box(new(0f, 1.0f, 0.9f), new(3.0f, 0.06f, 0.06f), SteelLight);
             foreach (var x in new[] { -1.45f, 1.45f })
             {
@@ -145,11 +153,11 @@ internal static class ObstacleTemplates
             s.Box(new(0f, 3.8f, 0.5f), new(3.1f, 0.12f, 0.12f), Steel);
             foreach (var x in new[] { -0.7f, 0.65f })
             {
-                s.Cylinder(new(x, 0.55f, 0.45f), 0.18f, 0.8f, Overalls);
-                s.Ellipsoid(new(x, 1.1f, 0.45f), new(0.15f, 0.15f, 0.15f), Skin);
-                s.Cylinder(new(x, 1.24f, 0.45f), 0.17f, 0.1f, SafetyYellow);
+                s.Box(new(x, 0.55f, 0.45f), new(0.36f, 0.8f, 0.3f), Overalls);
+                s.Box(new(x, 1.1f, 0.45f), new(0.26f, 0.26f, 0.26f), Skin);
+                s.Box(new(x, 1.26f, 0.45f), new(0.32f, 0.1f, 0.32f), SafetyYellow);
             }
-            s.Cylinder(new(1.0f, 0.3f, 0.6f), 0.15f, 0.3f, new Color(0.3f, 0.6f, 0.9f));
+            s.Box(new(1.0f, 0.3f, 0.6f), new(0.3f, 0.3f, 0.3f), new Color(0.3f, 0.6f, 0.9f));
         });
         CityKit.Box(go, new(0f, 0.6f, 0.5f), new(3.0f, 1.2f, 0.95f), trigger: true);
         return go;
@@ -339,11 +347,9 @@ internal static class ObstacleTemplates
         kit.Show(go, "Aircon", s =>
         {
             s.Box(new(0f, 0.34f, 0.26f), new(0.95f, 0.66f, 0.48f), new Color(0.88f, 0.89f, 0.90f));
-            s.Cylinder(new(0.15f, 0.34f, 0.5f), 0.23f, 0.03f, ConcreteDark, Rotations.Euler(90f, 0f, 0f));
-            s.Box(new(0.15f, 0.34f, 0.52f), new(0.44f, 0.04f, 0.02f), Tar);
-            s.Box(new(-0.36f, 0.34f, 0.51f), new(0.14f, 0.5f, 0.02f), SteelLight);
-            s.Box(new(-0.3f, 0.0f, 0.26f), new(0.05f, 0.05f, 0.5f), Steel);
-            s.Box(new(0.3f, 0.0f, 0.26f), new(0.05f, 0.05f, 0.5f), Steel);
+            s.Panel(new(0.15f, 0.34f, 0.51f), 0.5f, 0.5f, ConcreteDark);
+            s.Panel(new(0.15f, 0.34f, 0.52f), 0.44f, 0.05f, Tar);
+            s.Panel(new(-0.36f, 0.34f, 0.51f), 0.14f, 0.5f, SteelLight);
         });
         CityKit.Box(go, new(0f, 0.34f, 0.26f), new(1.0f, 0.72f, 0.52f), trigger: true);
         return go;

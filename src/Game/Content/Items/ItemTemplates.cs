@@ -134,7 +134,7 @@ internal static class ItemTemplates
         var yellow = new Color(1f, 0.85f, 0.12f);
         var orange = new Color(1f, 0.5f, 0.1f);
         k.Shape(t, "Body", k.Ball, yellow, new Vector3(0, -0.1f, 0), new Vector3(1.5f, 1.05f, 1.75f));
-        k.Shape(t, "Tail", k.Cone, yellow, new Vector3(0, 0.2f, 0.8f), new Vector3(0.5f, 0.6f, 0.4f), new Vector3(60f, 0, 0));
+        k.Shape(t, "Tail", k.Cone, yellow, new Vector3(0, 0.2f, 0.8f), new Vector3(0.5f, 0.6f, 0.4f), new Vector3(-60f, 0, 0));
         k.Shape(t, "Wing", k.Ball, yellow * new Color(0.95f, 0.9f, 0.8f), new Vector3(-0.66f, 0f, 0.1f), new Vector3(0.3f, 0.55f, 0.9f));
         k.Shape(t, "Wing", k.Ball, yellow * new Color(0.95f, 0.9f, 0.8f), new Vector3(0.66f, 0f, 0.1f), new Vector3(0.3f, 0.55f, 0.9f));
 

@@ -34,7 +34,7 @@ internal static class ItemTemplates
         col.size = new Vector3(2.5f, 0.85f, 2.5f);
         var po = Root("Donut", parent, col, ItemTuning.Medium with
         {
-            mass = 1f, drag = 0.08f, throwSpeed = 13f, gravityScale = 1.6f, angularVelocityScale = 6f, movementSpeed = 15f,
+            mass = 1f, drag = 0.06f, throwSpeed = 13f, gravityScale = 1.7f, angularVelocityScale = 6f, movementSpeed = 15f,
         });
         var t = po.transform;
         var dough = new Color(0.86f, 0.6f, 0.33f);
@@ -128,7 +128,7 @@ internal static class ItemTemplates
         col.radius = 0.75f;
         var po = Root("Rubber Duck", parent, col, ItemTuning.Medium with
         {
-            mass = 0.8f, drag = 0.15f, throwSpeed = 14f, gravityScale = 1.6f, angularVelocityScale = 5f, movementSpeed = 16f,
+            mass = 0.8f, drag = 0.1f, throwSpeed = 14f, gravityScale = 1.7f, angularVelocityScale = 5f, movementSpeed = 16f,
         });
         var t = po.transform;
         var yellow = new Color(1f, 0.85f, 0.12f);

@@ -83,6 +83,23 @@ public sealed class ItemContentTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_stop_without_burst_keeps_the_parts_on()
+    {
+        var tv = Make("Items/TV");
+        var po = tv.GetComponent<PhysicalObject>()!;
+        host.Step();
+        po.SetKinematic(false);
+        host.StepFrames(5);
+
+        po.Destroy(false);
+        host.StepFrames(10);
+
+        var joints = tv.GetComponentsInChildren<Joint>();
+        Assert.Equal(2, joints.Length);
+        Assert.All(joints, j => Assert.Same(tv.transform, j.transform.parent));
+    }
+
+    [Fact]
     public void The_avatar_stands_on_its_pivot()
     {
         var avatar = Make(ItemContent.PlayerPath);

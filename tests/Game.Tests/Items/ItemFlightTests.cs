@@ -24,10 +24,14 @@ public sealed class ItemFlightTests : IDisposable
 
     internal sealed record Flight(float FallSeconds, float Drift, int JointsAtLanding, int Joints, int JointsAfter, float PartSpread);
 
+    /// <summary>The hardest pull on a weld per kilogram of its part, from the throw to the landing.</summary>
+    internal float MaxFlightForce;
+    internal float ThrowHeight = Height;
+
     internal Flight Throw(string path, bool steer)
     {
         var root = EngineObject.Instantiate(Resources.Load<Template>(path));
-        var start = new Vector3(0, Height, 0);
+        var start = new Vector3(0, ThrowHeight, 0);
         root.transform.position = start;
         var po = root.GetComponent<PhysicalObject>()!;
         var joints = root.GetComponentsInChildren<Joint>();
@@ -61,6 +65,9 @@ public sealed class ItemFlightTests : IDisposable
             jointsAtLanding = joints.Count(j => j.IsAlive());
             drift = root.transform.position.X - thrownX;
             host.Step();
+            if (landedAt >= 0f) continue;
+            foreach (var j in joints)
+                if (j.IsAlive()) MaxFlightForce = MathF.Max(MaxFlightForce, j.currentForce / j.GetComponent<Rigidbody>()!.mass);
         }
         Assert.True(landedAt >= 0f, $"{path} never landed");
         host.StepFrames(60);
@@ -79,6 +86,31 @@ public sealed class ItemFlightTests : IDisposable
         Assert.Equal(steered.Joints, steered.JointsAtLanding);
         Assert.Equal(0, steered.JointsAfter);
         if (steered.Joints > 0) Assert.True(steered.PartSpread > 1f, $"{path}'s parts stay together: {steered.PartSpread}");
+    }
+
+    public static TheoryData<string, float> ItemsAndLowRoofs()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var path in ItemContent.ItemPaths)
+        {
+            data.Add(path, 30f);
+            data.Add(path, 80f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ItemsAndLowRoofs))]
+    public void From_a_low_roof_too_the_parts_hold_in_flight_and_fly_off_at_the_burst(string path, float height)
+    {
+        ThrowHeight = height;
+        var flight = Throw(path, steer: true);
+
+        Assert.Equal(flight.Joints, flight.JointsAtLanding);
+        Assert.Equal(0, flight.JointsAfter);
+        if (flight.Joints > 0) Assert.True(flight.PartSpread > 1f, $"{path}'s parts stay together: {flight.PartSpread}");
+        // Below what would break a weld on its own: the flick, the spin and the steering pull far less.
+        Assert.InRange(MaxFlightForce, 0f, ItemKit.BreakForcePerKg / 3f);
     }
 
     [Fact]

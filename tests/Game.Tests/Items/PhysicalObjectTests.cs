@@ -71,6 +71,26 @@ public sealed class PhysicalObjectTests : IDisposable
         Assert.Equal(expected, po.GetVelocity().X, Eps);
     }
 
+    [Fact]
+    public void The_space_key_kicks_the_item_up_in_the_frame_it_goes_down()
+    {
+        var keys = new ScriptedInput();
+        InputSystem.Of(rig.Host.Runtime).Source = keys;
+        var po = rig.Make(new Vector3(0, 500, 0));
+        ItemRig.Launch(po, Vector3.Zero);
+        rig.Host.Step();
+        var before = po.GetVelocity().Y;
+
+        keys.PressKey(Key.Space);
+        rig.Host.Step();
+        var kicked = po.GetVelocity().Y;
+        rig.Host.Step();
+
+        // 1000 x 0.02 up, on top of one step of gravity; the held key does nothing more.
+        Assert.Equal(before + 20f - 9.81f * ItemRig.Step, kicked, 0.01f);
+        Assert.Equal(kicked - 9.81f * ItemRig.Step, po.GetVelocity().Y, 0.01f);
+    }
+
     [Theory]
     [InlineData(20000f, 5000f)] // 100 + 6000, bounded
     [InlineData(-1000f, 0f)]    // 100 - 300 is below 0

@@ -25,23 +25,24 @@ internal static class EffectTemplates
     }
 
     /// <summary>
-    /// Speed lines: fast, thin particles shot upwards from the falling item, so they stream away above
-    /// it. The service pins the root to the item through its follower and sets the duration per throw.
+    /// Speed lines: small particles left behind by the falling item. They barely move themselves, so the
+    /// fall draws them out into streaks above it. The service pins the root to the item through its
+    /// follower and sets the duration per throw.
     /// </summary>
     public static GameObject Windlines(Transform? parent)
     {
         var ps = Root("Windlines VFX", parent);
         ps.duration = 1f;
-        ps.rateOverTime = 70f;
-        ps.coneAngle = 30f;
-        ps.startSpeed = 30f;
-        ps.startSpeedRandom = 15f;
+        ps.rateOverTime = 220f;
+        ps.coneAngle = 70f;
+        ps.startSpeed = 3f;
+        ps.startSpeedRandom = 4f;
         ps.startLifetime = 0.3f;
-        ps.startSize = 0.16f;
-        ps.endSizeMultiplier = 0.4f;
-        ps.startColor = new Color(1f, 1f, 1f, 0.75f);
+        ps.startSize = 0.2f;
+        ps.endSizeMultiplier = 0.3f;
+        ps.startColor = new Color(1f, 1f, 1f, 0.85f);
         ps.endColor = new Color(0.85f, 0.95f, 1f, 0f);
-        ps.maxParticles = 200;
+        ps.maxParticles = 300;
         ps.gameObject.AddComponent<Follower>();
         return ps.gameObject;
     }

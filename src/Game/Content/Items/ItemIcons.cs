@@ -75,7 +75,7 @@ internal static class ItemIcons
             .Add(Ellipse(0.18f, 0.4f, 0.1f, 0.045f), new Color(1f, 0.5f, 0.1f))
             .Add(Circle(0.32f, 0.31f, 0.035f), Black, outline: false)
             .Add(Circle(0.325f, 0.3f, 0.012f), White, outline: false)
-            .Add(Ellipse(0.58f, 0.64f, 0.16f, 0.08f), yellow * new Color(0.93f, 0.86f, 0.75f))
+            .Add(Ellipse(0.6f, 0.63f, 0.17f, 0.07f), new Color(0.93f, 0.7f, 0.08f), outline: false)
             .Paint("Rubber Duck Icon");
     }
 

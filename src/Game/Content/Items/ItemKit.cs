@@ -23,10 +23,10 @@ internal sealed class ItemKit
     }
 
     /// <summary>
-    /// Welds hold through the throw, the spin and the steering, and give at the landing: stopping a
-    /// part that falls tens of units a second within a step takes far more than this.
+    /// Welds hold through the throw, the spin and the steering (a full flick pulls below 500 a kilogram)
+    /// and give to a hard knock on the way down or at the landing; <see cref="BurstWelds"/> frees the rest.
     /// </summary>
-    public const float BreakForcePerKg = 900f;
+    public const float BreakForcePerKg = 2000f;
 
     public Mesh Box => Shared("box", () => Mesh.Box(1f));
     public Mesh Ball => Shared("ball", () => Mesh.Sphere(0.5f, 20, 12));
@@ -91,6 +91,7 @@ internal sealed class ItemKit
         joint.breakForce = breakForce > 0f ? breakForce : mass * BreakForcePerKg;
         go.AddComponent<TrackableTransform>();
         item.setAllJointsRbsKinematicOnStart = true;
+        if (item.GetComponent<BurstWelds>() is null) item.gameObject.AddComponent<BurstWelds>();
         return rb;
     }
 

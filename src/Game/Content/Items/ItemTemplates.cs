@@ -34,7 +34,7 @@ internal static class ItemTemplates
         col.size = new Vector3(2.5f, 0.85f, 2.5f);
         var po = Root("Donut", parent, col, ItemTuning.Medium with
         {
-            mass = 1f, drag = 0.08f, throwSpeed = 13f, gravityScale = 1.6f, angularVelocityScale = 6f, movementSpeed = 15f,
+            mass = 1f, drag = 0.06f, throwSpeed = 13f, gravityScale = 1.7f, angularVelocityScale = 6f, movementSpeed = 15f,
         });
         var t = po.transform;
         var dough = new Color(0.86f, 0.6f, 0.33f);
@@ -128,13 +128,13 @@ internal static class ItemTemplates
         col.radius = 0.75f;
         var po = Root("Rubber Duck", parent, col, ItemTuning.Medium with
         {
-            mass = 0.8f, drag = 0.15f, throwSpeed = 14f, gravityScale = 1.6f, angularVelocityScale = 5f, movementSpeed = 16f,
+            mass = 0.8f, drag = 0.1f, throwSpeed = 14f, gravityScale = 1.7f, angularVelocityScale = 5f, movementSpeed = 16f,
         });
         var t = po.transform;
         var yellow = new Color(1f, 0.85f, 0.12f);
         var orange = new Color(1f, 0.5f, 0.1f);
         k.Shape(t, "Body", k.Ball, yellow, new Vector3(0, -0.1f, 0), new Vector3(1.5f, 1.05f, 1.75f));
-        k.Shape(t, "Tail", k.Cone, yellow, new Vector3(0, 0.2f, 0.8f), new Vector3(0.5f, 0.6f, 0.4f), new Vector3(60f, 0, 0));
+        k.Shape(t, "Tail", k.Cone, yellow, new Vector3(0, 0.2f, 0.8f), new Vector3(0.5f, 0.6f, 0.4f), new Vector3(-60f, 0, 0));
         k.Shape(t, "Wing", k.Ball, yellow * new Color(0.95f, 0.9f, 0.8f), new Vector3(-0.66f, 0f, 0.1f), new Vector3(0.3f, 0.55f, 0.9f));
         k.Shape(t, "Wing", k.Ball, yellow * new Color(0.95f, 0.9f, 0.8f), new Vector3(0.66f, 0f, 0.1f), new Vector3(0.3f, 0.55f, 0.9f));
 

@@ -72,3 +72,69 @@ public sealed class LevelTests
         Assert.Single(level.Infos, l => l == "Go menu");
     }
 }
+
+public sealed class BootstrapTimelineTests
+{
+    [Fact]
+    public void Game_sets_60_fps_and_the_next_state_begins_one_frame_after_the_bootstrap_and_ends_entering_one_later()
+    {
+        var frames = new List<(string line, int frame)>();
+        using var level = new LevelFixture(needObservation: true);
+        using var _ = Log.Listen((_, line) => frames.Add((line, Time.frameCount)));
+        level.Host.Step(); // Game starts: the bootstrap runs
+        var gameStart = Time.frameCount;
+        Assert.Equal(60, Application.targetFrameRate);
+        level.Host.StepFrames(3);
+
+        // The observation's EndEnter writes "Go menu": BeginEnter one frame after the bootstrap, EndEnter one more.
+        Assert.Equal(gameStart + 2, frames.Single(f => f.line == "Go menu").frame);
+    }
+
+    [Fact]
+    public void The_stored_item_is_the_one_placed_and_an_index_past_the_end_places_the_last()
+    {
+        using var level = new LevelFixture(item: 99);
+        level.Host.Step();
+        var items = Resources.Load<PhysicalObjectsConfig>(ItemContent.PhysicalObjectsConfigPath).physicalObjectsData;
+        var placed = ((PhysicalObject)PhysicalObject.instance).gameObject;
+        Assert.StartsWith(Resources.Load<Template>(items[^1].resPath).Name.Split('/')[^1], placed.name);
+    }
+}
+
+public sealed class ControlStateFactoryTests
+{
+    private sealed class Controlled : IState, IPhysicalObjectControlState
+    {
+        public IPhysicalObject? Given = null;
+        public bool WasGiven;
+        public event EventHandler<StateBeginExitEventArgs>? OnBeginExit { add { } remove { } }
+        public void SetPhysicalObject(IPhysicalObject physicalObject) { Given = physicalObject; WasGiven = true; }
+        public void BeginEnter() { }
+        public void EndEnter() { }
+        public System.Collections.IEnumerator Execute() { yield break; }
+        public void EndExit() { }
+    }
+
+    private sealed class ControlledFactory : PhysicalObjectControlStateFactory<Controlled> { }
+
+    [Fact]
+    public void Each_create_makes_a_new_state_and_hands_it_the_stored_object_null_before_any_is_set()
+    {
+        var c = new DiContainer();
+        c.Bind<ControlledFactory>().AsSingle();
+        var factory = c.Resolve<ControlledFactory>();
+
+        var first = factory.Create();
+        Assert.True(first.WasGiven);
+        Assert.Null(first.Given);
+
+        using var host = new HeadlessHost();
+        var item = new GameObject("Item").AddComponent<PhysicalObject>();
+        factory.SetPhysicalObject(item);
+        var second = factory.Create();
+        var third = factory.Create();
+        Assert.NotSame(second, third);
+        Assert.Same(item, second.Given);
+        Assert.Same(item, third.Given);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Engine;
+
+namespace RooftopDrop.Bench;
+
+/// <summary>
+/// The real level drawn in a 540 x 960 window with no frame cap (run under xvfb-run -a): frames per
+/// second from the menu's camera on the roof, at stored heights 9 and 60.
+/// </summary>
+public sealed class LevelWindowBenchmark : IBenchmark
+{
+    private const int Frames = 300;
+
+    public string Name => "level-window";
+
+    public void Run(TextWriter output)
+    {
+        Log.ToStandardError = false;
+        BootstrapState.NeedObservation = false;
+        foreach (var height in new[] { 9, 60 })
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
+            using var window = new WindowHost(runtime) { Uncapped = true };
+            runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
+            GameContent.Install(runtime);
+            runtime.Scenes.LoadNow(0);
+            window.Run(60);
+            var start = Stopwatch.GetTimestamp();
+            window.Run(Frames);
+            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            output.WriteLine($"height {height}: {Frames / seconds:F1} fps over {Frames} frames, {window.Renderer.MeshDrawCalls} draw calls, {window.Renderer.StaticBatchCount} static batches");
+        }
+    }
+}

@@ -85,7 +85,8 @@ public static class LevelScene
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
         RenderSettings.skyColor = new Color(0.62f, 0.78f, 0.93f);
         RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.70f, 0.80f, 0.90f);
+        // Fog fades into the sky's own colour, so the far ground meets the sky without a seam.
+        RenderSettings.fogColor = new Color(0.62f, 0.78f, 0.93f);
         RenderSettings.fogStartDistance = 140f;
         RenderSettings.fogEndDistance = 420f;
     }
@@ -96,14 +97,15 @@ public static class LevelScene
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 900f;
+        camera.farClipPlane = 2000f;
         go.transform.position = new Vector3(0f, 40f, -30f);
         return camera;
     }
 
     private static void BuildGround()
     {
-        var extent = BlockSize * (2 * GridRadius + 3);
+        // Far wider than the city: seen from high up, the ground must reach the fog before it ends.
+        const float extent = 4000f;
         var ground = new GameObject("Ground") { layer = GameLayers.Ground };
         MeshRenderer.Create(ground, Mesh.Plane(extent, extent), new Material(new Color(0.36f, 0.40f, 0.36f)));
         var collider = ground.AddComponent<BoxCollider>();
@@ -187,12 +189,13 @@ public static class LevelScene
         }
         var cameras = new[]
         {
-            Make(StartCameraName, new Vector3(0f, 5f, -11f), 60f, active: true),
+            Make(StartCameraName, new Vector3(0f, 9f, -13f), 60f, active: true),
             Make(AimCameraName, new Vector3(0f, 3.5f, -7f), 55f, active: false),
             Make(FlightCameraName, new Vector3(0f, 10f, -6f), 65f, active: false),
             Make(ReplayCameraName, Vector3.Zero, 55f, active: false),
         };
-        cameras[0].transform.position = new Vector3(0f, 40f, -30f);
+        // Authored looking down on the city, so the observation's rise shows it from above.
+        cameras[0].transform.SetPositionAndRotation(new Vector3(0f, 40f, -30f), Rotations.Euler(50f, 0f, 0f));
         blends = new CameraBlendSettings()
             .Add(StartCameraName, AimCameraName, 0.6f)
             .Add(AimCameraName, FlightCameraName, 0.35f)

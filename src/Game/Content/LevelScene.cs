@@ -30,7 +30,7 @@ public static class LevelScene
     public static void Build(Scene scene)
     {
         BuildLightAndFog();
-        var mainCamera = BuildMainCamera();
+        BuildMainCamera();
         BuildGround();
 
         var obstacles = new GameObject("Obstacles Builder").AddComponent<ObstaclesBuilderService>();
@@ -68,9 +68,8 @@ public static class LevelScene
         installer.LockSpriteResPath = LockSpritePath;
         installer.WaterMuzzleVFXResPath = ItemContent.WaterMuzzleVfxPath;
 
-        CameraBrain.Current.CustomBlends = blends;
+        // The camera service hands the blend list to the brain; pairs not in it take this long.
         CameraBrain.Current.DefaultBlendTime = 0.8f;
-        _ = mainCamera;
 
         new GameObject("Game").AddComponent<Game>();
     }
@@ -91,7 +90,7 @@ public static class LevelScene
         RenderSettings.fogEndDistance = 420f;
     }
 
-    private static Camera BuildMainCamera()
+    private static void BuildMainCamera()
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = go.AddComponent<Camera>();
@@ -99,7 +98,6 @@ public static class LevelScene
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 2000f;
         go.transform.position = new Vector3(0f, 40f, -30f);
-        return camera;
     }
 
     private static void BuildGround()

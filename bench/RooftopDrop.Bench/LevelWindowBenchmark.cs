@@ -13,6 +13,15 @@ public sealed class LevelWindowBenchmark : IBenchmark
 
     public string Name => "level-window";
 
+    private static void Measure(string view, int height, WindowHost window, TextWriter output)
+    {
+        var start = Stopwatch.GetTimestamp();
+        window.Run(window.FramesRun + Frames); // Run counts frames from the window's start
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        output.WriteLine($"height {height}, {view}: {Frames / seconds:F1} fps over {Frames} frames, " +
+                         $"{window.Renderer.MeshDrawCalls} draw calls, {window.Renderer.StaticBatchCount} static batches");
+    }
+
     public void Run(TextWriter output)
     {
         Log.ToStandardError = false;
@@ -25,10 +34,15 @@ public sealed class LevelWindowBenchmark : IBenchmark
             GameContent.Install(runtime);
             runtime.Scenes.LoadNow(0);
             window.Run(60);
-            var start = Stopwatch.GetTimestamp();
-            window.Run(Frames);
-            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            output.WriteLine($"height {height}: {Frames / seconds:F1} fps over {Frames} frames, {window.Renderer.MeshDrawCalls} draw calls, {window.Renderer.StaticBatchCount} static batches");
+            Measure("menu view", height, window, output);
+
+            // A falling item's view: high over the city, looking down on most of it.
+            var live = CameraBrain.Current.LiveCamera!;
+            live.Follow = null;
+            live.LookAt = null;
+            live.transform.SetPositionAndRotation(new System.Numerics.Vector3(0f, 150f, -40f), Rotations.Euler(60f, 0f, 0f));
+            window.Run(window.FramesRun + 30);
+            Measure("top-down view", height, window, output);
         }
     }
 }

@@ -21,13 +21,13 @@ public class CameraService : Behaviour, ICameraService
         CameraBrain.Current.CustomBlends = settings;
     }
 
-    public void ActivateCamera(int cameraIndex)
+    public void ActivateCamera(int index)
     {
-        Camera(cameraIndex).gameObject.SetActive(true);
-        currentIndex = cameraIndex;
+        Camera(index).gameObject.SetActive(true);
+        currentIndex = index;
     }
 
-    public void DeactivateCamera(int cameraIndex) => Camera(cameraIndex).gameObject.SetActive(false);
+    public void DeactivateCamera(int index) => Camera(index).gameObject.SetActive(false);
 
     public void Follow(Transform? target) => Current.Follow = target;
 

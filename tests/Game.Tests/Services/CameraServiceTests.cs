@@ -42,8 +42,10 @@ public sealed class CameraServiceTests : IDisposable
         var target = new GameObject("Item").transform;
         target.position = new Vector3(0, 50, 0);
 
-        service.ActivateCamera(1);
-        service.ActivateCamera(2);
+        // Through the contract, as the states call it.
+        ICameraService cameras = service;
+        cameras.ActivateCamera(index: 1);
+        cameras.ActivateCamera(index: 2);
         service.Follow(target);
         service.LookAt(target);
         service.SetFieldOfView(40f);
@@ -58,7 +60,7 @@ public sealed class CameraServiceTests : IDisposable
         Assert.Equal(60f, cams[1].Lens.FieldOfView);
         Assert.Same(cams[2].transform, service.GetCurrentCameraTransform());
 
-        service.DeactivateCamera(1);
+        cameras.DeactivateCamera(index: 1);
         Assert.False(cams[1].gameObject.activeSelf);
         Assert.Same(cams[2].transform, service.GetCurrentCameraTransform());
     }

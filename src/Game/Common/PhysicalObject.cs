@@ -6,9 +6,6 @@ using Haldmoor;
 /// </summary>
 public class PhysicalObject : Behaviour, IPhysicalObject, ITriggerEnterListener, ICollisionEnterListener
 {
-    public const float GlobalGravity = 9.81f;
-    public const float ClampingCircleRadius = 150f;
-
     /// <summary>The item created last; read by the menu state.</summary>
     public static IPhysicalObject instance = null!;
 
@@ -29,6 +26,8 @@ public class PhysicalObject : Behaviour, IPhysicalObject, ITriggerEnterListener,
     public float gravityScaleAfterFall = 2f;
     public bool setAllJointsRbsKinematicOnStart;
     public float groundCheckRaycastLength = 3.3f;
+    public float GroundCheckRaycastLength { get; set; }
+    public const float GlobalGravity = 9.81f;
     private Vector3 targetVelocity;
     private Vector3 destroyPos;
     private TrackableTransform trackableTransform = null!;
@@ -38,20 +37,18 @@ public class PhysicalObject : Behaviour, IPhysicalObject, ITriggerEnterListener,
     private Joint[] childrenJoints = [];
     private bool kinematic = true;
     private int buildingLayer = 1 << 7;
-    private Vector3 clampingCircleCenter;
-
     public event Action<Collider>? onTriggerEnter;
     public event Action<Collision>? onCollisionEnter;
     public event Action<bool>? onKinematicChanged;
     public event Action? onDestroy;
+    public const float ClampingCircleRadius = 150f;
+    private Vector3 clampingCircleCenter;
 
     public PhysicalObject()
     {
         instance = this;
         GroundCheckRaycastLength = groundCheckRaycastLength;
     }
-
-    public float GroundCheckRaycastLength { get; set; }
 
     /// <summary>Templates set the tunables in code after adding the component; keep the exported ray length in step.</summary>
     public void SetGroundCheckRaycastLength(float length)

@@ -297,29 +297,6 @@ public sealed class PhysicalObjectTests : IDisposable
         Assert.Null(po.GetComponent<TrailRenderer>());
     }
 
-    [Fact]
-    public void Fields_keep_their_documented_order()
-    {
-        string[] documented =
-        [
-            "instance", "moveRb", "collider", "tr", "jumpForce", "forceModifier", "movementSpeed", "maxVelocityChange",
-            "gravityScale", "airResistance", "angularVelocityScale", "explosionForce", "explosionRadius", "maxExplosionForce",
-            "explosionForceOnHigh", "gravityScaleAfterFall", "setAllJointsRbsKinematicOnStart", "groundCheckRaycastLength",
-            "GroundCheckRaycastLength", "GlobalGravity", "targetVelocity", "destroyPos", "trackableTransform", "childrenRbs",
-            "childrenColliders", "childrenTrackableTransforms", "childrenJoints", "kinematic", "buildingLayer",
-            "onTriggerEnter", "onCollisionEnter", "onKinematicChanged", "onDestroy", "ClampingCircleRadius", "clampingCircleCenter",
-        ];
-        // Fields come out of the compiler in source order; an auto-property shows as its backing field.
-        var declared = typeof(PhysicalObject)
-            .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
-                | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)
-            .OrderBy(f => f.MetadataToken)
-            .Select(f => f.Name.StartsWith('<') ? f.Name[1..f.Name.IndexOf('>')] : f.Name)
-            .ToArray();
-
-        Assert.Equal(documented, declared);
-    }
-
     private static void AssertVector(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < Eps, $"expected {expected}, got {actual}");

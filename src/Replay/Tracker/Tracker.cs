@@ -18,10 +18,6 @@ public sealed class Tracker : Behaviour, IAfterUpdates
         SEEK = 4,
     }
 
-    public const float FPS_10 = 0.1f;
-    public const float FPS_30 = 0.033f;
-    public const float FPS_60 = 0.017f;
-
     /// <summary>Writes the recording and summary lines to the log.</summary>
     public bool DebugMode;
 
@@ -49,6 +45,11 @@ public sealed class Tracker : Behaviour, IAfterUpdates
     public static event Action? onPlaybackStarted;
     public static event Action? onPlaybackStopped;
     public static event Action? onPlaybackFinished;
+
+    /// <summary>Seconds between two samples at 10, 30 and 60 samples a second.</summary>
+    public const float FPS_10 = 0.1f;
+    public const float FPS_30 = 0.033f;
+    public const float FPS_60 = 0.017f;
 
     public float PlaybackSpeed { get => playbackSpeed; set => playbackSpeed = value; }
     public float TotalTime { get => totalTime; set => totalTime = value; }

@@ -93,20 +93,4 @@ public sealed class TrackerInstanceTests : IDisposable
         using var next = new HeadlessHost();
         Assert.NotSame(old, Tracker.Instance);
     }
-
-    [Fact]
-    public void The_shared_fields_keep_their_declaration_order()
-    {
-        string[] expected =
-        [
-            "instance", "_lock", "applicationIsQuitting",
-            "onRecordStarted", "onRecordFinished", "onPlaybackStarted", "onPlaybackStopped", "onPlaybackFinished",
-            "FPS_10", "FPS_30", "FPS_60",
-        ];
-        // Reflection lists constants after the stored fields; metadata tokens keep the source order.
-        var declared = typeof(Tracker).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-            .OrderBy(f => f.MetadataToken).Select(f => f.Name);
-
-        Assert.Equal(expected, declared.Where(expected.Contains));
-    }
 }

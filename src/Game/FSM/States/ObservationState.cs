@@ -3,13 +3,13 @@ using System.Collections;
 /// <summary>The camera rises above the player over one second while the game hands over to the menu.</summary>
 public class ObservationState : IState
 {
-    public const float TransitionDuration = 1f;
-    public const float OffsetY = 75.3f;
-
     private readonly MenuState.Factory menuStateFactory;
     private readonly AllServices services;
 
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
+
+    public const float TransitionDuration = 1f;
+    public const float OffsetY = 75.3f;
 
     public ObservationState(MenuState.Factory menuStateFactory, AllServices services)
     {

@@ -138,3 +138,29 @@ public sealed class ControlStateFactoryTests
         Assert.Same(item, third.Given);
     }
 }
+
+public sealed class DefaultHeightTests
+{
+    [Fact]
+    public void Default_stored_height_grows_the_tower_by_nine_body_blocks_before_the_player_is_placed()
+    {
+        using var level = new LevelFixture();
+        level.Host.Step();
+        Assert.Equal(9, level.Services.PlayerDataService.Height);
+        var type = Resources.Load<BuildingTypeProgressionConfig>(CityContent.BuildingTypeProgressionPath).elements[0].buildingType;
+        Assert.Equal(1, type.upgradesNumToReachNewHeight);
+
+        float HeightOf(string path)
+        {
+            var block = EngineObject.Instantiate(Resources.Load<Template>(path));
+            var height = block.GetComponentInChildren<MeshRenderer>()!.bounds.size.Y;
+            EngineObject.Destroy(block);
+            return height;
+        }
+        var expected = HeightOf(type.baseResPath);
+        for (var i = 0; i < 9; i++) expected += HeightOf(type.blockPaths[i % type.blockPaths.Length]);
+
+        Assert.Equal((int)expected, level.Services.BuilderService.GetMainBuildingHeight());
+        Assert.Equal(level.Services.BuilderService.GetPlayerPoint(), Player.instance.GetTransform().position);
+    }
+}

@@ -13,8 +13,11 @@ internal sealed class StaticBatcher : IDisposable
     public const int StillFramesToBatch = 3;
     // Small enough that rebuilding one batch when a member leaves (a prop knocked loose) stays cheap.
     private const int MaxVertices = 16384;
-    /// <summary>Small meshes only: a big one gains nothing from merging.</summary>
-    private const int MaxMemberVertices = 4096;
+    /// <summary>
+    /// Meshes up to this size still gain from merging: in a batch their back-turned faces are
+    /// skipped and their triangles are fogged by the cheap program part by part.
+    /// </summary>
+    private const int MaxMemberVertices = 8192;
     // Members are grouped by the ground cell they stand in, so a batch covers one patch of the city:
     // what lies outside the view is culled, and near batches draw before far ones.
     internal const float CellSize = 64f;

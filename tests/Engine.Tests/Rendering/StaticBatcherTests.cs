@@ -42,4 +42,43 @@ public class StaticBatcherTests
         Assert.Equal(-1, still.BatchId);
         Assert.Single(batcher.Batches.Single().Members);
     }
+
+    [Fact]
+    public void BatchesKeepToOneGroundCellAndTheGroundStaysOut()
+    {
+        using var host = new PresentationHost();
+        var box = Mesh.Box(1f);
+        var material = new Material(Color.gray);
+        MeshRenderer Place(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            return MeshRenderer.Create(go, box, material);
+        }
+        var a = Place("A", new Vector3(1, 0, 1));
+        var b = Place("B", new Vector3(StaticBatcher.CellSize - 2, 0, 3)); // same cell as A
+        var far = Place("Far", new Vector3(3 * StaticBatcher.CellSize, 0, 1));
+        var ground = MeshRenderer.Create(new GameObject("Ground"), Mesh.Plane(4000f, 4000f), material);
+        var batcher = new StaticBatcher();
+        for (var i = 0; i <= StaticBatcher.StillFramesToBatch; i++) batcher.Update(RenderWorld.Current.Renderers);
+
+        Assert.Equal(a.BatchId, b.BatchId);
+        Assert.True(far.BatchId >= 0);
+        Assert.NotEqual(a.BatchId, far.BatchId);
+        Assert.Equal(-1, ground.BatchId); // drawn on its own, after the batches
+        Assert.Equal(2, batcher.Batches.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 20f, true)]   // +x faces seen from +x
+    [InlineData(0, 0f, false)]   // ... and from behind
+    [InlineData(0, 9.5f, true)]  // close to the plane: drawn to be safe
+    [InlineData(1, 0f, true)]    // -x faces seen from -x
+    [InlineData(1, 20f, false)]
+    [InlineData(-1, 0f, true)]   // faces any other way are always drawn
+    public void APartFacingAwayFromTheEyeIsSkipped(int axis, float eyeX, bool drawn)
+    {
+        var part = new StaticBatcher.Part(axis) { Bounds = Bounds.FromMinMax(new Vector3(10, 0, 0), new Vector3(12, 5, 5)) };
+        Assert.Equal(drawn, part.MayFace(new Vector3(eyeX, 2, 2)));
+    }
 }

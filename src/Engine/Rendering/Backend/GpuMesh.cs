@@ -8,6 +8,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     public Raylib_cs.Mesh Mesh;
     public int Version = -1;
+    /// <summary>The longest triangle edge, in the mesh's own units (picks the fog program).</summary>
+    public float MaxEdge;
     private bool uploaded;
 
     public static GpuMesh For(Engine.Mesh mesh)
@@ -24,6 +26,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         Version = version;
         var n = vertexLimit ?? pos.Length;
         if (n == 0 || tris.Length == 0) return;
+        var longest = 0f;
+        for (var t = 0; t + 2 < tris.Length; t += 3)
+        {
+            Vector3 a = pos[tris[t]], b = pos[tris[t + 1]], c = pos[tris[t + 2]];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        MaxEdge = MathF.Sqrt(longest);
         var indexed = n <= ushort.MaxValue;
         var count = indexed ? n : tris.Length;
         var m = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = tris.Length / 3 };

@@ -3,10 +3,46 @@ using Raylib_cs;
 
 namespace Engine;
 
-/// <summary>Flat colours under one directional light with ambient light and linear distance fog.</summary>
+/// <summary>
+/// Flat colours under one directional light with ambient light and linear distance fog, in two
+/// programs: <see cref="Shader"/> lights and fogs per vertex, <see cref="WideShader"/> fogs per pixel.
+/// The software rasteriser spends most of a frame shading pixels, so the city's small triangles get
+/// a pixel stage that only copies a colour. Their faces are flat (a face's vertices share its
+/// normal), so the light is the same as per pixel, and over a triangle a few metres wide the fog
+/// barely bends away from a straight blend. Triangles far wider than that (the ground, a road)
+/// would show the fog running straight across them, so they take the per-pixel program.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string Vertex = """
+    private const string Lighting = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        vec3 shadeVertex(vec3 n, vec3 base)
+        {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little light from the sky on faces turned up keeps shaded sides from going flat.
+            float sky = 0.15 * (n.y * 0.5 + 0.5);
+            vec3 lit = base * (ambient + sky + lightColor * diffuse);
+            return mix(lit, base, unlit);
+        }
+        """;
+
+    private const string Fog = """
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        vec3 fogged(vec3 rgb, vec3 worldPos)
+        {
+            float dist = length(worldPos - viewPos);
+            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            return mix(rgb, fogColor, fog);
+        }
+        """;
+
+    private const string Inputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -14,89 +50,115 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 worldPos;
-        out vec3 worldNormal;
-        out vec4 tint;
+        """;
+
+    private const string VertexFogged = Inputs + Lighting + Fog + """
+        out vec4 shade;
         void main()
         {
-            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            tint = vertexColor;
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = colDiffuse * vertexColor;
+            shade = vec4(fogged(shadeVertex(n, base.rgb), worldPos), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string Fragment = """
+    private const string FragmentPlain = """
         #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
-        in vec4 tint;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float unlit;
+        in vec4 shade;
         out vec4 finalColor;
+        void main() { finalColor = shade; }
+        """;
+
+    private const string VertexWide = Inputs + Lighting + """
+        out vec4 shade;
+        out vec3 worldPos;
         void main()
         {
-            vec4 base = colDiffuse * tint;
-            vec3 n = normalize(worldNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // A little light from the sky on faces turned up keeps shaded sides from going flat.
-            float sky = 0.15 * (n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + sky + lightColor * diffuse);
-            vec3 rgb = mix(lit, base.rgb, unlit);
-            float dist = length(worldPos - viewPos);
-            float fog = fogRange.y > fogRange.x ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = colDiffuse * vertexColor;
+            shade = vec4(shadeVertex(n, base.rgb), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public readonly Shader Shader;
-    private readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogRange, unlitLoc;
-    private float currentUnlit = -1f;
+    private const string FragmentWide = "#version 330\n" + Fog + """
+        in vec4 shade;
+        in vec3 worldPos;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fogged(shade.rgb, worldPos), shade.a); }
+        """;
 
-    public LitShader()
+    /// <summary>Triangles with an edge longer than this (world metres) take <see cref="WideShader"/>.</summary>
+    public const float MaxFoggedEdge = 64f;
+
+    private sealed class Program
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (needs OpenGL 3.3)");
-        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
+        public readonly Shader Shader;
+        private readonly int lightDir, lightColor, ambient, viewPos, fogColor, fogRange, unlitLoc;
+        private float currentUnlit = -1f;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (needs OpenGL 3.3)");
+            lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
+        }
+
+        public void SetFrame(RenderWorld world, Vector3 cameraPosition)
+        {
+            Set(lightDir, Vector3.Normalize(world.LightDirection));
+            var lc = world.LightColor;
+            Set(lightColor, new Vector3(lc.r, lc.g, lc.b));
+            var a = world.AmbientLight;
+            Set(ambient, new Vector3(a.r, a.g, a.b));
+            Set(viewPos, cameraPosition);
+            var f = world.FogColor;
+            Set(fogColor, new Vector3(f.r, f.g, f.b));
+            var range = world.Fog ? new Vector2(world.FogStartDistance, world.FogEndDistance) : Vector2.Zero;
+            Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
+            currentUnlit = -1f;
+            SetUnlit(false);
+        }
+
+        public void SetUnlit(bool unlit)
+        {
+            var v = unlit ? 1f : 0f;
+            if (v == currentUnlit) return;
+            currentUnlit = v;
+            Raylib.SetShaderValue(Shader, unlitLoc, v, ShaderUniformDataType.Float);
+        }
+
+        private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
     }
+
+    private readonly Program fogged = new(VertexFogged, FragmentPlain);
+    private readonly Program wide = new(VertexWide, FragmentWide);
+
+    /// <summary>Fog per vertex: for triangles no longer than <see cref="MaxFoggedEdge"/>.</summary>
+    public Shader Shader => fogged.Shader;
+    /// <summary>Fog per pixel: for the rest.</summary>
+    public Shader WideShader => wide.Shader;
 
     public void SetFrame(RenderWorld world, Vector3 cameraPosition)
     {
-        Set(lightDir, Vector3.Normalize(world.LightDirection));
-        var lc = world.LightColor;
-        Set(lightColor, new Vector3(lc.r, lc.g, lc.b));
-        var a = world.AmbientLight;
-        Set(ambient, new Vector3(a.r, a.g, a.b));
-        Set(viewPos, cameraPosition);
-        var f = world.FogColor;
-        Set(fogColor, new Vector3(f.r, f.g, f.b));
-        var range = world.Fog ? new Vector2(world.FogStartDistance, world.FogEndDistance) : Vector2.Zero;
-        Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
-        currentUnlit = -1f;
-        SetUnlit(false);
+        fogged.SetFrame(world, cameraPosition);
+        wide.SetFrame(world, cameraPosition);
     }
 
-    public void SetUnlit(bool unlit)
+    public void SetUnlit(Shader shader, bool unlit) => (shader.Id == wide.Shader.Id ? wide : fogged).SetUnlit(unlit);
+
+    public void Dispose()
     {
-        var v = unlit ? 1f : 0f;
-        if (v == currentUnlit) return;
-        currentUnlit = v;
-        Raylib.SetShaderValue(Shader, unlitLoc, v, ShaderUniformDataType.Float);
+        Raylib.UnloadShader(fogged.Shader);
+        Raylib.UnloadShader(wide.Shader);
     }
-
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-
-    public void Dispose() => Raylib.UnloadShader(Shader);
 }

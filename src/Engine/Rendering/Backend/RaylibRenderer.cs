@@ -18,6 +18,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private bool ready;
     private string? capturePath;
     private readonly List<Renderer> dynamicList = new();
+    private readonly List<Renderer> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
@@ -85,6 +86,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         lit!.SetFrame(world, cam.ViewPosition);
 
         dynamicList.Clear();
+        wideList.Clear();
         if (StaticBatching)
         {
             batcher.Update(world.Renderers);
@@ -96,8 +98,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             batchOrder.Sort((x, y) => Vector3.DistanceSquared(x.Bounds.center, eye).CompareTo(Vector3.DistanceSquared(y.Bounds.center, eye)));
             foreach (var b in batchOrder)
             {
-                if (!b.Gpu.Ready || (Culling && !frustum.Visible(b.Bounds))) continue;
-                DrawGpu(b.Gpu, Matrix4x4.Identity, Color.white, unlit: false);
+                if (Culling && !frustum.Visible(b.Bounds)) continue;
+                foreach (var part in b.Parts)
+                {
+                    if (!part.Gpu.Ready) continue;
+                    if (Culling && (!part.MayFace(eye) || !frustum.Visible(part.Bounds))) continue;
+                    DrawGpu(part.Gpu, Matrix4x4.Identity, Color.white, unlit: false);
+                }
             }
         }
         else if (batcher.Batches.Count > 0) batcher.Clear();
@@ -107,10 +114,19 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             if (r.BatchId >= 0) continue;
             var mesh = r switch { MeshRenderer m => m.Mesh, SkinnedMeshRenderer s => s.CurrentMesh, _ => null };
             if (mesh is null || mesh.vertexCount == 0) continue;
-            if (Culling && !frustum.Visible(mesh.bounds.Transformed(r.transform.localToWorldMatrix))) continue;
+            var bounds = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
+            if (Culling && !frustum.Visible(bounds)) continue;
             var mat = r.sharedMaterial;
             if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); continue; }
+            // The ground and the like go last: most of their pixels are then hidden and skip shading.
+            if (StaticBatcher.Wide(bounds)) { wideList.Add(r); continue; }
             DrawGpu(GpuMesh.For(mesh), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+        }
+        foreach (var r in wideList)
+        {
+            var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
+            var mat = r.sharedMaterial;
+            DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
         }
         // See-through meshes after the solid ones, without writing depth.
         if (dynamicList.Count > 0)
@@ -175,7 +191,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     {
         if (!gpu.Ready) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
-        lit!.SetUnlit(unlit);
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        material.Shader = gpu.MaxEdge * scale > LitShader.MaxFoggedEdge ? lit!.WideShader : lit!.Shader;
+        lit.SetUnlit(material.Shader, unlit);
         // A mirroring model matrix (negative scale) flips which side of each triangle faces out.
         var mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);

@@ -13,7 +13,7 @@ public sealed class LevelWindowBenchmark : IBenchmark
 
     public string Name => "level-window";
 
-    private static void Measure(string view, int height, WindowHost window, TextWriter output)
+    private static void TimeView(string view, int height, WindowHost window, TextWriter output)
     {
         var start = Stopwatch.GetTimestamp();
         window.Run(window.FramesRun + Frames); // Run counts frames from the window's start
@@ -34,7 +34,7 @@ public sealed class LevelWindowBenchmark : IBenchmark
             GameContent.Install(runtime);
             runtime.Scenes.LoadNow(0);
             window.Run(60);
-            Measure("menu view", height, window, output);
+            TimeView("menu view", height, window, output);
 
             // A falling item's view: high over the city, looking down on most of it.
             var live = CameraBrain.Current.LiveCamera!;
@@ -42,7 +42,7 @@ public sealed class LevelWindowBenchmark : IBenchmark
             live.LookAt = null;
             live.transform.SetPositionAndRotation(new System.Numerics.Vector3(0f, 150f, -40f), Rotations.Euler(60f, 0f, 0f));
             window.Run(window.FramesRun + 30);
-            Measure("top-down view", height, window, output);
+            TimeView("top-down view", height, window, output);
         }
     }
 }

@@ -60,6 +60,9 @@ public sealed class Runtime : IDisposable
         return system;
     }
 
+    /// <summary>The runtime's system of a kind, added on first use so headless runs and tests need no setup.</summary>
+    public T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in systems) if (s is T t) return t;

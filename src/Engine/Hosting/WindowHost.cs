@@ -25,7 +25,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         InputSystem.Of(runtime).Source = new RaylibInput();
-        Renderer = runtime.GetSystem<RaylibRenderer>() ?? runtime.AddSystem(new RaylibRenderer());
+        Renderer = runtime.GetOrAddSystem<RaylibRenderer>();
         SyncScreen();
     }
 

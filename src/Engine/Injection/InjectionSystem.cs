@@ -15,7 +15,7 @@ public sealed class InjectionSystem : EngineSystem
     public DiContainer? SceneContainer { get; private set; }
 
     /// <summary>The runtime's injection system, added if it is not there yet.</summary>
-    public static InjectionSystem For(Runtime runtime) => runtime.GetSystem<InjectionSystem>() ?? runtime.AddSystem(new InjectionSystem());
+    public static InjectionSystem For(Runtime runtime) => runtime.GetOrAddSystem<InjectionSystem>();
 
     public override void SceneBuilt(Scene scene, IReadOnlyList<Component> components)
     {

@@ -10,7 +10,7 @@ public sealed class InputSystem : EngineSystem
     public IInputSource Source { get; set; } = new NoInput();
     public InputFrame Frame { get; } = new();
 
-    public static InputSystem Of(Runtime runtime) => SystemLookup.GetOrAdd<InputSystem>(runtime);
+    public static InputSystem Of(Runtime runtime) => runtime.GetOrAddSystem<InputSystem>();
     public static InputSystem Current => Of(Runtime.Current);
 
     public override void BeginFrame() => EnsureRead();

@@ -2,17 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A box, <see cref="size"/> across, centred at <see cref="center"/> in the object's own axes.</summary>
+/// <summary>A box, <see cref="size"/> across, centred at <see cref="Collider.center"/> in the object's own axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 centerValue;
     private Vector3 sizeValue = Vector3.One;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set { centerValue = Finite(value, nameof(center)); GeometryChanged(); }
-    }
 
     /// <summary>Full size along each local axis, before the object's scale.</summary>
     public Vector3 size

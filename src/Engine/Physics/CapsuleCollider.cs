@@ -4,20 +4,13 @@ namespace Engine;
 
 /// <summary>
 /// A capsule: a cylinder with half-sphere ends, <see cref="height"/> long in all along the local axis
-/// <see cref="direction"/> (0 x, 1 y, 2 z), centred at <see cref="center"/>.
+/// <see cref="direction"/> (0 x, 1 y, 2 z), centred at <see cref="Collider.center"/>.
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 centerValue;
     private float radiusValue = 0.5f;
     private float heightValue = 2f;
     private int directionValue = 1;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set { centerValue = Finite(value, nameof(center)); GeometryChanged(); }
-    }
 
     public float radius
     {

@@ -44,6 +44,15 @@ public abstract class Collider : Component
     internal abstract ShapeSpec Describe(Vector3 lossyScale);
 
     /// <summary>Called by subclasses when their geometry changes.</summary>
+    private protected Vector3 centerValue;
+
+    /// <summary>The shape's centre in the object's own axes, before its scale.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set { centerValue = Finite(value, nameof(center)); GeometryChanged(); }
+    }
+
     protected void GeometryChanged() => World?.GeometryChanged(this);
 
     protected internal override void OnEnable()

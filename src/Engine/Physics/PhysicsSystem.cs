@@ -14,7 +14,7 @@ public sealed class PhysicsSystem : EngineSystem
     public static PhysicsSystem Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
+        return runtime.GetOrAddSystem<PhysicsSystem>();
     }
 
     /// <summary>Gravity acting on every non-kinematic body with gravity on.</summary>

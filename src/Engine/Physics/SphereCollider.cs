@@ -2,17 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A sphere of <see cref="radius"/> at <see cref="center"/>; the largest axis of the object's scale scales it.</summary>
+/// <summary>A sphere of <see cref="radius"/> at <see cref="Collider.center"/>; the largest axis of the object's scale scales it.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 centerValue;
     private float radiusValue = 0.5f;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set { centerValue = Finite(value, nameof(center)); GeometryChanged(); }
-    }
 
     public float radius
     {

@@ -23,7 +23,7 @@ public sealed class CameraBrain : EngineSystem
     private float shakeAmplitude;
     private readonly Random shakeRandom = new(7);
 
-    public static CameraBrain Of(Runtime runtime) => SystemLookup.GetOrAdd<CameraBrain>(runtime);
+    public static CameraBrain Of(Runtime runtime) => runtime.GetOrAddSystem<CameraBrain>();
     public static CameraBrain Current => Of(Runtime.Current);
 
     /// <summary>Custom blends between named cameras.</summary>

@@ -34,7 +34,7 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Small extra camera offset (haptics shake); added after the cameras are placed.</summary>
     internal Vector3 ShakeOffset;
 
-    public static RenderWorld Of(Runtime runtime) => SystemLookup.GetOrAdd<RenderWorld>(runtime);
+    public static RenderWorld Of(Runtime runtime) => runtime.GetOrAddSystem<RenderWorld>();
     public static RenderWorld Current => Of(Runtime.Current);
 
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }

@@ -5,7 +5,7 @@ public sealed class TweenSystem : EngineSystem
 {
     private readonly List<Tween> running = new();
 
-    public static TweenSystem Of(Runtime runtime) => SystemLookup.GetOrAdd<TweenSystem>(runtime);
+    public static TweenSystem Of(Runtime runtime) => runtime.GetOrAddSystem<TweenSystem>();
     public static TweenSystem Current => Of(Runtime.Current);
 
     public int Count => running.Count;

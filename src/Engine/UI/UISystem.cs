@@ -12,7 +12,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<Graphic> graphics = new();
     private Selectable? pressed;
 
-    public static UISystem Of(Runtime runtime) => SystemLookup.GetOrAdd<UISystem>(runtime);
+    public static UISystem Of(Runtime runtime) => runtime.GetOrAddSystem<UISystem>();
 
     /// <summary>The control currently held by the pointer.</summary>
     public Selectable? Pressed => pressed;

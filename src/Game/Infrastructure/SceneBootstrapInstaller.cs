@@ -55,9 +55,13 @@ public class SceneBootstrapInstaller : MonoInstaller
 
     private void BindFactories()
     {
+        Container.Bind<PhysicalObjectFlyState.Factory>().AsSingle();
+        Container.Bind<ReplayState.Factory>().AsSingle();
+        Container.Bind<PhysicalObjectThrowState.Factory>().AsSingle();
         Container.BindFactory<MenuState, MenuState.Factory>();
         Container.BindFactory<IPlayer, Player.Factory>().FromComponentInNewPrefabResource(playerPrefabResPath);
         Container.Bind<PhysicalObject.IFactory>().To<PhysicalObject.Factory>().AsSingle();
+        Container.BindFactory<EndGameState, EndGameState.Factory>();
         Container.BindFactory<ObservationState, ObservationState.Factory>();
         Container.BindFactory<BootstrapState, BootstrapState.Factory>();
     }

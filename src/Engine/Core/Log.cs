@@ -15,6 +15,15 @@ public static class Log
     /// <summary>When false nothing is written anywhere.</summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>When false information lines are dropped; errors still go out (the game mutes its chatter, not its faults).</summary>
+    public static bool InfoEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Every exception the engine catches and carries on after (routines, invokes, ticks, callbacks, tweens),
+    /// raised whatever the switches say, so a host can treat one as fatal.
+    /// </summary>
+    public static event Action<string, Exception>? ExceptionCaught;
+
     /// <summary>Also write to standard error (off in tests to keep their output readable).</summary>
     public static bool ToStandardError { get; set; } = true;
 
@@ -23,9 +32,16 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Logs an exception that the engine swallowed to keep the frame going, and reports it to <see cref="ExceptionCaught"/>.</summary>
+    public static void Exception(string context, Exception exception)
+    {
+        Error($"{context}: {exception}");
+        ExceptionCaught?.Invoke(context, exception);
+    }
+
     public static void Write(LogLevel level, string message)
     {
-        if (!Enabled) return;
+        if (!Enabled || (level == LogLevel.Info && !InfoEnabled)) return;
         lock (Gate)
         {
             var line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {message}";

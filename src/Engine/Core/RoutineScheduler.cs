@@ -116,7 +116,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Routine on '{r.Owner.name}' ({r.Owner.GetType().Name}) failed: {e}");
+                Log.Exception($"Routine on '{r.Owner.name}' ({r.Owner.GetType().Name}) failed", e);
                 Finish(r);
                 return;
             }
@@ -217,7 +217,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Invoke of {inv.Owner.GetType().Name}.{inv.Name} on '{inv.Owner.name}' failed: {e}");
+                Log.Exception($"Invoke of {inv.Owner.GetType().Name}.{inv.Name} on '{inv.Owner.name}' failed", e);
             }
         }
         invokes.RemoveAll(static inv => inv.Cancelled);

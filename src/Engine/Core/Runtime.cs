@@ -177,7 +177,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{target.GetType().Name} on '{SafeName(target)}' failed: {e}");
+            Log.Exception($"{target.GetType().Name} on '{SafeName(target)}' failed", e);
         }
     }
 

@@ -86,7 +86,7 @@ public sealed class InjectionSystem : EngineSystem
             }
             catch (Exception e)
             {
-                Log.Error($"Tick of {list[i].GetType().Name} failed: {e}");
+                Log.Exception($"Tick of {list[i].GetType().Name} failed", e);
             }
         }
     }

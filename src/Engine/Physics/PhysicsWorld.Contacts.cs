@@ -307,7 +307,7 @@ internal sealed partial class PhysicsWorld
         {
             if (component is not ICollisionEnterListener listener || !component.isActiveAndEnabled) continue;
             try { listener.OnCollisionEnter(collision); }
-            catch (Exception e) { Log.Error($"{component.GetType().Name} on '{component.gameObject.name}' failed in OnCollisionEnter: {e}"); }
+            catch (Exception e) { Log.Exception($"{component.GetType().Name} on '{component.gameObject.name}' failed in OnCollisionEnter", e); }
         }
         listeners.Clear();
     }
@@ -319,7 +319,7 @@ internal sealed partial class PhysicsWorld
         {
             if (component is not ITriggerEnterListener listener || !component.isActiveAndEnabled) continue;
             try { listener.OnTriggerEnter(other); }
-            catch (Exception e) { Log.Error($"{component.GetType().Name} on '{component.gameObject.name}' failed in OnTriggerEnter: {e}"); }
+            catch (Exception e) { Log.Exception($"{component.GetType().Name} on '{component.gameObject.name}' failed in OnTriggerEnter", e); }
         }
         listeners.Clear();
     }

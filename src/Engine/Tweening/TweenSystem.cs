@@ -24,7 +24,7 @@ public sealed class TweenSystem : EngineSystem
             try { alive = t.Tick(clock); }
             catch (Exception e)
             {
-                Log.Error($"Tween failed and was stopped: {e}");
+                Log.Exception("Tween failed and was stopped", e);
                 t.Kill();
                 alive = false;
             }

@@ -15,7 +15,7 @@ public sealed class UIEvent
         foreach (var l in listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { Log.Exception("UI listener failed", e); }
         }
     }
 }

@@ -14,7 +14,7 @@ public sealed class UIEvent<T>
         foreach (var l in listeners.ToArray())
         {
             try { l(value); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { Log.Exception("UI listener failed", e); }
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class LogTests : RuntimeFixture
         Console.SetError(originalError);
         Log.ToStandardError = false;
         Log.Enabled = true;
+        Log.InfoEnabled = true;
         base.Dispose();
     }
 
@@ -69,4 +70,46 @@ public sealed class LogTests : RuntimeFixture
         Assert.Single(text.Split('\n'), l => l.Contains("/dev/full") && l.Contains("could not be written"));
         Assert.Equal(2, Logged.Count);
     }
+
+    [Fact]
+    public void With_information_lines_off_errors_are_still_written()
+    {
+        Log.InfoEnabled = false;
+        Log.Info("chatter");
+        Log.Error("fault");
+
+        Assert.DoesNotContain("chatter", standardError.ToString());
+        Assert.Contains("ERROR fault", FileText());
+        Assert.Equal(new[] { (LogLevel.Error, "fault") }, Logged);
+    }
+
+    [Fact]
+    public void A_swallowed_exception_reaches_the_hook_even_with_the_log_off()
+    {
+        var caught = new List<string>();
+        void Hook(string context, Exception e) => caught.Add($"{context}|{e.Message}");
+        Log.ExceptionCaught += Hook;
+        try
+        {
+            Log.Enabled = false;
+            var owner = new GameObject("owner").AddComponent<RoutineOwner>();
+            owner.StartRoutine(Broken());
+            Host.StepFrames(2);
+        }
+        finally
+        {
+            Log.ExceptionCaught -= Hook;
+        }
+
+        Assert.Single(caught, c => c.Contains("'owner'") && c.EndsWith("|broken step"));
+        Assert.Empty(Logged);
+
+        static System.Collections.IEnumerator Broken()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken step");
+        }
+    }
+
+    private sealed class RoutineOwner : Behaviour { }
 }

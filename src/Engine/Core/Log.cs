@@ -52,7 +52,7 @@ public static class Log
     }
 
     /// <summary>Opens (appending) the log file in <paramref name="directory"/>; failures are reported, not fatal.</summary>
-    public static void OpenFile(string directory, string fileName = "rooftop-drop.log")
+    public static void OpenFile(string directory, string fileName)
     {
         lock (Gate)
         {

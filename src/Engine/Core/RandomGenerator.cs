@@ -14,10 +14,11 @@ public sealed class RandomGenerator
 
     public RandomGenerator(int? seed = null) { next = Source(seed); }
 
-    /// <summary>For tests: a source that returns a draw in [0, exclusiveMax).</summary>
-    internal RandomGenerator(Func<uint, uint> source) { next = source; }
+    /// <summary>A generator on another source of draws: given n, it returns a draw in [0, n).</summary>
+    public RandomGenerator(Func<uint, uint> source) { next = source; }
 
-    private static Func<uint, uint> Source(int? seed)
+    /// <summary>The draws of a seeded (or, without a seed, unseeded) generator: given n, a draw in [0, n).</summary>
+    public static Func<uint, uint> Source(int? seed)
     {
         var random = seed is { } s ? new System.Random(s) : new System.Random();
         return max => (uint)random.NextInt64(max);
@@ -25,8 +26,6 @@ public sealed class RandomGenerator
 
     public void InitState(int seed) => next = Source(seed);
 
-    /// <summary>For tests: replaces the source with one that returns a draw in [0, exclusiveMax).</summary>
-    internal void UseSource(Func<uint, uint> source) => next = source;
 
     public float Value => next(Steps + 1) / (float)Steps;
 

@@ -6,6 +6,10 @@ public sealed record RuntimeOptions
     /// <summary>Where the preference file and the log live; null keeps preferences in memory and writes no log file.</summary>
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Replaces the seeded generator's draws (tests): given n, returns a draw in [0, n).</summary>
+    public Func<uint, uint>? RandomSource { get; init; }
+    /// <summary>The log file's name inside <see cref="DataDirectory"/>.</summary>
+    public string LogFileName { get; init; } = "engine.log";
     /// <summary>Folder of JSON resources; defaults to "Resources" beside the program.</summary>
     public string? ResourceDirectory { get; init; }
 }
@@ -30,8 +34,8 @@ public sealed class Runtime : IDisposable
         Destruction = new DestructionQueue(this);
         Scenes = new SceneDirector(this);
         Resources = new ResourceRegistry(options.ResourceDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Random = new RandomGenerator(options.Seed);
-        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory);
+        Random = options.RandomSource is { } source ? new RandomGenerator(source) : new RandomGenerator(options.Seed);
+        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName);
         Prefs = new PreferenceStore(options.DataDirectory);
     }
 

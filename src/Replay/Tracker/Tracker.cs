@@ -92,6 +92,15 @@ public sealed class Tracker : Behaviour, IAfterUpdates
         }
     }
 
+    /// <summary>Forgets the tracker, the quitting mark and every listener of the shared events (between tests).</summary>
+    internal static void ResetRunWideState()
+    {
+        lock (_lock) instance = null;
+        applicationIsQuitting = false;
+        quittingRun = null;
+        onRecordStarted = onRecordFinished = onPlaybackStarted = onPlaybackStopped = onPlaybackFinished = null;
+    }
+
     protected override void OnDestroy()
     {
         applicationIsQuitting = true;

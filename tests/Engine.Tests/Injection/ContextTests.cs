@@ -1,4 +1,4 @@
-namespace Engine.Tests.Injection;
+namespace Engine.Tests;
 
 public sealed class Counter : ITickable
 {

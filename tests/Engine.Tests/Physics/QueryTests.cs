@@ -1,4 +1,4 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 public sealed class QueryTests : PhysicsFixture
 {

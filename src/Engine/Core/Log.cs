@@ -1,7 +1,5 @@
 namespace Engine;
 
-public enum LogLevel { Info, Error }
-
 /// <summary>
 /// The engine log: information and error lines to standard error and to a log file, behind one
 /// global switch. Listeners (tests, the debug panel) see every line that is written.

@@ -33,7 +33,9 @@ public sealed class Tracker : Behaviour, IAfterUpdates
     private readonly HashSet<Trackable> registered = new(ReferenceEqualityComparer.Instance);
 
     private static Tracker? instance;
+#pragma warning disable IDE1006 // the recorder's lock keeps its documented name
     private static readonly Lock _lock = new();
+#pragma warning restore IDE1006
     private static bool applicationIsQuitting;
     // The engine run whose tracker was destroyed. A later run (a new runtime) gets a tracker again.
     private static Runtime? quittingRun;

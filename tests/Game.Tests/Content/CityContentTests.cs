@@ -9,9 +9,13 @@ public sealed class CityContentTests : IDisposable
 {
     private static readonly string ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
     private readonly TestHost test = new(new RuntimeOptions { ResourceDirectory = ResourceRoot, Seed = 1 });
-    private HeadlessHost host => test.Host;
+    private readonly HeadlessHost host;
 
-    public CityContentTests() => GameContent.Install(host.Runtime);
+    public CityContentTests()
+    {
+        host = test.Host;
+        GameContent.Install(host.Runtime);
+    }
 
     public void Dispose() => test.Dispose();
 

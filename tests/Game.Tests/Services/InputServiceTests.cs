@@ -2,16 +2,17 @@
 public sealed class InputServiceTests : IDisposable
 {
     private readonly TestHost test = new(withDataDirectory: true);
-    private HeadlessHost host => test.Host;
-    private ScriptedInput input => test.Input;
+    private readonly HeadlessHost host;
+    private readonly ScriptedInput input;
     private readonly IInputService service;
     private readonly List<string> events = new();
     private readonly List<Vector3> deltas = new();
 
     public InputServiceTests()
     {
+        host = test.Host;
         GameContent.Install(host.Runtime);
-        _ = test.Input;
+        input = test.Input;
         host.Runtime.Scenes.LoadNow(0);
         service = InjectionSystem.For(host.Runtime).ProjectContainer!.Resolve<IInputService>();
         service.onPointerPress += () => events.Add("press");

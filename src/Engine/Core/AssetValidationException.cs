@@ -1,0 +1,9 @@
+using System.Text.Json;
+
+namespace Engine;
+
+public sealed class AssetValidationException : Exception
+{
+    public AssetValidationException(string field, string message) : base(message) { Field = field; }
+    public string Field { get; }
+}

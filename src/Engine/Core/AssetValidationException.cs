@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Engine;
 
 public sealed class AssetValidationException : Exception

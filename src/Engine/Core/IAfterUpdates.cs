@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>Components that run in the after-all-updates stage (camera placement, recording).</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>An asset that checks its own invariants after it is read.</summary>

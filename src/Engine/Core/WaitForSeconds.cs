@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Wait instruction: resume once at least this many seconds of scaled game time have passed.</summary>

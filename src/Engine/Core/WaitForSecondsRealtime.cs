@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Wait instruction: resume once at least this many seconds of real time have passed.</summary>

@@ -36,14 +36,20 @@ public sealed class TestHost : IDisposable
             options = options with { DataDirectory = dataDirectory };
         }
         if (resourcesInDataDirectory) options = options with { ResourceDirectory = DataDirectoryOf(options) };
-        if (options.RandomSource is null)
+        this.options = options;
+        Host = NewHost(delta);
+    }
+
+    private HeadlessHost NewHost(float delta)
+    {
+        var runtimeOptions = options;
+        if (runtimeOptions.RandomSource is null)
         {
             // The seeded draws as usual, unless a test forces its own for a while.
             var seeded = RandomGenerator.Source(options.Seed);
-            options = options with { RandomSource = max => forcedDraws is { } forced ? forced(max) : seeded(max) };
+            runtimeOptions = options with { RandomSource = max => forcedDraws is { } forced ? forced(max) : seeded(max) };
         }
-        this.options = options;
-        Host = new HeadlessHost(options) { Delta = delta };
+        return new HeadlessHost(runtimeOptions) { Delta = delta };
     }
 
     /// <summary>
@@ -141,7 +147,7 @@ public sealed class TestHost : IDisposable
     public void StartOverWithoutQuitting()
     {
         input = null;
-        Host = new HeadlessHost(options) { Delta = Host.Delta };
+        Host = NewHost(Host.Delta);
     }
 
     public void Dispose()

@@ -27,6 +27,7 @@ public static class Program
         {
             DataDirectory = options.DataDirectory ?? CommandLine.DefaultDataDirectory(),
             Seed = options.Seed,
+            LogFileName = GameSetup.LogFileName,
         };
         try
         {
@@ -54,7 +55,7 @@ public static class Program
     private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions)
     {
         using var runtime = new Runtime(runtimeOptions);
-        using var window = new WindowHost(runtime);
+        using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
         if (options.Demo) Demo.DemoScene.Install(runtime);
         else GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(0);

@@ -11,6 +11,7 @@ internal sealed class LevelFixture : IDisposable
     {
         Log.ToStandardError = false;
         Log.Enabled = true;
+        Log.InfoEnabled = true; // the menu mutes information lines for the rest of a run
         logListener = Log.Listen((level, line) => (level == LogLevel.Error ? Errors : Infos).Add(line));
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDirectory, Seed = 1234 });
         if (height is { } h) Host.Runtime.Prefs.SetInt(PlayerDataService.HeightKey, h);
@@ -28,6 +29,7 @@ internal sealed class LevelFixture : IDisposable
         logListener.Dispose();
         Host.Dispose();
         Log.Enabled = true;
+        Log.InfoEnabled = true;
         BootstrapState.NeedObservation = true;
         Directory.Delete(DataDirectory, recursive: true);
     }

@@ -5,7 +5,6 @@
 public class ItemSection : Behaviour
 {
     public const float AnimDuration = 0.1f;
-    public const string ItemIconName = "Item Icon";
 
     public Sprite? buttonActiveSprite;
     public Sprite? buttonInactiveSprite;
@@ -18,6 +17,8 @@ public class ItemSection : Behaviour
     private string itemSpriteResPath = "";
     private string lockSpriteResPath = "";
     private float animInterval;
+
+    public const string ItemIconName = "Item Icon";
 
     public void Init(string itemSpriteResPath, string lockSpriteResPath)
     {

@@ -6,10 +6,6 @@ using System.Globalization;
 /// </summary>
 public class UpgradeButton : Behaviour
 {
-    public const string LevelTextName = "Level Text";
-    public const string CostTextName = "Cost Text";
-    private const float ClickTweenInterval = 0.1f;
-
     public Sprite? activeSprite;
     public Sprite? inactiveSprite;
     private Text levelText = null!;
@@ -17,6 +13,10 @@ public class UpgradeButton : Behaviour
     private Image buttonImage = null!;
     private Button button = null!;
     private float tweenInterval;
+
+    public const string LevelTextName = "Level Text";
+    public const string CostTextName = "Cost Text";
+    private const float ClickTweenInterval = 0.1f;
 
     protected override void Awake()
     {

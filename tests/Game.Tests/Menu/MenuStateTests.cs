@@ -327,3 +327,34 @@ public sealed class MenuStateTests
         Assert.Contains("a fault", rig.Level.Errors);
     }
 }
+
+public sealed class MenuInTheGameTests
+{
+    [Fact]
+    public void The_game_enters_the_menu_two_frames_after_the_bootstrap_and_leaves_it_a_quarter_second_after_a_press_in_the_zone()
+    {
+        using var level = new LevelFixture(needObservation: false);
+        var input = new ScriptedInput();
+        InputSystem.Of(level.Host.Runtime).Source = input;
+        bool ScreenUp() => SceneManager.GetActiveScene().GetRootGameObjects().Any(g => g.name == MenuRig.ScreenName && !g.IsDestroyed);
+
+        level.Host.StepFrames(2); // the bootstrap, then the menu's BeginEnter
+        Assert.False(ScreenUp());
+        Assert.False(Log.InfoEnabled);
+        level.Host.Step(); // EndEnter
+        Assert.True(ScreenUp());
+        var screen = MenuRig.Root(MenuRig.ScreenName);
+        Assert.Same(Player.instance.GetTransform(), level.Scene.Resolve<VirtualCamera[]>()[0].Follow);
+
+        input.PressAt(MenuRig.Centre(screen.transform.Find(MenuState.InteractiveZoneName)!));
+        level.Host.Step();
+        Assert.True(level.Scene.Resolve<VirtualCamera[]>()[1].gameObject.activeSelf);
+        var frames = 0;
+        while (!screen.IsDestroyed && frames < 60)
+        {
+            level.Host.Step();
+            frames++;
+        }
+        Assert.InRange(frames, 15, 16); // 0.25 s at 60 frames a second, then EndExit takes the screen
+    }
+}

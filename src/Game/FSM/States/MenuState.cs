@@ -13,11 +13,6 @@ public class MenuState : IState
     public const float TransitionDuration = 0.25f;
     public const float PopupAnimDuration = 0.25f;
 
-    public const string InteractiveZoneName = "Interactive Zone";
-    public const int MaxItemLevel = 10;
-    private const float HeightUpgradeCooldown = 0.25f;
-    private const int ThrowCameraIndex = 1;
-
     private UIElements uiElements = null!;
     private Template uiTemplate = null!;
     private GameObject uiGO = null!;
@@ -35,6 +30,11 @@ public class MenuState : IState
     private readonly PhysicalObjectsConfig physicalObjectsConfig;
     private readonly BuildingTypeProgressionConfig buildingTypeProgressionConfig;
     private readonly AllServices services;
+
+    public const string InteractiveZoneName = "Interactive Zone";
+    public const int MaxItemLevel = 10;
+    private const float HeightUpgradeCooldown = 0.25f;
+    private const int ThrowCameraIndex = 1;
 
     // Set once the menu has asked to leave (the throw, a reset, a new building type): from then on
     // every handler is a no-op, so a late click cannot buy or request a second time.

@@ -1,8 +1,6 @@
 /// <summary>The parts of the instantiated menu screen that the menu state drives.</summary>
 public class UIElements
 {
-    private const float PopupDuration = 0.25f;
-
     public GameObject tipText { get; set; }
     public GameObject itemsCollection { get; set; }
     public Text moneyText { get; set; }
@@ -12,6 +10,8 @@ public class UIElements
     public Button resetButton { get; set; }
     public Button itemsCollectionButton { get; set; }
     public Button itemsCollectionCloseButton { get; set; }
+
+    private const float PopupDuration = 0.25f;
 
     public UIElements(GameObject uiGO)
     {

@@ -28,7 +28,8 @@ internal sealed class MenuScreenTemplate
     public GameObject Build(Transform? parent)
     {
         PaintOnce();
-        var root = new GameObject("Menu Screen", parent!);
+        var root = new GameObject("Menu Screen");
+        if (parent is not null) root.transform.SetParent(parent, worldPositionStays: false);
         root.AddComponent<Canvas>().sortingOrder = 10;
         RectTransform.Of(root).Stretch();
         root.AddComponent<CanvasFit>();

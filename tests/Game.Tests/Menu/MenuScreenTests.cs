@@ -50,7 +50,7 @@ public sealed class MenuScreenTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(400, 1000)]  // narrower than 9:16
     [InlineData(360, 800)]
-    public void The_interactive_zone_touches_no_button_nor_the_open_panel_and_everything_stays_on_screen(int width, int height)
+    public void The_interactive_zone_holds_the_tip_touches_no_button_nor_the_open_panel_and_everything_stays_on_screen(int width, int height)
     {
         var screen = MakeScreen(width, height);
         var panel = screen.transform.Find("Items Collection")!;
@@ -73,6 +73,9 @@ public sealed class MenuScreenTests : IDisposable
         for (var i = 0; i < row.Length; i++)
         for (var j = i + 1; j < row.Length; j++)
             Assert.False(Overlap(row[i], row[j]), $"bottom buttons {i} and {j} overlap");
+        // "TAP TO THROW" must throw when tapped: the tip lies inside the zone.
+        var tip = RectOf(screen.transform.Find("Tip Text")!.GetComponent<Image>()!);
+        Assert.True(tip.lo.X >= zone.lo.X && tip.lo.Y >= zone.lo.Y && tip.hi.X <= zone.hi.X && tip.hi.Y <= zone.hi.Y, $"the tip {tip} is outside the zone {zone}");
         var money = RectOf(screen.transform.Find("Money Text")!.GetComponent<Text>()!);
         Assert.False(Overlap(zone, money));
         Assert.True(money.hi.Y <= height + 0.5f);

@@ -16,8 +16,8 @@ internal sealed class MenuScreenTemplate
     public const float ZoneBottomInset = 900f;
     public const float PanelBottom = 30f;
     public const float PanelHeight = 830f;
-    /// <summary>The tip sits just over the upgrade buttons, clear of the player; it hides while the panel is open.</summary>
-    public const float TipBottom = 630f;
+    /// <summary>The tip hangs at the top of the zone, over the city and clear of the player, so a tap on it throws.</summary>
+    public const float TipTop = ZoneTopInset + 40f;
 
     private static readonly Color White = new(1f, 1f, 1f);
     private static readonly Color Gold = new(1f, 0.86f, 0.3f);
@@ -59,7 +59,7 @@ internal sealed class MenuScreenTemplate
 
     private void BuildTip(Transform root)
     {
-        var tip = Panel(root, "Tip Text", panel!, Shadow, new Vector2(0.5f, 0f), new Vector2(760f, 120f), new Vector2(0f, TipBottom));
+        var tip = Panel(root, "Tip Text", panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -TipTop));
         tip.GetComponent<Image>()!.raycastTarget = false;
         Stretched(Label(tip.transform, "Text", "TAP TO THROW", 64, White));
     }

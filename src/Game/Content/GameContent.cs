@@ -13,6 +13,9 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
         CityContent.Register(runtime.Resources);
         ItemContent.Register(runtime.Resources);
+        runtime.Resources.RegisterTemplate(LevelScene.ReplayScreenPath, ReplayScreenTemplate.Build);
+        runtime.Resources.RegisterTemplate(LevelScene.EndGamePopupPath, EndGamePopupTemplate.Build);
+        runtime.Resources.RegisterTemplate(LevelScene.ClapperPath, ClapperTemplate.Build);
         runtime.Scenes.Register(0, LevelScene.Build);
     }
 

@@ -25,18 +25,18 @@ internal static class EndGamePopupTemplate
         // Catches presses, so nothing behind the popup can be pressed through it.
         ScreenKit.Fill(root.transform, "Dim", new Color(0.05f, 0.06f, 0.1f, 0.6f)).raycastTarget = true;
 
-        var popup = ScreenKit.Image(root.transform, "Popup", Paper, new Vector2(0.5f, 0.5f), new Vector2(900f, 1250f), new Vector2(0f, 30f)).transform;
+        var popup = ScreenKit.Image(root.transform, "Popup", Paper, new Vector2(0.5f, 0.5f), new Vector2(900f, 1380f), new Vector2(0f, -20f)).transform;
         popup.gameObject.AddComponent<SetScaleToZeroOnEnable>();
         popup.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.3f;
 
         var header = ScreenKit.Image(popup, "Header", Header, new Vector2(0.5f, 1f), new Vector2(820f, 190f), new Vector2(0f, 70f));
         ScreenKit.Label(header.transform, "Text", "NICE THROW!", 88, Color.white);
 
-        AddLine(popup, "Height", "HEIGHT", "Money For Height Text", -260f);
-        AddLine(popup, "Hits", "HITS", "Money For Hits Text", -430f);
-        AddLine(popup, "Target", "TARGET", "Money For Target Text", -600f);
+        AddLine(popup, "Height", "HEIGHT", "Money For Height Text", -230f);
+        AddLine(popup, "Hits", "HITS", "Money For Hits Text", -400f);
+        AddLine(popup, "Target", "TARGET", "Money For Target Text", -570f);
 
-        var total = ScreenKit.Image(popup, "Total BG", Gold, new Vector2(0.5f, 1f), new Vector2(800f, 200f), new Vector2(0f, -790f));
+        var total = ScreenKit.Image(popup, "Total BG", Gold, new Vector2(0.5f, 1f), new Vector2(800f, 200f), new Vector2(0f, -750f));
         ScreenKit.Image(total.transform, "Coin", Color.white, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f), ScreenKit.Coin);
         ScreenKit.Label(total.transform, "Caption", "TOTAL", 64, Ink, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(175f, 0f));
         ScreenKit.Label(total.transform, "Text", "", 96, Ink, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(380f, 140f), new Vector2(-45f, 0f));
@@ -44,7 +44,7 @@ internal static class EndGamePopupTemplate
         total.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.25f;
         total.gameObject.SetActive(false);
 
-        var buttons = ScreenKit.Rect(popup, "Buttons", new Vector2(0.5f, 0f), new Vector2(820f, 320f), new Vector2(0f, 45f)).transform;
+        var buttons = ScreenKit.Rect(popup, "Buttons", new Vector2(0.5f, 0f), new Vector2(820f, 330f), new Vector2(0f, 40f)).transform;
         BuildCollectButton(buttons);
         BuildCollectX3Button(buttons);
 

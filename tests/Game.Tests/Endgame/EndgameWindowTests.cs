@@ -57,6 +57,36 @@ public sealed class EndgameWindowTests
         });
     }
 
+    [Fact]
+    public void Collect_bursts_the_bills_and_the_next_scene_opens_with_the_clapper()
+    {
+        Play((runtime, window, shoot) =>
+        {
+            var input = new ScriptedInput();
+            InputSystem.Of(runtime).Source = input;
+            Start(Scene(runtime).Resolve<EndGameState.Factory>().Create());
+            Frames(runtime, 60);
+            var popup = AttemptRig.Root("End Game Popup").transform;
+            var (lo, hi) = RectTransform.Of(popup.Find("Popup/Buttons/Collect Button")!.gameObject).GetScreenRect();
+            input.PressAt((lo + hi) / 2f);
+            Frames(runtime, 1);
+            input.Release();
+            Frames(runtime, 8);
+            using (var bills = shoot("bills"))
+                Assert.True(popup.Find("Bills Blast FX")!.gameObject.activeSelf);
+
+            var loads = runtime.Scenes.LoadCount;
+            for (var i = 0; i < 60 && runtime.Scenes.LoadCount == loads; i++) Frames(runtime, 1);
+            Assert.True(runtime.Scenes.LoadCount > loads, "the scene was not reloaded");
+            Frames(runtime, 13); // the clapper shows 0.25 s in, still open
+            using var clapper = shoot("clapper");
+            Assert.True(AttemptRig.Root("Clapper").activeSelf, "no clapper after the attempt");
+            // The slate, dark, in the middle of the board.
+            var board = RectTransform.Of(AttemptRig.Root("Clapper").transform.Find("Board")!.gameObject).GetScreenRect();
+            Assert.True(clapper.Brightness((board.min.X + board.max.X) / 2f / 540f, 1f - (board.min.Y + board.max.Y * 2f) / 3f / 960f) < 0.3f, "no slate");
+        });
+    }
+
     private static DiContainer Scene(Runtime runtime) => InjectionSystem.For(runtime).SceneContainer!;
 
     /// <summary>A flight recorded by hand: down from the roof to the street in front of the tower, then the burst.</summary>

@@ -16,7 +16,10 @@ internal static class ClapperTemplate
         board.gameObject.AddComponent<SetScaleToZeroOnEnable>();
         board.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.2f;
         ScreenKit.Label(board.transform, "Title", "ROOFTOP DROP", 44, new Color(0.95f, 0.95f, 0.95f), TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 0f), new Vector2(440f, 80f), new Vector2(0f, 170f));
+            new Vector2(0.5f, 0f), new Vector2(440f, 80f), new Vector2(0f, 218f)); // above the first chalk line
+        foreach (var (cell, x) in new[] { ("SCENE", -128f), ("TAKE", 128f) })
+            ScreenKit.Label(board.transform, cell, cell, 36, new Color(0.85f, 0.85f, 0.85f), TextAnchor.MiddleCenter,
+                new Vector2(0.5f, 0f), new Vector2(230f, 80f), new Vector2(x, 110f));
         var clap = root.AddComponent<ClapperClap>();
         clap.board = board;
         clap.openSprite = Open;

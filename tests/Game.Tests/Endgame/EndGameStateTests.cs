@@ -126,14 +126,20 @@ public sealed class EndGameStateTests
         probe.LoadAndDrop();
         Assert.Equal(1, probe.Made); // cached while nothing released it
 
+        var paid = rig.Level.Services.PlayerDataService.Money;
         rig.Click(Popup.Find(button)!.gameObject);
         var clicked = Time.time - start;
+        Assert.Equal(paid, rig.Level.Services.PlayerDataService.Money); // either button takes what was paid, no more
+        // It pays once, so its label must not promise three times the money.
+        Assert.DoesNotContain("3", Popup.Find("Popup/Buttons/Collect x3 Button/Text")!.GetComponent<Text>()!.text);
         Assert.True(Popup.Find("Bills Blast FX")!.gameObject.activeSelf, "no bills on the click");
         Assert.False(BootstrapState.NeedObservation);
-        if (reloadAt < 2.45f + 0.01f && clickAt < 1.7f)
+        if (clickAt < 1.7f)
         {
-            rig.Host.StepUntil(() => Time.time - start >= 1.2f);
-            Assert.Equal("211.5", TextAt("Popup/Total BG/Text")); // the reveal was not cut short
+            // The reveal is not cut short: the total still comes at its time.
+            rig.Host.StepUntil(() => Popup.Find("Popup/Total BG")!.gameObject.activeSelf, 200);
+            Assert.InRange(Time.time - start, 1.2f - 1e-4f, 1.2f + 4 * Delta);
+            Assert.Equal("211.5", TextAt("Popup/Total BG/Text"));
         }
 
         rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads, 400);

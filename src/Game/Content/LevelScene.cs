@@ -18,7 +18,7 @@ public static class LevelScene
     public const string EndGamePopupPath = "UI/EndGamePopup";
     public const string LockSpritePath = "UI/LockSprite";
     public const string ClapperPath = "UI/Clapper";
-    /// <summary>Seconds after the scene starts before the clapper claps, as the camera begins to rise.</summary>
+    /// <summary>Seconds after the scene starts before the clapper shows, as the camera begins to rise.</summary>
     public const float ClapperDelay = 0.25f;
 
     /// <summary>Growing neighbours: left and right of the tower, leaving the throw's way in front clear.</summary>

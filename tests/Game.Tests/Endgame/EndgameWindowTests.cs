@@ -32,7 +32,7 @@ public sealed class EndgameWindowTests
     }
 
     [Fact]
-    public void End_popup_shows_the_counted_reward_portrait_and_landscape()
+    public void End_popup_shows_the_counted_reward_in_portrait_landscape_and_narrow_windows()
     {
         Play((runtime, window, shoot) =>
         {
@@ -44,7 +44,7 @@ public sealed class EndgameWindowTests
             var popup = AttemptRig.Root("End Game Popup").transform;
             Assert.True(popup.Find("Popup/Total BG")!.gameObject.activeSelf);
 
-            foreach (var (w, h) in new[] { (540, 960), (960, 540) })
+            foreach (var (w, h) in new[] { (540, 960), (960, 540), (400, 960) })
             {
                 Resize(window, w, h);
                 using var shot = shoot($"popup-{w}x{h}");

@@ -51,8 +51,9 @@ public sealed class EndgameWindowTests
                 // The whole panel fits in the window: its paper shows near both its top and bottom edges.
                 var (lo, hi) = RectTransform.Of(popup.Find("Popup")!.gameObject).GetScreenRect();
                 Assert.True(lo.Y >= 0 && hi.Y <= h && lo.X >= 0 && hi.X <= w, $"the popup {lo}..{hi} leaves the {w} x {h} window");
-                Assert.True(shot.Brightness((lo.X + 12f) / w, 1f - (lo.Y + hi.Y) / 2f / h) > 0.85f, "no paper at the popup's left edge");
-                Assert.True(shot.Brightness((lo.X + hi.X) / 2f / w, 1f - (lo.Y + 5f) / h) > 0.85f, "no paper at the popup's bottom edge");
+                var left = shot.Brightness((lo.X + 12f) / w, 1f - (lo.Y + hi.Y) / 2f / h);
+                var bottom = shot.Brightness((lo.X + hi.X) / 2f / w, 1f - (lo.Y + 5f) / h);
+                Assert.True(left > 0.85f && bottom > 0.85f, $"no paper at the popup's edges in {w} x {h} (left {left}, bottom {bottom}; {shot.Size})");
             }
         });
     }
@@ -164,6 +165,8 @@ public sealed class EndgameWindowTests
         private readonly Raylib_cs.Image image;
 
         public Picture(string path) => image = Raylib_cs.Raylib.LoadImage(path);
+
+        public (int, int) Size => (image.Width, image.Height);
 
         /// <summary>Mean of red, green and blue, 0 to 1, at a point given as fractions of the width and height (from the top).</summary>
         public float Brightness(float x, float y)

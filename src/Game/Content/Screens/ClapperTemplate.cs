@@ -6,7 +6,6 @@ internal static class ClapperTemplate
 {
     private const int Width = 256, Height = 224, BoardTop = 64, StickHeight = 40;
     private const float OpenDegrees = 24f;
-    private static Sprite? open, closed;
 
     public static GameObject Build(Transform? parent)
     {
@@ -28,8 +27,8 @@ internal static class ClapperTemplate
         return root;
     }
 
-    public static Sprite Open => open ??= Paint("Clapper Open", OpenDegrees);
-    public static Sprite Closed => closed ??= Paint("Clapper Closed", 0f);
+    public static Sprite Open => ScreenKit.Cached("Clapper Open", () => Paint("Clapper Open", OpenDegrees));
+    public static Sprite Closed => ScreenKit.Cached("Clapper Closed", () => Paint("Clapper Closed", 0f));
 
     /// <summary>The slate with chalk lines, and the striped stick hinged at its top left, raised by <paramref name="degrees"/>.</summary>
     private static Sprite Paint(string name, float degrees)

@@ -17,7 +17,6 @@ internal static class EndGamePopupTemplate
     private static readonly Color Header = new(1f, 0.55f, 0.2f);
     private static readonly Color ActiveGreen = new(0.3f, 0.78f, 0.38f);
     private static readonly Color InactiveGrey = new(0.7f, 0.7f, 0.72f);
-    private static Sprite? activeButton, inactiveButton, greyCoin;
 
     public static GameObject Build(Transform? parent)
     {
@@ -92,16 +91,16 @@ internal static class EndGamePopupTemplate
         fx.SetActive(false);
     }
 
-    private static Sprite ActiveButtonSprite => activeButton ??= Tinted("Collect Active", ActiveGreen);
-    private static Sprite InactiveButtonSprite => inactiveButton ??= Tinted("Collect Inactive", InactiveGrey);
+    private static Sprite ActiveButtonSprite => ScreenKit.Cached("Collect Active", () => Tinted("Collect Active", ActiveGreen));
+    private static Sprite InactiveButtonSprite => ScreenKit.Cached("Collect Inactive", () => Tinted("Collect Inactive", InactiveGrey));
 
-    private static Sprite GreyCoin => greyCoin ??= Sprite.Paint("Coin Grey", 64, 64, (x, y) =>
+    private static Sprite GreyCoin => ScreenKit.Cached("Coin Grey", () => Sprite.Paint("Coin Grey", 64, 64, (x, y) =>
     {
         var i = (y * 64 + x) * 4;
         var px = ScreenKit.Coin.Pixels;
         var grey = (px[i] + px[i + 1] + px[i + 2]) / (3f * 255f) * 0.85f;
         return new Color(grey, grey, grey, px[i + 3] / 255f);
-    });
+    }));
 
     /// <summary>The rounded panel in one colour, with a darker bottom edge like a raised key.</summary>
     private static Sprite Tinted(string name, Color color) => Sprite.Paint(name, 64, 64, (x, y) =>

@@ -1,28 +1,39 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Pieces the replay overlay, the end-of-attempt popup and the clapper are made of: painted sprites and
 /// small builders for canvases, panels and labels, laid out in reference pixels (1080 x 1920).
 /// </summary>
 internal static class ScreenKit
 {
-    private static Sprite? panel, disc, bill, coin;
+    // Painted once per engine run: a sprite carries its texture, which belongs to that run's window.
+    private static readonly ConditionalWeakTable<Runtime, Dictionary<string, Sprite>> Sprites = new();
+
+    /// <summary>The sprite painted under <paramref name="name"/> in this run, painted now if it is the first time.</summary>
+    public static Sprite Cached(string name, Func<Sprite> paint)
+    {
+        var sprites = Sprites.GetOrCreateValue(Runtime.Current);
+        if (!sprites.TryGetValue(name, out var sprite)) sprites[name] = sprite = paint();
+        return sprite;
+    }
 
     /// <summary>White rounded rectangle, drawn nine-sliced so corners stay round at any size.</summary>
-    public static Sprite Panel => panel ??= Sprite.Paint("Screen Panel", 64, 64, (x, y) =>
+    public static Sprite Panel => Cached("Screen Panel", () => Sprite.Paint("Screen Panel", 64, 64, (x, y) =>
     {
         const float r = 24f;
         float cx = Math.Clamp(x + 0.5f, r, 64 - r), cy = Math.Clamp(y + 0.5f, r, 64 - r);
         var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
         return Color.white.WithAlpha(Mathf.Clamp01(r - d));
-    });
+    }));
 
-    public static Sprite Disc => disc ??= Sprite.Paint("Screen Disc", 64, 64, (x, y) =>
+    public static Sprite Disc => Cached("Screen Disc", () => Sprite.Paint("Screen Disc", 64, 64, (x, y) =>
     {
         var d = MathF.Sqrt((x + 0.5f - 32f) * (x + 0.5f - 32f) + (y + 0.5f - 32f) * (y + 0.5f - 32f));
         return Color.white.WithAlpha(Mathf.Clamp01(32f - d));
-    });
+    }));
 
     /// <summary>A banknote: green with a pale frame and a round seal in the middle.</summary>
-    public static Sprite Bill => bill ??= Sprite.Paint("Bill", 96, 48, (x, y) =>
+    public static Sprite Bill => Cached("Bill", () => Sprite.Paint("Bill", 96, 48, (x, y) =>
     {
         var dark = new Color(0.16f, 0.48f, 0.22f);
         var light = new Color(0.55f, 0.84f, 0.5f);
@@ -31,15 +42,15 @@ internal static class ScreenKit
         var d = MathF.Sqrt((x - 47.5f) * (x - 47.5f) + (y - 23.5f) * (y - 23.5f));
         if (d < 13f) return d < 10f ? light : dark;
         return new Color(0.27f, 0.66f, 0.32f);
-    });
+    }));
 
     /// <summary>A gold coin with a rim.</summary>
-    public static Sprite Coin => coin ??= Sprite.Paint("Coin", 64, 64, (x, y) =>
+    public static Sprite Coin => Cached("Coin", () => Sprite.Paint("Coin", 64, 64, (x, y) =>
     {
         var d = MathF.Sqrt((x + 0.5f - 32f) * (x + 0.5f - 32f) + (y + 0.5f - 32f) * (y + 0.5f - 32f));
         var face = d < 22f ? new Color(1f, 0.84f, 0.25f) : new Color(0.86f, 0.6f, 0.1f);
         return face.WithAlpha(Mathf.Clamp01(31f - d));
-    });
+    }));
 
     /// <summary>A screen-space canvas whose reference rectangle always fits inside the window.</summary>
     public static GameObject Canvas(string name, Transform? parent, int sortingOrder)

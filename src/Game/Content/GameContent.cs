@@ -15,6 +15,9 @@ public static class GameContent
         ItemContent.Register(runtime.Resources);
         runtime.Resources.RegisterTemplate(LevelScene.MenuScreenPath, new MenuScreenTemplate().Build);
         runtime.Resources.Register(LevelScene.LockSpritePath, LockSpriteTemplate.Paint);
+        runtime.Resources.RegisterTemplate(LevelScene.ReplayScreenPath, ReplayScreenTemplate.Build);
+        runtime.Resources.RegisterTemplate(LevelScene.EndGamePopupPath, EndGamePopupTemplate.Build);
+        runtime.Resources.RegisterTemplate(LevelScene.ClapperPath, ClapperTemplate.Build);
         runtime.Scenes.Register(0, LevelScene.Build);
     }
 

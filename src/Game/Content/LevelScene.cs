@@ -17,6 +17,9 @@ public static class LevelScene
     public const string ReplayScreenPath = "UI/ReplayScreen";
     public const string EndGamePopupPath = "UI/EndGamePopup";
     public const string LockSpritePath = "UI/LockSprite";
+    public const string ClapperPath = "UI/Clapper";
+    /// <summary>Seconds after the scene starts before the clapper shows, as the camera begins to rise.</summary>
+    public const float ClapperDelay = 0.25f;
 
     /// <summary>Growing neighbours: left and right of the tower, leaving the throw's way in front clear.</summary>
     private static readonly (Vector3 foot, string typePath)[] Neighbours =
@@ -72,6 +75,18 @@ public static class LevelScene
         CameraBrain.Current.DefaultBlendTime = 0.8f;
 
         new GameObject("Game").AddComponent<Game>();
+        BuildClapper();
+    }
+
+    /// <summary>
+    /// Made after "Game" on purpose: components start in the order they were made, so the bootstrap reads
+    /// NeedObservation in Game's start before the clapper's start clears it.
+    /// </summary>
+    private static void BuildClapper()
+    {
+        var anim = new GameObject("Clapper Anim").AddComponent<PlayClapperAnim>();
+        anim.clapperObject = EngineObject.Instantiate(Resources.Load<Template>(ClapperPath));
+        anim.time = ClapperDelay;
     }
 
     private static void BuildLightAndFog()

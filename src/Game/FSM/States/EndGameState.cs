@@ -1,26 +1,179 @@
 using System.Collections;
+using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
 
 /// <summary>The end of an attempt: pays the reward, shows the popup and swaps in the reloaded scene on collect.</summary>
 public class EndGameState : IState
 {
+    public const float Delay = 0.2f;
+    public const float ShowNextElementsDelay = 0.5f;
+    /// <summary>Seconds from the collect click to the scene change.</summary>
+    public const float ExitDelay = 0.75f;
+    public const float CountingDelay = 0.5f;
+    /// <summary>Money per unit of height.</summary>
+    public const float c1 = 1.2f;
+    /// <summary>Money per unit of height per hit.</summary>
+    public const float c2 = 0.7f;
+    private Template uiTemplate = null!;
+    private GameObject uiGO = null!;
+    private GameObject billsFX = null!;
+    private GameObject totalBG = null!;
+    private Button collectX3Button = null!;
+    private Text moneyForHeightText = null!;
+    private Text moneyForHitsText = null!;
+    private Text totalText = null!;
+    private Text headerText = null!;
+    private Text moneyForTargetText = null!;
+    private CollectButton collectButton = null!;
+    private readonly Func<float, float, float, float> coinsFunc;
+    private readonly Func<float, float> moneyForHeightFunc;
+    private readonly Func<float, float, float> moneyForHitsFunc;
     private readonly string uiResPath;
+    private float height;
+    private float totalMoney;
+    private float moneyForHits;
+    private float moneyForHeight;
+    private float hitsCount;
+    private bool buttonClicked;
     private readonly AllServices services;
 
-#pragma warning disable CS0067 // raised once the state is written
+#pragma warning disable CS0067 // part of the state contract; the attempt ends with the scene instead
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
 #pragma warning restore CS0067
 
     public EndGameState([FromKeyedServices("EndGameUIResPath")] string uiResPath, AllServices services)
     {
+        coinsFunc = static (k, height, hits) => (height * c1 + height * c2 * hits) * k;
+        moneyForHeightFunc = static height => height * c1;
+        moneyForHitsFunc = static (height, hits) => height * c2 * hits;
         this.uiResPath = uiResPath;
         this.services = services;
     }
 
-    public void BeginEnter() => throw new NotImplementedException();
-    public void EndEnter() => throw new NotImplementedException();
-    public IEnumerator Execute() => throw new NotImplementedException();
-    public void EndExit() => throw new NotImplementedException();
+    public void BeginEnter() => LoadResources();
+
+    public void EndEnter()
+    {
+        var data = services.PlayerDataService;
+        height = services.BuilderService.GetMainBuildingHeight();
+        hitsCount = data.HitsCount;
+        var k = (data.MoneyLevel - 1) * 0.1f + 1f;
+        totalMoney = Nearest(coinsFunc(k, height, hitsCount)) * TargetFactor();
+        moneyForHeight = Nearest(moneyForHeightFunc(height));
+        moneyForHits = Nearest(moneyForHitsFunc(height, hitsCount));
+        // Stored before anything shows: leaving during the popup keeps the money.
+        data.AddMoney(ToMoney(Nearest(totalMoney)));
+        InitUI();
+        Subscribe();
+    }
+
+    public IEnumerator Execute()
+    {
+        var sceneLoad = SceneManager.LoadSceneAsync(0);
+        sceneLoad.allowSceneActivation = false;
+        Punch(headerText);
+        moneyForHeightText.text = "";
+        moneyForHitsText.text = "";
+        moneyForTargetText.text = "";
+        yield return new WaitForSeconds(Delay);
+
+        moneyForHeightText.text = "$" + Format(moneyForHeight);
+        Punch(moneyForHeightText);
+        yield return new WaitForSeconds(ShowNextElementsDelay);
+
+        moneyForHitsText.text = "$" + Format(moneyForHits);
+        Punch(moneyForHitsText);
+        yield return new WaitForSeconds(Delay);
+
+        moneyForTargetText.text = "$" + Format(totalMoney - totalMoney / TargetFactor());
+        Punch(moneyForTargetText);
+        yield return new WaitForSeconds(0.3f);
+
+        totalBG.SetActive(true);
+        totalText.text = Format(totalMoney);
+        Punch(totalText);
+        yield return new WaitForSeconds(CountingDelay);
+
+        collectButton.SetActive(true);
+        while (!buttonClicked) yield return null;
+        yield return new WaitForSeconds(ExitDelay);
+
+        while (sceneLoad.progress < 0.9f) yield return null;
+        Exit(sceneLoad);
+    }
+
+    public void EndExit() { }
+
+    private void LoadResources() => uiTemplate = Resources.Load<Template>(uiResPath);
+
+    private void InitUI()
+    {
+        uiGO = EngineObject.Instantiate(uiTemplate);
+        var root = uiGO.transform;
+        billsFX = Child(root, "Bills Blast FX").gameObject;
+        totalBG = Child(root, "Popup/Total BG").gameObject;
+        collectX3Button = Component<Button>(root, "Popup/Buttons/Collect x3 Button");
+        moneyForHeightText = Component<Text>(root, "Popup/Money For Height Text");
+        moneyForHitsText = Component<Text>(root, "Popup/Money For Hits Text");
+        totalText = Component<Text>(root, "Popup/Total BG/Text");
+        headerText = Component<Text>(root, "Popup/Header/Text");
+        moneyForTargetText = Component<Text>(root, "Popup/Money For Target Text");
+        collectButton = Component<CollectButton>(root, "Popup/Buttons/Collect Button");
+    }
+
+    private void Subscribe()
+    {
+        CollectButtonControl.onClick.AddListener(HandleCollectButtonPress);
+        collectX3Button.onClick.AddListener(HandleCollectX3ButtonPress);
+    }
+
+    private void Unsubscribe()
+    {
+        CollectButtonControl.onClick.RemoveListener(HandleCollectButtonPress);
+        collectX3Button.onClick.RemoveListener(HandleCollectX3ButtonPress);
+    }
+
+    private Button CollectButtonControl =>
+        collectButton.GetComponent<Button>() ?? throw new InvalidOperationException("the popup's collect button has no Button");
+
+    private void HandleCollectButtonPress() => HandleButtonPress(CollectButtonControl);
+
+    private void HandleCollectX3ButtonPress() => HandleButtonPress(collectX3Button);
+
+    /// <summary>Both buttons collect the same reward here; neither changes it.</summary>
+    private void HandleButtonPress(Button button)
+    {
+        button.transform.DOPunchScale(new Vector3(0.15f), 0.25f, 0, 1f);
+        buttonClicked = true;
+        billsFX.SetActive(true);
+    }
+
+    private void Exit(SceneLoadOperation sceneLoad)
+    {
+        BootstrapState.NeedObservation = true;
+        Unsubscribe();
+        Resources.UnloadUnusedAssets();
+        sceneLoad.allowSceneActivation = true;
+    }
+
+    private float TargetFactor() => services.PlayerDataService.TargetDestroyed ? 1.5f : 1f;
+
+    /// <summary>Nearest whole number, ties to the even one (211.5 gives 212, 2.5 gives 2).</summary>
+    private static float Nearest(float x) => MathF.Round(x, MidpointRounding.ToEven);
+
+    // A float past the range of a long does not convert predictably; the balance saturates long before.
+    private static long ToMoney(float whole) => (long)Math.Clamp(whole, -1e15f, 1e15f);
+
+    /// <summary>The shortest form that reads back as the same float, with a point whatever the locale: 141, 70.5.</summary>
+    private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void Punch(Text text) => text.transform.DOPunchScale(new Vector3(0.1f), 0.2f, 1, 1f);
+
+    private static Transform Child(Transform root, string path) =>
+        root.Find(path) ?? throw new InvalidOperationException($"the end-of-attempt popup has no '{path}'");
+
+    private static T Component<T>(Transform root, string path) where T : class =>
+        Child(root, path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' of the end-of-attempt popup has no {typeof(T).Name}");
 
     public class Factory : PlaceholderFactory<EndGameState> { }
 }

@@ -1,17 +1,20 @@
 using System.Collections;
+using Haldmoor;
 using Microsoft.Extensions.DependencyInjection;
 
 /// <summary>The landing replayed: the last seconds of the flight, seen twice from two cameras.</summary>
 public class ReplayState : IState, IPhysicalObjectControlState
 {
-    private readonly AllServices services;
+    /// <summary>Seconds of the recording played back, and how long each camera position is held.</summary>
+    public const float PlaybackTime = 2f;
+
+    public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
+    private Template uiTemplate = null!;
+    private GameObject? uiGO;
+    private IPhysicalObject? physicalObject;
     private readonly string uiResPath;
     private readonly EndGameState.Factory endGameStateFactory;
-    private IPhysicalObject? physicalObject;
-
-#pragma warning disable CS0067 // raised once the state is written
-    public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
-#pragma warning restore CS0067
+    private readonly AllServices services;
 
     public ReplayState(AllServices services, [FromKeyedServices("ReplayStateUIResPath")] string uiResPath,
         EndGameState.Factory endGameStateFactory)
@@ -23,10 +26,57 @@ public class ReplayState : IState, IPhysicalObjectControlState
 
     public void SetPhysicalObject(IPhysicalObject physicalObject) => this.physicalObject = physicalObject;
 
-    public void BeginEnter() => throw new NotImplementedException();
-    public void EndEnter() => throw new NotImplementedException();
-    public IEnumerator Execute() => throw new NotImplementedException();
-    public void EndExit() => throw new NotImplementedException();
+    public void BeginEnter() => uiTemplate = Resources.Load<Template>(uiResPath);
+
+    public void EndEnter()
+    {
+        uiGO = EngineObject.Instantiate(uiTemplate);
+        services.CameraService.ActivateCamera(3);
+    }
+
+    public IEnumerator Execute()
+    {
+        SwitchCamera(new Vector3(0f, 50f, 30f));
+        yield return new WaitForSeconds(PlaybackTime);
+        SwitchCamera(new Vector3(-30f, 50f, 0f));
+        yield return new WaitForSeconds(PlaybackTime);
+        var endGameState = endGameStateFactory.Create();
+        OnBeginExit?.Invoke(this, new StateBeginExitEventArgs(endGameState, new SimpleTransition()));
+        yield return null;
+    }
+
+    public void EndExit() => EngineObject.Destroy(uiGO);
+
+    private void SwitchCamera(Vector3 offset)
+    {
+        var destroyPos = physicalObject?.GetDestroyPos() ?? Vector3.Zero;
+        var position = IsBuildingInTheWay(destroyPos, offset) ? destroyPos + new Vector3(0f, 50f, 0f) : destroyPos + offset;
+        services.CameraService.SetCameraPosition(position);
+        services.CameraService.SetCameraRotation(Rotations.LookRotation(destroyPos - position, Vector3.UnitY));
+        Replay();
+    }
+
+    /// <summary>
+    /// A building within 40 units of the way from the burst to the camera spot. The sweep does not report
+    /// buildings it starts inside, so one that close to the burst is found by the overlap instead; without
+    /// it the camera could be put inside that building.
+    /// </summary>
+    private static bool IsBuildingInTheWay(Vector3 destroyPos, Vector3 offset)
+    {
+        const float radius = 40f;
+        var direction = Vectors.Normalized(offset);
+        if (Physics.SphereCast(destroyPos, radius, direction, out _, offset.Length() + 1f, GameLayers.BuildingMask)) return true;
+        return Physics.OverlapSphere(destroyPos, radius, GameLayers.BuildingMask).Length > 0;
+    }
+
+    private static void Replay()
+    {
+        var tracker = Tracker.Instance;
+        if (tracker is null) return; // the application is quitting: nothing left to play
+        tracker.Stop();
+        tracker.CurrentTime = tracker.TotalTime - PlaybackTime;
+        tracker.Play();
+    }
 
     public class Factory : PhysicalObjectControlStateFactory<ReplayState> { }
 }

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+public sealed class EndGameStateTests
+{
+    private const float Delta = 1f / 60f;
+
+    /// <summary>The real builder with the main building's height fixed, so rewards come out round.</summary>
+    private sealed class FixedHeight(IBlocksBuilderService real, int height) : IBlocksBuilderService
+    {
+        public void Init(BuildingType mainBuildingType) => real.Init(mainBuildingType);
+        public void Build(bool playAnim) => real.Build(playAnim);
+        public int GetMainBuildingHeight() => height;
+        public Vector3 GetPlayerPoint() => real.GetPlayerPoint();
+    }
+
+    private static AttemptRig Attempt(int hits, int moneyLevel, bool target, int money = 0, int height = 30)
+    {
+        var rig = new AttemptRig(Delta);
+        var services = rig.Level.Services;
+        services.BuilderService = new FixedHeight(services.BuilderService, height);
+        var data = services.PlayerDataService;
+        data.HitsCount = hits;
+        data.MoneyLevel = moneyLevel;
+        data.TargetDestroyed = target;
+        data.Money = money;
+        return rig;
+    }
+
+    private static Transform Popup => AttemptRig.Root("End Game Popup").transform;
+    private static string TextAt(string path) => Popup.Find(path)!.GetComponent<Text>()!.text;
+
+    [Theory]
+    [InlineData(30, 5, 1, true, 212, "$36", "$105", "$70.5", "211.5")] // 141 x 1.5; 211.5 is paid as the even 212
+    [InlineData(30, 5, 3, false, 169, "$36", "$105", "$0", "169")]     // nearest(141 x 1.2) = 169
+    [InlineData(30, 0, 2, true, 60, "$36", "$0", "$20", "60")]        // nearest(36 x 1.1) = 40, x 1.5
+    [InlineData(2, 0, 3, true, 4, "$2", "$0", "$1.5", "4.5")]         // nearest(2.88) = 3, x 1.5 = 4.5: the even 4, not 5
+    public void The_reward_is_paid_at_once_and_its_lines_are_revealed(int height, int hits, int moneyLevel, bool target, int paid,
+        string heightLine, string hitsLine, string targetLine, string total)
+    {
+        using var rig = Attempt(hits, moneyLevel, target, money: 1000, height: height);
+        using var comma = new CommaCulture(); // the popup writes 70.5 whatever the player's locale
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.Step();
+
+        // Stored before a single line shows, and on disk after the frame: leaving now keeps the money.
+        Assert.Equal(1000 + paid, rig.Level.Services.PlayerDataService.Money);
+        Assert.Equal("", TextAt("Popup/Money For Height Text"));
+        rig.Host.Step();
+        Assert.Equal(1000 + paid, new PreferenceStore(rig.Level.DataDirectory).GetInt(PlayerDataService.MoneyKey));
+
+        rig.Host.StepFrames(120);
+        Assert.Equal(heightLine, TextAt("Popup/Money For Height Text"));
+        Assert.Equal(hitsLine, TextAt("Popup/Money For Hits Text"));
+        Assert.Equal(targetLine, TextAt("Popup/Money For Target Text"));
+        Assert.Equal(total, TextAt("Popup/Total BG/Text"));
+        Assert.Equal(1000 + paid, rig.Level.Services.PlayerDataService.Money);
+    }
+
+    [Fact]
+    public void The_payment_stops_at_the_largest_balance_instead_of_wrapping()
+    {
+        using var rig = Attempt(hits: 5, moneyLevel: 1, target: true, money: int.MaxValue - 100);
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.Step();
+        Assert.Equal(int.MaxValue, rig.Level.Services.PlayerDataService.Money);
+    }
+
+    [Fact]
+    public void The_lines_follow_each_other_at_their_delays_and_collect_becomes_clickable_last()
+    {
+        using var rig = Attempt(hits: 5, moneyLevel: 1, target: true);
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.Step();
+        var start = Time.time;
+        var collect = Popup.Find("Popup/Buttons/Collect Button")!;
+        var images = collect.GetComponentsInChildren<Image>();
+        var inactiveLook = images.Select(i => i.sprite).ToArray();
+        Assert.False(collect.GetComponent<Button>()!.interactable);
+        Assert.True(Popup.Find("Popup/Buttons/Collect x3 Button")!.GetComponent<Button>()!.IsInteractable());
+        Assert.False(Popup.Find("Popup/Total BG")!.gameObject.activeSelf);
+        Assert.False(Popup.Find("Bills Blast FX")!.gameObject.activeSelf);
+        rig.Host.Step();
+        Assert.NotEqual(Vector3.One, Popup.Find("Popup/Header/Text")!.localScale); // punched as it appears
+
+        var moments = new List<float>();
+        Func<bool>[] steps =
+        [
+            () => TextAt("Popup/Money For Height Text") != "",
+            () => TextAt("Popup/Money For Hits Text") != "",
+            () => TextAt("Popup/Money For Target Text") != "",
+            () => Popup.Find("Popup/Total BG")!.gameObject.activeSelf,
+            () => collect.GetComponent<Button>()!.interactable,
+        ];
+        foreach (var step in steps)
+        {
+            rig.Host.StepUntil(step, 200);
+            moments.Add(Time.time - start);
+        }
+
+        // Each wait ends in the first frame at or after its time: gaps of 0.2, 0.5, 0.2, 0.3 and 0.5 s.
+        float[] gaps = [0.2f, 0.5f, 0.2f, 0.3f, 0.5f];
+        var previous = 0f;
+        for (var i = 0; i < gaps.Length; i++)
+        {
+            Assert.InRange(moments[i] - previous, gaps[i] - 1e-4f, gaps[i] + Delta + 1e-4f);
+            previous = moments[i];
+        }
+        Assert.InRange(moments[^1], 1.7f - 1e-4f, 1.7f + 3 * Delta);
+        Assert.True(images.Select(i => i.sprite).Zip(inactiveLook).All(p => p.First != p.Second), "the collect button kept its inactive look");
+    }
+
+    [Theory]
+    [InlineData("Popup/Buttons/Collect x3 Button", 0.3f, 2.45f)] // clicked during the reveal: remembered, the reveal goes on
+    [InlineData("Popup/Buttons/Collect Button", 2.0f, 2.75f)]
+    public void A_collect_click_bursts_the_bills_and_reloads_the_scene_0_75_s_later_set_for_the_observation(string button, float clickAt, float reloadAt)
+    {
+        using var rig = Attempt(hits: 5, moneyLevel: 1, target: true);
+        var probe = new Probe(rig.Host.Runtime.Resources);
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.Step();
+        var start = Time.time;
+        var loads = rig.Host.Runtime.Scenes.LoadCount;
+        rig.Host.StepUntil(() => Time.time - start >= clickAt - 2 * Delta);
+        probe.LoadAndDrop();
+        probe.LoadAndDrop();
+        Assert.Equal(1, probe.Made); // cached while nothing released it
+
+        var paid = rig.Level.Services.PlayerDataService.Money;
+        rig.Click(Popup.Find(button)!.gameObject);
+        var clicked = Time.time - start;
+        Assert.Equal(paid, rig.Level.Services.PlayerDataService.Money); // either button takes what was paid, no more
+        // It pays once, so its label must not promise three times the money.
+        Assert.DoesNotContain("3", Popup.Find("Popup/Buttons/Collect x3 Button/Text")!.GetComponent<Text>()!.text);
+        Assert.True(Popup.Find("Bills Blast FX")!.gameObject.activeSelf, "no bills on the click");
+        Assert.False(BootstrapState.NeedObservation);
+        if (clickAt < 1.7f)
+        {
+            // The reveal is not cut short: the total still comes at its time.
+            rig.Host.StepUntil(() => Popup.Find("Popup/Total BG")!.gameObject.activeSelf, 200);
+            Assert.InRange(Time.time - start, 1.2f - 1e-4f, 1.2f + 4 * Delta);
+            Assert.Equal("211.5", TextAt("Popup/Total BG/Text"));
+        }
+
+        rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads, 400);
+        Assert.InRange(Time.time - start, reloadAt - 1e-3f, reloadAt + 2 * Delta);
+        Assert.True(Time.time - start >= clicked + EndGameState.ExitDelay - 1e-3f);
+        Assert.True(BootstrapState.NeedObservation, "the new scene's bootstrap would skip the observation");
+        Assert.DoesNotContain(SceneManager.GetActiveScene().GetRootGameObjects(), g => g.name == "End Game Popup");
+
+        // Released before the swap: nothing held the probe, so it is made again.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        probe.LoadAndDrop();
+        Assert.Equal(2, probe.Made);
+    }
+
+    /// <summary>A locale that writes decimals with a comma, for as long as it is held.</summary>
+    private sealed class CommaCulture : IDisposable
+    {
+        private readonly CultureInfo previous = CultureInfo.CurrentCulture;
+
+        public CommaCulture()
+        {
+            var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            CultureInfo.CurrentCulture = comma;
+        }
+
+        public void Dispose() => CultureInfo.CurrentCulture = previous;
+    }
+
+    /// <summary>A resource that counts how often it is made.</summary>
+    private sealed class Probe
+    {
+        private const string Path = "Test/Probe";
+        private readonly ResourceRegistry registry;
+        public int Made;
+
+        public Probe(ResourceRegistry registry)
+        {
+            this.registry = registry;
+            registry.Register(Path, () => { Made++; return new object(); });
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void LoadAndDrop() => registry.Load<object>(Path);
+    }
+}

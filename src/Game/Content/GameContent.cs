@@ -13,6 +13,8 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
         CityContent.Register(runtime.Resources);
         ItemContent.Register(runtime.Resources);
+        ThrowScreenTemplate.Register(runtime.Resources);
+        FlightScreenTemplate.Register(runtime.Resources);
         runtime.Scenes.Register(0, LevelScene.Build);
     }
 

@@ -188,8 +188,8 @@ public static class LevelScene
         var cameras = new[]
         {
             Make(StartCameraName, new Vector3(0f, 9f, -13f), 60f, active: true),
-            Make(AimCameraName, new Vector3(0f, 3.5f, -7f), 55f, active: false),
-            Make(FlightCameraName, new Vector3(0f, 10f, -6f), 65f, active: false),
+            Make(AimCameraName, new Vector3(0f, 8.5f, -3.5f), 55f, active: false),
+            Make(FlightCameraName, new Vector3(0f, 11f, -3f), 65f, active: false),
             Make(ReplayCameraName, Vector3.Zero, 55f, active: false),
         };
         // Authored looking down on the city, so the observation's rise shows it from above.

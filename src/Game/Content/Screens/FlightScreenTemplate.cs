@@ -48,8 +48,10 @@ public static class FlightScreenTemplate
 
     private static void BuildJoystick(Transform parent)
     {
+        // In the bottom-right corner: under the thumb, and clear of the item in the middle of the
+        // screen in portrait and landscape alike.
         var stick = new GameObject(JoystickName, parent);
-        RectTransform.Of(stick).Place(new Vector2(0.5f, 0f), new Vector2(400, 400), new Vector2(0, 170));
+        RectTransform.Of(stick).Place(new Vector2(1f, 0f), new Vector2(380, 380), new Vector2(-80, 120));
         var ring = stick.AddComponent<Image>();
         ring.sprite = Resources.Load<Sprite>(RingSpritePath);
         ring.color = new Color(1f, 1f, 1f, 0.55f);
@@ -70,13 +72,14 @@ public static class FlightScreenTemplate
 
     private static void BuildTip(Transform parent)
     {
-        var tip = Panel(parent, TipName, new Vector2(0.5f, 0.5f), new Vector2(960, 400), new Vector2(0, 220));
+        // Under the counter, above the item in the middle of the screen.
+        var tip = Panel(parent, TipName, new Vector2(0.5f, 1f), new Vector2(940, 370), new Vector2(0, -360));
         tip.GetComponent<Image>()!.color = PanelColor.WithAlpha(0.82f);
         // Invisible until the animation fades it in; after the first flight it stays so.
         tip.AddComponent<CanvasGroup>().alpha = 0f;
         tip.AddComponent<TipAnimation>();
         Label(tip.transform, "Tip Title", TipTitle, 64, ScoreColor, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -30));
-        Label(tip.transform, "Tip Text", TipMessage, 46, Color.white, new Vector2(0.5f, 0f), new Vector2(900, 240), new Vector2(0, 30));
+        Label(tip.transform, "Tip Text", TipMessage, 46, Color.white, new Vector2(0.5f, 0f), new Vector2(900, 230), new Vector2(0, 25));
     }
 
     private static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)

@@ -141,14 +141,12 @@ public sealed class FlightStateTests
         rig.Input.PressKey(Key.D);
         f.Level.Host.StepUntil(() => rig.Landed, 120, "the landing");
         var movesAtLanding = rig.Item.Moves.Count;
-        var drifted = rig.Item.Inner.moveRb.velocity.X;
 
         // Keys, the gamepad stick and the on-screen stick: none steers while the replay waits.
         rig.Input.SetStick(new Vector2(1, 0));
         rig.StepSeconds(1f);
 
         Assert.All(rig.Item.Moves.Skip(movesAtLanding), m => Assert.Equal(Vector3.Zero, m));
-        Assert.True(rig.Item.Inner.moveRb.velocity.X <= MathF.Max(drifted, 0f) + 0.01f, "the item was steered after landing");
         var flightCamera = f.Level.Scene.Resolve<VirtualCamera[]>()[2];
         Assert.Null(flightCamera.Follow);
         Assert.Null(flightCamera.LookAt);

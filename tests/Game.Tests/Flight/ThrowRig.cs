@@ -8,11 +8,9 @@ internal sealed class ThrowRig
 {
     public readonly ScriptedInput Input = new();
     public readonly RecordingItem Item;
-    public readonly List<(object sender, StateBeginExitEventArgs args, float time)> Requests = new();
+    public readonly List<(object sender, StateBeginExitEventArgs args)> Requests = new();
     public readonly DiContainer Scene;
     public PhysicalObjectThrowState Throw = null!;
-    public PhysicalObjectFlyState? Fly;
-    public float FlightStart = -1f;
     private readonly Action step;
 
     public ThrowRig(Runtime runtime, DiContainer scene, Action step, float? itemHeight = null)
@@ -109,11 +107,9 @@ internal sealed class ThrowRig
 
     private void Record(object? sender, StateBeginExitEventArgs e)
     {
-        Requests.Add((sender!, e, Time.time));
-        if (e.NextState is not PhysicalObjectFlyState fly) return;
-        Fly = fly;
-        fly.OnBeginExit += Record;
-        FlightStart = Time.time;
+        Requests.Add((sender!, e));
+        // The flight's own request is recorded too.
+        if (e.NextState is PhysicalObjectFlyState fly) fly.OnBeginExit += Record;
     }
 
     /// <summary>The state a request named, and the wait of its transition's exit half (null when it waits a frame).</summary>
@@ -125,28 +121,4 @@ internal sealed class ThrowRig
     }
 
     private sealed class StateDriver : Behaviour { }
-}
-
-/// <summary>The level headless at 60 frames a second with a <see cref="ThrowRig"/> on it.</summary>
-internal sealed class FlightFixture : IDisposable
-{
-    public readonly LevelFixture Level;
-    public readonly ThrowRig Rig;
-
-    public FlightFixture(bool tipShown = true, float? itemHeight = null)
-    {
-        Level = new LevelFixture(needObservation: false);
-        Level.Host.Delta = 1f / 60f;
-        // The tip has its own tests; elsewhere it would stop the game for seconds.
-        if (tipShown) Level.Host.Runtime.Prefs.SetInt(TipAnimation.prefsKey, 1);
-        Rig = new ThrowRig(Level.Host.Runtime, Level.Scene, Level.Host.Step, itemHeight);
-    }
-
-    public IPlayerDataService Progress => Rig.Services.PlayerDataService;
-
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        Level.Dispose();
-    }
 }

@@ -44,6 +44,8 @@ internal sealed class BodyRecord
     public Vector3 PendingAcceleration;
     public Vector3 PendingTorque;
     public Vector3 PendingAngularAcceleration;
+    /// <summary>The gravity Jitter has lined up for this body's next step (it takes it at the end of a step).</summary>
+    public Vector3 LinedUpGravity;
     public JVector PrevPosition;
     public JQuaternion PrevOrientation;
 

@@ -88,6 +88,8 @@ internal sealed partial class PhysicsWorld
             // A body freed while it was following its transform starts from rest now, not at the next
             // still step, which would wipe whatever it was given meanwhile (a throw's impulse).
             if (rec.Following) StopFollowing(rec);
+            // Jitter lines up no gravity for a kinematic body.
+            rec.LinedUpGravity = Vector3.Zero;
             body.MotionType = MotionType.Dynamic;
             body.SetMassInertia(rb.mass);
             rec.DampingDt = -1f;

@@ -18,6 +18,7 @@ internal sealed partial class PhysicsWorld
         SyncIn(dt);
         Flush();
         ApplyQueuedForces(dt);
+        CorrectLinedUpGravity(dt);
         var trackSweeps = triggers.Count > 0;
         if (trackSweeps)
             foreach (var r in continuousRecords)
@@ -29,6 +30,7 @@ internal sealed partial class PhysicsWorld
         world.Step(dt, multiThreaded);
 
         WriteBack();
+        LineUpGravity();
         syncedVersion = Transform.LatestVersion;
         foreach (var r in arrived) r.NeedsTeleport = false;
         arrived.Clear();
@@ -168,6 +170,31 @@ internal sealed partial class PhysicsWorld
             if (dw != Vector3.Zero) AddAngularVelocity(rec, dw);
         }
         forceQueue.Clear();
+    }
+
+    /// <summary>
+    /// Jitter applies in a step the gravity it lined up at the end of the one before, so a gravity
+    /// change, a gravity flag turned on or off, a new or a freshly freed body would be a step late.
+    /// The difference to what this step should apply goes on as a velocity change before the step.
+    /// Every such change also wakes the body, which Jitter reports awake only from the step on.
+    /// </summary>
+    private void CorrectLinedUpGravity(float dt)
+    {
+        foreach (var rec in dynamicOrder)
+        {
+            if (rec.Removed) continue;
+            var wanted = rec.Component!.useGravity ? gravity : Vector3.Zero;
+            if (wanted == rec.LinedUpGravity) continue;
+            rec.Body.Velocity = J(N(rec.Body.Velocity) + (wanted - rec.LinedUpGravity) * dt);
+            rec.LinedUpGravity = wanted;
+        }
+    }
+
+    /// <summary>What Jitter has lined up for the next step: the gravity now, for awake bodies that feel it.</summary>
+    private void LineUpGravity()
+    {
+        foreach (var rec in dynamicOrder)
+            if (!rec.Removed && rec.Body.IsActive) rec.LinedUpGravity = rec.Component!.useGravity ? gravity : Vector3.Zero;
     }
 
     /// <summary>Dynamic bodies that moved put their transforms where the simulation left them.</summary>

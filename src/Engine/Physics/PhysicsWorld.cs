@@ -32,6 +32,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyRecord> arrived = new();
     private long syncedVersion = -1;
     private float dampingDt = -1f;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
     private readonly List<Collider> scratchColliders = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
@@ -47,7 +48,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
-        world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.Gravity = J(gravity);
         CreateQueryFilters();
     }
 
@@ -56,11 +57,12 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public Vector3 Gravity
     {
-        get => N(world.Gravity);
+        get => gravity;
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
                 throw new ArgumentException($"gravity must be finite, got {value}", nameof(value));
+            gravity = value;
             world.Gravity = J(value);
             // A change of gravity concerns resting bodies too.
             foreach (var r in records)

@@ -18,6 +18,8 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(LevelScene.ReplayScreenPath, ReplayScreenTemplate.Build);
         runtime.Resources.RegisterTemplate(LevelScene.EndGamePopupPath, EndGamePopupTemplate.Build);
         runtime.Resources.RegisterTemplate(LevelScene.ClapperPath, ClapperTemplate.Build);
+        ThrowScreenTemplate.Register(runtime.Resources);
+        FlightScreenTemplate.Register(runtime.Resources);
         runtime.Scenes.Register(0, LevelScene.Build);
     }
 

@@ -203,8 +203,10 @@ public static class LevelScene
         var cameras = new[]
         {
             Make(StartCameraName, new Vector3(0f, 9f, -13f), 60f, active: true),
-            Make(AimCameraName, new Vector3(0f, 3.5f, -7f), 55f, active: false),
-            Make(FlightCameraName, new Vector3(0f, 10f, -6f), 65f, active: false),
+            // High and close behind the player: the held item, 3 below the roof and 5 in front, shows over the roof's edge.
+            Make(AimCameraName, new Vector3(0f, 8.5f, -3.5f), 55f, active: false),
+            // Nearly straight down on the item, so the roof does not hide it as the flight begins.
+            Make(FlightCameraName, new Vector3(0f, 11f, -3f), 65f, active: false),
             Make(ReplayCameraName, Vector3.Zero, 55f, active: false),
         };
         // Authored looking down on the city, so the observation's rise shows it from above.

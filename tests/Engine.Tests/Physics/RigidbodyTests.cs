@@ -218,6 +218,45 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.Equal(new Vector3(0, 5f, 0), Physics.gravity);
     }
 
+    public enum GravityCase { Falling, Resting, NewBody, Freed, GravityTurnedOn }
+
+    [Theory]
+    [InlineData(GravityCase.Falling)]
+    [InlineData(GravityCase.Resting)] // asleep on a floor, woken by the change
+    [InlineData(GravityCase.NewBody)] // made after the change
+    [InlineData(GravityCase.Freed)] // kinematic until after the change
+    [InlineData(GravityCase.GravityTurnedOn)] // floating asleep with gravity off, turned on with the change
+    public void Gravity_change_reaches_every_body_in_the_very_next_step(GravityCase kind)
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+        var body = kind == GravityCase.Resting ? DynamicBox("Body", new Vector3(0, 0.5f, 0)) : DynamicBox("Body", new Vector3(10, 50, 0));
+        if (kind == GravityCase.Freed) body.isKinematic = true;
+        if (kind == GravityCase.GravityTurnedOn) body.useGravity = false;
+        Advance(kind is GravityCase.Resting or GravityCase.GravityTurnedOn ? 6f : 0.1f);
+        if (kind is GravityCase.Resting or GravityCase.GravityTurnedOn) Assert.True(body.IsSleeping());
+
+        Physics.gravity = new Vector3(0, 10f, 0);
+        if (kind == GravityCase.NewBody) body = DynamicBox("New", new Vector3(20, 50, 0));
+        if (kind == GravityCase.Freed) body.isKinematic = false;
+        if (kind == GravityCase.GravityTurnedOn) body.useGravity = true;
+        var before = body.velocity.Y;
+        Host.Step();
+        Assert.Equal(before + 10f * 0.02f, body.velocity.Y, 4);
+        Host.Step();
+        Assert.Equal(before + 2 * 10f * 0.02f, body.velocity.Y, 4);
+    }
+
+    [Fact]
+    public void Gravity_turned_off_stops_at_the_next_step()
+    {
+        var body = DynamicBox("Body", new Vector3(0, 50, 0));
+        Advance(0.1f);
+        var before = body.velocity.Y;
+        body.useGravity = false;
+        Host.Step();
+        Assert.Equal(before, body.velocity.Y, 4);
+    }
+
     [Fact]
     public void Bodies_without_gravity_float()
     {

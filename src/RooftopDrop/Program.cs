@@ -28,6 +28,7 @@ public static class Program
         {
             DataDirectory = options.DataDirectory ?? CommandLine.DefaultDataDirectory(),
             Seed = options.Seed,
+            LogFileName = GameSetup.LogFileName,
         };
         try
         {
@@ -56,7 +57,7 @@ public static class Program
     private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions)
     {
         using var runtime = new Runtime(runtimeOptions);
-        using var window = new WindowHost(runtime);
+        using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
         if (options.Demo) Demo.DemoScene.Install(runtime);
         else GameSetup.Install(runtime);
         using var autoplay = StartAutoplay(options, runtime);

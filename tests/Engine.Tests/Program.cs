@@ -10,7 +10,7 @@ public static class Program
     {
         if (args is ["prefs-save-loop", var directory])
         {
-            Core.PreferenceKillTests.SaveForever(directory);
+            PreferenceKillTests.SaveForever(directory);
             return 0;
         }
         Console.Error.WriteLine("usage: Engine.Tests prefs-save-loop DIR");

@@ -5,14 +5,12 @@ namespace Replay.Tests;
 /// <summary>A fresh runtime stepped with a fixed delta, the log captured, and the tracker's events counted.</summary>
 public sealed class RecorderHost : IDisposable
 {
-    private readonly IDisposable logSubscription;
+    private readonly TestHost test;
     private readonly Action[] unsubscribe;
 
     public RecorderHost(float delta = 0.03f)
     {
-        Log.ToStandardError = false;
-        Host = new HeadlessHost { Delta = delta };
-        logSubscription = Log.Listen((level, line) => Lines.Add((level, line)));
+        test = new TestHost(delta: delta);
 
         void Watch(string name, Action<Action> add, Action<Action> remove)
         {
@@ -30,12 +28,12 @@ public sealed class RecorderHost : IDisposable
 
     private readonly List<Action> unsubscribeList = new();
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => test.Host;
     public Tracker Tracker => Haldmoor.Tracker.Instance ?? throw new InvalidOperationException("no tracker");
-    public List<(LogLevel level, string line)> Lines { get; } = new();
+    public List<(LogLevel Level, string Message)> Lines => test.Logged;
     public List<string> Events { get; } = new();
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.level == LogLevel.Error).Select(l => l.line);
+    public IEnumerable<string> Errors => test.Errors;
 
     /// <summary>A probe on a new object, started (one frame stepped) unless told otherwise.</summary>
     public ProbeTrackable AddProbe(string name = "probe", bool start = true)
@@ -48,8 +46,7 @@ public sealed class RecorderHost : IDisposable
     public void Dispose()
     {
         foreach (var u in unsubscribe) u();
-        logSubscription.Dispose();
-        Host.Dispose();
+        test.Dispose();
     }
 }
 

@@ -159,7 +159,7 @@ public sealed class TrackerRecordingTests : IDisposable
         r.Host.StepFrames(5);
         r.Tracker.Stop();
 
-        var info = r.Lines.Where(l => l.level == LogLevel.Info).Select(l => l.line).ToList();
+        var info = r.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message).ToList();
         Assert.Equal(new[] { "Recording (0.03)", "Recording (0.12)", "TOTAL TRACKABLES: 2\nTIME RECORDED: 0.15s \n" }, info);
     }
 

@@ -66,27 +66,3 @@ public sealed class Clock
 
     internal void EndFixedStep() => InFixedStep = false;
 }
-
-/// <summary>The running game's clock.</summary>
-public static class Time
-{
-    private static Clock C => Runtime.Current.Clock;
-    public static float time => C.Time;
-    public static float deltaTime => C.DeltaTime;
-    public static float unscaledTime => (float)C.UnscaledTime;
-    public static float unscaledDeltaTime => C.UnscaledDelta;
-    public static float realtimeSinceStartup => (float)C.UnscaledTime;
-    public static float fixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
-    public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
-    public static int frameCount => C.FrameCount;
-}
-
-/// <summary>Application-wide settings the host honours.</summary>
-public static class Application
-{
-    /// <summary>Frames per second the window host aims for; -1 lets it run free.</summary>
-    public static int targetFrameRate { get => Runtime.Current.TargetFrameRate; set => Runtime.Current.TargetFrameRate = value; }
-
-    /// <summary>Asks the host to end the run after this frame.</summary>
-    public static void Quit() => Runtime.Current.QuitRequested = true;
-}

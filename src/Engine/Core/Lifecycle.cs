@@ -193,9 +193,3 @@ internal sealed class Lifecycle
         runtime.NotifyDestroyed(go);
     }
 }
-
-/// <summary>Components that run in the after-all-updates stage (camera placement, recording).</summary>
-public interface IAfterUpdates
-{
-    void AfterUpdates();
-}

@@ -1,7 +1,5 @@
 namespace Engine;
 
-public enum LogLevel { Info, Error }
-
 /// <summary>
 /// The engine log: information and error lines to standard error and to a log file, behind one
 /// global switch. Listeners (tests, the debug panel) see every line that is written.
@@ -52,7 +50,7 @@ public static class Log
     }
 
     /// <summary>Opens (appending) the log file in <paramref name="directory"/>; failures are reported, not fatal.</summary>
-    public static void OpenFile(string directory, string fileName = "rooftop-drop.log")
+    public static void OpenFile(string directory, string fileName)
     {
         lock (Gate)
         {

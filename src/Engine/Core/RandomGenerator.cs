@@ -14,10 +14,11 @@ public sealed class RandomGenerator
 
     public RandomGenerator(int? seed = null) { next = Source(seed); }
 
-    /// <summary>For tests: a source that returns a draw in [0, exclusiveMax).</summary>
-    internal RandomGenerator(Func<uint, uint> source) { next = source; }
+    /// <summary>A generator on another source of draws: given n, it returns a draw in [0, n).</summary>
+    public RandomGenerator(Func<uint, uint> source) { next = source; }
 
-    private static Func<uint, uint> Source(int? seed)
+    /// <summary>The draws of a seeded (or, without a seed, unseeded) generator: given n, a draw in [0, n).</summary>
+    public static Func<uint, uint> Source(int? seed)
     {
         var random = seed is { } s ? new System.Random(s) : new System.Random();
         return max => (uint)random.NextInt64(max);
@@ -25,8 +26,6 @@ public sealed class RandomGenerator
 
     public void InitState(int seed) => next = Source(seed);
 
-    /// <summary>For tests: replaces the source with one that returns a draw in [0, exclusiveMax).</summary>
-    internal void UseSource(Func<uint, uint> source) => next = source;
 
     public float Value => next(Steps + 1) / (float)Steps;
 
@@ -64,18 +63,4 @@ public sealed class RandomGenerator
             if (v.LengthSquared() <= 1f) return v;
         }
     }
-}
-
-/// <summary>The running game's random numbers.</summary>
-public static class Rng
-{
-    private static RandomGenerator G => Runtime.Current.Random;
-    public static float value => G.Value;
-    public static float Range(float min, float max) => G.Range(min, max);
-    public static int Range(int min, int max) => G.Range(min, max);
-    public static void InitState(int seed) => G.InitState(seed);
-    public static System.Numerics.Vector3 insideUnitSphere => G.InsideUnitSphere();
-    public static System.Numerics.Vector2 insideUnitCircle => G.InsideUnitCircle();
-    /// <summary>GUIDs come from the system, not from the seeded generator.</summary>
-    public static Guid NewGuid() => Guid.NewGuid();
 }

@@ -108,31 +108,3 @@ public sealed class ResourceRegistry
         loaded.Clear();
     }
 }
-
-/// <summary>An asset that checks its own invariants after it is read.</summary>
-public interface IValidatedAsset
-{
-    /// <summary>Throws <see cref="AssetValidationException"/> naming the field that is wrong.</summary>
-    void Validate();
-}
-
-public sealed class AssetValidationException : Exception
-{
-    public AssetValidationException(string field, string message) : base(message) { Field = field; }
-    public string Field { get; }
-}
-
-public sealed class ResourceException : Exception
-{
-    public ResourceException(string path, string problem, Exception? inner = null)
-        : base($"Resource '{path}': {problem}", inner) { ResourcePath = path; }
-
-    public string ResourcePath { get; }
-}
-
-/// <summary>Resource loading for game code.</summary>
-public static class Resources
-{
-    public static T Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
-    public static void UnloadUnusedAssets() => Runtime.Current.Resources.UnloadUnused();
-}

@@ -24,17 +24,3 @@ public sealed class Routine
 
     internal enum WaitKind { NextFrame, ScaledSeconds, RealSeconds, Routine }
 }
-
-/// <summary>Wait instruction: resume once at least this many seconds of scaled game time have passed.</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds) { Seconds = seconds; }
-    public float Seconds { get; }
-}
-
-/// <summary>Wait instruction: resume once at least this many seconds of real time have passed.</summary>
-public sealed class WaitForSecondsRealtime
-{
-    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
-    public float Seconds { get; }
-}

@@ -1,15 +1,5 @@
 namespace Engine;
 
-/// <summary>Settings a runtime is created with.</summary>
-public sealed record RuntimeOptions
-{
-    /// <summary>Where the preference file and the log live; null keeps preferences in memory and writes no log file.</summary>
-    public string? DataDirectory { get; init; }
-    public int? Seed { get; init; }
-    /// <summary>Folder of JSON resources; defaults to "Resources" beside the program.</summary>
-    public string? ResourceDirectory { get; init; }
-}
-
 /// <summary>
 /// The running engine: clock, scene, lifecycle, routines, resources, preferences, random numbers and
 /// the systems plugged into the frame. One is current at a time; hosts drive it with <see cref="RunFrame"/>.
@@ -30,8 +20,8 @@ public sealed class Runtime : IDisposable
         Destruction = new DestructionQueue(this);
         Scenes = new SceneDirector(this);
         Resources = new ResourceRegistry(options.ResourceDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Random = new RandomGenerator(options.Seed);
-        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory);
+        Random = options.RandomSource is { } source ? new RandomGenerator(source) : new RandomGenerator(options.Seed);
+        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName);
         Prefs = new PreferenceStore(options.DataDirectory);
     }
 

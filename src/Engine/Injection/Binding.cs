@@ -1,8 +1,5 @@
 namespace Engine;
 
-/// <summary>How long a bound object lives: one per binding, or a new one at every request.</summary>
-public enum BindingLifetime { Single, Cached, Transient }
-
 /// <summary>
 /// One binding: contract types, an optional identifier and how the object is made. Single and cached
 /// objects are kept here, not in the provider, so every provider built from the bindings shares them.
@@ -53,9 +50,4 @@ internal sealed class Binding
     }
 
     public string Describe() => string.Join(", ", Contracts.Select(c => c.Name)) + (Id is null ? "" : $" (id \"{Id}\")");
-}
-
-public sealed class InjectionException : Exception
-{
-    public InjectionException(string message, Exception? inner = null) : base(message, inner) { }
 }

@@ -15,7 +15,6 @@ public sealed class RenderWorld : EngineSystem
     internal readonly List<ParticleSystem> Particles = new();
     internal readonly List<TextMesh> Texts = new();
     internal readonly List<SpriteRenderer> Sprites = new();
-    internal readonly List<Canvas> Canvases = new();
 
     /// <summary>The screen (window client area) in pixels; headless runs keep the portrait default.</summary>
     public int ScreenWidth { get; set; } = 540;

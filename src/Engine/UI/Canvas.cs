@@ -34,16 +34,17 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        RenderWorld.Add(RenderWorld.Current.Canvases, this);
-        UISystem.Of(Runtime.Current); // a canvas needs the pointer handed to its controls
+        // The UI system keeps the canvases: it hands them the pointer, and the renderer reads them from it.
+        var canvases = UISystem.Of(Runtime.Current).Canvases;
+        if (!canvases.Contains(this)) canvases.Add(this);
     }
-    protected internal override void OnDisable() => RenderWorld.Current.Canvases.Remove(this);
+    protected internal override void OnDisable() => Runtime.Current.GetSystem<UISystem>()?.Canvases.Remove(this);
 
     /// <summary>Canvases in drawing order: by sorting order, then by when they appeared.</summary>
-    internal static List<Canvas> InDrawOrder(RenderWorld world, List<Canvas> into)
+    internal static List<Canvas> InDrawOrder(UISystem ui, List<Canvas> into)
     {
         into.Clear();
-        into.AddRange(world.Canvases);
+        into.AddRange(ui.Canvases);
         for (var i = 1; i < into.Count; i++)
         {
             var c = into[i];

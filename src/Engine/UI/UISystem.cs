@@ -8,11 +8,16 @@ namespace Engine;
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
+    /// <summary>The enabled canvases, in the order they appeared.</summary>
+    internal readonly List<Canvas> Canvases = new();
     private readonly List<Canvas> canvasOrder = new();
     private readonly List<Graphic> graphics = new();
     private Selectable? pressed;
 
     public static UISystem Of(Runtime runtime) => runtime.GetOrAddSystem<UISystem>();
+
+    /// <summary>Every enabled canvas, in the order they appeared (drawing order sorts them further).</summary>
+    public IReadOnlyList<Canvas> AllCanvases => Canvases;
 
     /// <summary>The control currently held by the pointer.</summary>
     public Selectable? Pressed => pressed;
@@ -51,7 +56,7 @@ public sealed class UISystem : EngineSystem
     /// <summary>The topmost graphic under a screen point that catches the pointer.</summary>
     public Graphic? Hit(Vector2 screen)
     {
-        Canvas.InDrawOrder(RenderWorld.Of(Runtime), canvasOrder);
+        Canvas.InDrawOrder(this, canvasOrder);
         for (var c = canvasOrder.Count - 1; c >= 0; c--)
         {
             graphics.Clear();

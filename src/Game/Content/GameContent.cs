@@ -13,6 +13,8 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
         CityContent.Register(runtime.Resources);
         ItemContent.Register(runtime.Resources);
+        runtime.Resources.RegisterTemplate(LevelScene.MenuScreenPath, new MenuScreenTemplate().Build);
+        runtime.Resources.Register(LevelScene.LockSpritePath, LockSpriteTemplate.Paint);
         runtime.Scenes.Register(0, LevelScene.Build);
     }
 

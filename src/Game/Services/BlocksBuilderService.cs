@@ -109,6 +109,10 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
     private void MoveRoof(BuildingMark mark, bool anim)
     {
         var roof = roofs[mark];
+        // A roof still growing from the previous step is measured at its final size, or the player
+        // would be set down inside the roof.
+        roof.transform.DOKill();
+        roof.transform.localScale = endScaleVector;
         var roofHeight = MeasureHeight(roof);
         var foot = mark.transform.position;
         if (playerPoint is not null && mark == mainBuildingMark)

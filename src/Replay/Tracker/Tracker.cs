@@ -33,7 +33,9 @@ public sealed class Tracker : Behaviour, IAfterUpdates
     private readonly HashSet<Trackable> registered = new(ReferenceEqualityComparer.Instance);
 
     private static Tracker? instance;
+#pragma warning disable IDE1006 // the recorder's lock keeps its documented name
     private static readonly Lock _lock = new();
+#pragma warning restore IDE1006
     private static bool applicationIsQuitting;
     // The engine run whose tracker was destroyed. A later run (a new runtime) gets a tracker again.
     private static Runtime? quittingRun;
@@ -90,6 +92,15 @@ public sealed class Tracker : Behaviour, IAfterUpdates
                 return instance;
             }
         }
+    }
+
+    /// <summary>Forgets the tracker, the quitting mark and every listener of the shared events (between tests).</summary>
+    internal static void ResetRunWideState()
+    {
+        lock (_lock) instance = null;
+        applicationIsQuitting = false;
+        quittingRun = null;
+        onRecordStarted = onRecordFinished = onPlaybackStarted = onPlaybackStopped = onPlaybackFinished = null;
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine.Tests.Core;
+namespace Engine.Tests;
 
 public sealed class FrameLoopTests : RuntimeFixture
 {

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests;
 
 public sealed class LogTests : RuntimeFixture
 {
@@ -29,7 +29,7 @@ public sealed class LogTests : RuntimeFixture
     [Fact]
     public void Lines_go_to_standard_error_and_to_the_log_file_in_the_data_directory_with_their_level()
     {
-        Assert.Equal(Path.Combine(DataDirectory, "rooftop-drop.log"), Log.FilePath);
+        Assert.Equal(Path.Combine(DataDirectory, "engine.log"), Log.FilePath);
 
         Log.Info("city generated");
         Log.Error("target missing");

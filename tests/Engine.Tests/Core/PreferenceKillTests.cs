@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Tests.Core;
+namespace Engine.Tests;
 
 /// <summary>A real process, killed while it saves preferences as fast as it can, must leave a file the next start can read.</summary>
 public sealed class PreferenceKillTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine.Tests.Core;
+namespace Engine.Tests;
 
 public sealed class PreferenceTests : RuntimeFixture
 {

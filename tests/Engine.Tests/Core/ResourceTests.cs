@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine.Tests.Core;
+namespace Engine.Tests;
 
 public sealed class ResourceTests : RuntimeFixture
 {

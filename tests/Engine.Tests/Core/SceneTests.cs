@@ -1,4 +1,4 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests;
 
 public sealed class SceneTests : RuntimeFixture
 {

@@ -17,7 +17,7 @@ public class SystemsAddedAtSceneLoadTests
     }
 
     [Fact]
-    public void ASystemAddedWhileASceneIsBuiltOrUnloadedDoesNotBreakTheLoad()
+    public void A_system_added_while_a_scene_is_built_or_unloaded_does_not_break_the_load()
     {
         Log.ToStandardError = false;
         using var host = new HeadlessHost();

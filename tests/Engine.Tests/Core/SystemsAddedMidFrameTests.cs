@@ -15,7 +15,7 @@ public class SystemsAddedMidFrameTests
     }
 
     [Fact]
-    public void ASystemAddedDuringAFrameJoinsTheRestOfThatFrame()
+    public void A_system_added_during_a_frame_joins_the_rest_of_that_frame()
     {
         Log.ToStandardError = false;
         using var host = new HeadlessHost();

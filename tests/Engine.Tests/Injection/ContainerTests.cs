@@ -1,6 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Engine.Tests.Injection;
+namespace Engine.Tests;
 
 public interface IClock { int Now { get; } }
 public interface IOther { }

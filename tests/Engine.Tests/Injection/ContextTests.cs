@@ -1,4 +1,4 @@
-namespace Engine.Tests.Injection;
+namespace Engine.Tests;
 
 public sealed class Counter : ITickable
 {
@@ -38,12 +38,13 @@ public sealed class Service : Behaviour
 
 public sealed class ContextTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
     private readonly InjectionSystem injection;
 
     public ContextTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         Service.Order.Clear();
         injection = InjectionSystem.For(host.Runtime);
         host.Runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, parent =>
@@ -62,7 +63,7 @@ public sealed class ContextTests : IDisposable
         });
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     [Fact]
     public void Scene_components_are_injected_before_they_wake_with_project_bindings_visible()
@@ -114,11 +115,12 @@ public sealed class MarkerFactory : PlaceholderFactory<IMarker> { }
 
 public sealed class FactoryFromTemplateTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
 
-    public FactoryFromTemplateTests() => Log.ToStandardError = false;
+    public FactoryFromTemplateTests() => host = test.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     [Fact]
     public void Factory_bound_to_a_template_makes_a_new_copy_each_time()

@@ -17,7 +17,7 @@ public class InputTests
     }
 
     [Fact]
-    public void PointerEventsLandInTheFrameTheyHappen()
+    public void Pointer_events_land_in_the_frame_they_happen()
     {
         using var host = new PresentationHost();
         var probe = new GameObject("Probe").AddComponent<Probe>();
@@ -44,7 +44,7 @@ public class InputTests
     }
 
     [Fact]
-    public void APressAndReleaseBeforeOneFrameGiveBothInThatFrame()
+    public void A_press_and_release_before_one_frame_give_both_in_that_frame()
     {
         using var host = new PresentationHost();
         var probe = new GameObject("Probe").AddComponent<Probe>();
@@ -55,7 +55,7 @@ public class InputTests
     }
 
     [Fact]
-    public void VibrationRumblesAGamepadOrShakesTheCameraBriefly()
+    public void Vibration_rumbles_a_gamepad_or_shakes_the_camera_briefly()
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);

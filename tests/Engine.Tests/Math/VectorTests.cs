@@ -1,4 +1,4 @@
-namespace Engine.Tests.MathTests;
+namespace Engine.Tests;
 
 public sealed class VectorTests
 {

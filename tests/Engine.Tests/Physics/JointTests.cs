@@ -1,4 +1,4 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 public sealed class JointTests : PhysicsFixture
 {
@@ -16,7 +16,7 @@ public sealed class JointTests : PhysicsFixture
     [Theory]
     [InlineData(15f, false)]   // the weight pulls with 2 x 9.81 = 19.6 N
     [InlineData(30f, true)]
-    public void JointBreaksAboveItsBreakForceAndNotBelow(float breakForce, bool holds)
+    public void Joint_breaks_above_its_break_force_and_not_below(float breakForce, bool holds)
     {
         var (joint, weight) = Hang(breakForce, mass: 2f);
         Advance(1f);
@@ -36,7 +36,7 @@ public sealed class JointTests : PhysicsFixture
     }
 
     [Fact]
-    public void UnboundedByDefault()
+    public void Unbounded_by_default()
     {
         var (joint, weight) = Hang(float.PositiveInfinity, mass: 500f);
         Assert.Equal(float.PositiveInfinity, new GameObject("x").AddComponent<FixedJoint>().breakForce);
@@ -46,7 +46,7 @@ public sealed class JointTests : PhysicsFixture
     }
 
     [Fact]
-    public void DeactivatedJointLetsGoAndComesBack()
+    public void Deactivated_joint_lets_go_and_comes_back()
     {
         var (joint, weight) = Hang(float.PositiveInfinity, mass: 1f);
         Advance(0.2f);

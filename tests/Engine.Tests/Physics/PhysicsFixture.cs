@@ -1,23 +1,17 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 /// <summary>A fresh runtime with a headless host; builds the small scenes the physics tests need.</summary>
 public abstract class PhysicsFixture : IDisposable
 {
-    protected readonly HeadlessHost Host;
+    private readonly TestHost test = new(delta: 0.02f); // one fixed step per frame
+    protected HeadlessHost Host => test.Host;
 
-    protected PhysicsFixture()
-    {
-        Log.ToStandardError = false;
-        Host = new HeadlessHost();
-        Host.Delta = 0.02f; // one fixed step per frame
-    }
-
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 
     protected PhysicsSystem System => PhysicsSystem.Of(Host.Runtime);
 
     /// <summary>Steps the frame loop for <paramref name="seconds"/> of game time.</summary>
-    protected void Advance(float seconds) => Host.StepFrames((int)MathF.Round(seconds / Host.Delta));
+    protected void Advance(float seconds) => test.AdvanceSeconds(seconds);
 
     protected static GameObject StaticBox(string name, Vector3 position, Vector3 scale, Quaternion? rotation = null, int layer = 0)
     {

@@ -1,11 +1,11 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 public sealed class QueryTests : PhysicsFixture
 {
     private const int Building = 7;
 
     [Fact]
-    public void RaycastFindsTheFirstHitOnTheMaskedLayers()
+    public void Raycast_finds_the_first_hit_on_the_masked_layers()
     {
         var near = StaticBox("Near", new Vector3(0, 0, 5), Vector3.One, layer: 3);
         var far = StaticBox("Far", new Vector3(0, 0, 10), new Vector3(2, 2, 2), layer: Building);
@@ -25,7 +25,7 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
-    public void RayStartingInsideAColliderPassesThroughIt()
+    public void Ray_starting_inside_a_collider_passes_through_it()
     {
         StaticBox("Around", Vector3.Zero, new Vector3(2, 2, 2));
         var beyond = StaticBox("Beyond", new Vector3(0, 0, 5), Vector3.One);
@@ -34,7 +34,7 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
-    public void SphereCastSkipsStartOverlapsAndRespectsTheMask()
+    public void Sphere_cast_skips_start_overlaps_and_respects_the_mask()
     {
         StaticBox("Start", Vector3.Zero, Vector3.One, layer: Building);
         var ahead = StaticBox("Ahead", new Vector3(0, 0, 10), new Vector3(4, 4, 1), layer: Building);
@@ -52,7 +52,7 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
-    public void OverlapSphereReturnsEveryTouchingColliderTriggersToo()
+    public void Overlap_sphere_returns_every_touching_collider_triggers_too()
     {
         var solid = StaticBox("Solid", new Vector3(2, 0, 0), Vector3.One);
         var trigger = StaticBox("Trigger", new Vector3(-2, 0, 0), Vector3.One);
@@ -68,7 +68,7 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
-    public void ScaledAndRotatedCollidersTakeTheirWorldShape()
+    public void Scaled_and_rotated_colliders_take_their_world_shape()
     {
         var building = StaticBox("Building", new Vector3(0, 0, 20), new Vector3(10, 40, 10), layer: Building);
         Assert.True(Physics.Raycast(new Vector3(0, 19, 0), Vector3.UnitZ, out var hit, 100f, 1 << Building));

@@ -1,9 +1,9 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 public sealed class RigidbodyTests : PhysicsFixture
 {
     [Fact]
-    public void BoxDroppedOnFloorRestsOnItAndReportsOneEnterWithNormalUp()
+    public void Box_dropped_on_floor_rests_on_it_and_reports_one_enter_with_normal_up()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var box = DynamicBox("Box", new Vector3(0, 3, 0));
@@ -21,7 +21,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void BoxLiftedByItsTransformAndDroppedAgainReportsASecondEnter()
+    public void Box_lifted_by_its_transform_and_dropped_again_reports_a_second_enter()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var box = DynamicBox("Box", new Vector3(0, 2, 0));
@@ -39,7 +39,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     [Theory]
     [InlineData(45f, 45f)]
     [InlineData(90f, 90f)]
-    public void LandingNormalFollowsTheSurface(float tilt, float expectedAngle)
+    public void Landing_normal_follows_the_surface(float tilt, float expectedAngle)
     {
         // A plank tilted about z; the box falls onto its face from the side it faces.
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
@@ -58,7 +58,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void BothSidesHearTheCollisionWithNormalsTowardsThemselves()
+    public void Both_sides_hear_the_collision_with_normals_towards_themselves()
     {
         var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var floorLog = floor.AddComponent<ContactLog>();
@@ -79,7 +79,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     [InlineData(ForceMode.VelocityChange, 2f, 4f, 4f)]   // dv = v
     [InlineData(ForceMode.Force, 2f, 100f, 1f)]          // dv = F dt / m over one 0.02 s step
     [InlineData(ForceMode.Acceleration, 2f, 100f, 2f)]   // dv = a dt
-    public void ForceModesChangeVelocityByTheirFormulas(ForceMode mode, float mass, float amount, float expected)
+    public void Force_modes_change_velocity_by_their_formulas(ForceMode mode, float mass, float amount, float expected)
     {
         var rb = DynamicBox("Box", Vector3.Zero, mass: mass);
         rb.useGravity = false;
@@ -93,7 +93,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void ExplosionForceFallsOffLinearlyAndStopsAtTheRadius()
+    public void Explosion_force_falls_off_linearly_and_stops_at_the_radius()
     {
         var near = DynamicBox("Near", new Vector3(1, 0, 0));
         var mid = DynamicBox("Mid", new Vector3(0, 0, 3));
@@ -109,7 +109,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void UpwardsModifierLowersTheCentreSoBodiesAreLifted()
+    public void Upwards_modifier_lowers_the_centre_so_bodies_are_lifted()
     {
         var rb = DynamicBox("Box", new Vector3(2, 0, 0));
         rb.useGravity = false;
@@ -123,7 +123,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void KinematicBodyIgnoresForcesAndGravityButPushesDynamicOnes()
+    public void Kinematic_body_ignores_forces_and_gravity_but_pushes_dynamic_ones()
     {
         var pusher = DynamicBox("Pusher", new Vector3(0, 0, 0));
         pusher.isKinematic = true;
@@ -147,7 +147,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void KinematicSwitchesAtAnyTimeAlsoInFlight()
+    public void Kinematic_switches_at_any_time_also_in_flight()
     {
         var rb = DynamicBox("Box", new Vector3(0, 10, 0));
         rb.velocity = new Vector3(3, 0, 0);
@@ -167,7 +167,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     [Theory]
     [InlineData(CollisionDetectionMode.Continuous, true)]
     [InlineData(CollisionDetectionMode.Discrete, false)]
-    public void ContinuousDetectionStopsAFastBodyAtAThinWall(CollisionDetectionMode mode, bool stopped)
+    public void Continuous_detection_stops_a_fast_body_at_a_thin_wall(CollisionDetectionMode mode, bool stopped)
     {
         StaticBox("Wall", new Vector3(5, 0, 0), new Vector3(0.2f, 10, 10));
         var ball = DynamicSphere("Ball", Vector3.Zero, 0.1f);
@@ -183,7 +183,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void BodyFreedAfterFollowingItsTransformKeepsTheImpulseItIsGiven()
+    public void Body_freed_after_following_its_transform_keeps_the_impulse_it_is_given()
     {
         var rb = DynamicBox("Held", new Vector3(0, 10, 0));
         rb.isKinematic = true;
@@ -201,7 +201,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void GravityChangesActOnEveryBodyAtOnce()
+    public void Gravity_changes_act_on_every_body_at_once()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
         var resting = DynamicBox("Resting", new Vector3(0, 0.5f, 0));
@@ -219,7 +219,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void BodiesWithoutGravityFloat()
+    public void Bodies_without_gravity_float()
     {
         var rb = DynamicBox("Box", new Vector3(0, 5, 0));
         rb.useGravity = false;
@@ -228,7 +228,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void SameSceneSteppedTwiceGivesTheSamePoses()
+    public void Same_scene_stepped_twice_gives_the_same_poses()
     {
         static Vector3[] Run()
         {
@@ -254,7 +254,7 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void InvalidSettingsAreRejected()
+    public void Invalid_settings_are_rejected()
     {
         var rb = DynamicBox("Box", Vector3.Zero);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.mass = 0f);

@@ -1,9 +1,9 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 public sealed class StructureTests : PhysicsFixture
 {
     [Fact]
-    public void ChildCollidersMakeOneCompoundBodyDownToTheNextBody()
+    public void Child_colliders_make_one_compound_body_down_to_the_next_body()
     {
         var root = new GameObject("Root");
         root.transform.position = new Vector3(0, 5, 0);
@@ -30,7 +30,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void DetachedPartBecomesItsOwnBodyAndFallsAway()
+    public void Detached_part_becomes_its_own_body_and_falls_away()
     {
         var root = new GameObject("Item");
         root.transform.position = new Vector3(0, 10, 0);
@@ -54,7 +54,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void ColliderReparentedUnderABodyJoinsItAndMovesWithIt()
+    public void Collider_reparented_under_a_body_joins_it_and_moves_with_it()
     {
         var body = DynamicBox("Body", new Vector3(0, 10, 0));
         body.useGravity = false;
@@ -74,7 +74,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void ScalingOrResizingAColliderReshapesIt()
+    public void Scaling_or_resizing_a_collider_reshapes_it()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 10), Vector3.One);
         Host.Step();
@@ -89,7 +89,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void FloorTurnedTriggerLetsTheBoxOnItFall()
+    public void Floor_turned_trigger_lets_the_box_on_it_fall()
     {
         var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var box = DynamicBox("Box", new Vector3(0, 0.5f, 0));
@@ -106,7 +106,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void RestingContactIsNotReportedAgainAfterReparentingOrLosingAnotherCollider()
+    public void Resting_contact_is_not_reported_again_after_reparenting_or_losing_another_collider()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var holder = new GameObject("Holder");
@@ -132,7 +132,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void MovingAStaticColliderMovesItsShape()
+    public void Moving_a_static_collider_moves_its_shape()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
         Host.Step();
@@ -143,7 +143,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void DeactivatingRemovesBodiesAndCollidersAndActivatingBringsThemBack()
+    public void Deactivating_removes_bodies_and_colliders_and_activating_brings_them_back()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var box = DynamicBox("Box", new Vector3(0, 0.5f, 0));
@@ -164,7 +164,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void DestroyedObjectsLeaveTheWorldAtTheEndOfTheFrame()
+    public void Destroyed_objects_leave_the_world_at_the_end_of_the_frame()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
         var rb = DynamicBox("Box", new Vector3(0, 0, 10));
@@ -179,7 +179,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void DisabledColliderIsLeftOutAndDetectCollisionsOffHidesTheBody()
+    public void Disabled_collider_is_left_out_and_detect_collisions_off_hides_the_body()
     {
         var wall = StaticBox("Wall", new Vector3(0, 0, 5), Vector3.One);
         wall.GetComponent<BoxCollider>()!.enabled = false;
@@ -195,7 +195,7 @@ public sealed class StructureTests : PhysicsFixture
     }
 
     [Fact]
-    public void PhysicsSystemJoinsTheRuntimeOnFirstUseAndStepsAfterFixedUpdates()
+    public void Physics_system_joins_the_runtime_on_first_use_and_steps_after_fixed_updates()
     {
         Assert.Null(Host.Runtime.GetSystem<PhysicsSystem>());
         var rb = DynamicBox("Box", new Vector3(0, 10, 0));

@@ -1,4 +1,4 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 public sealed class SystemOrderTests : PhysicsFixture
 {
@@ -18,7 +18,7 @@ public sealed class SystemOrderTests : PhysicsFixture
     }
 
     [Fact]
-    public void PhysicsSystemCanJoinWhileTheFrameRunsTheSystems()
+    public void Physics_system_can_join_while_the_frame_runs_the_systems()
     {
         var spawner = Host.Runtime.AddSystem(new SpawningSystem());
         Host.Step();

@@ -1,4 +1,4 @@
-namespace Engine.Tests.PhysicsLayer;
+namespace Engine.Tests;
 
 public sealed class TriggerTests : PhysicsFixture
 {
@@ -13,7 +13,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void FastContinuousBodyThroughThinTriggerReportsEnterOnBothSides()
+    public void Fast_continuous_body_through_thin_trigger_reports_enter_on_both_sides()
     {
         var wall = TriggerWall("Gate", new Vector3(5.3f, 0, 0), new Vector3(0.3f, 10, 10));
         var wallLog = wall.AddComponent<ContactLog>();
@@ -32,7 +32,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void OverlapIsReportedOnceWhileItLastsAndAgainAfterLeaving()
+    public void Overlap_is_reported_once_while_it_lasts_and_again_after_leaving()
     {
         var zone = TriggerWall("Zone", Vector3.Zero, new Vector3(2, 2, 2));
         var mover = new GameObject("Mover");
@@ -58,7 +58,7 @@ public sealed class TriggerTests : PhysicsFixture
     [Theory]
     [InlineData(1)]   // fewer triggers than moving shapes: found from the triggers
     [InlineData(6)]   // more triggers: found from the moving body
-    public void EachGateIsEnteredOnceAndARestingBodyIsNotEnteredAgain(int gates)
+    public void Each_gate_is_entered_once_and_a_resting_body_is_not_entered_again(int gates)
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
         var restZone = TriggerWall("Rest zone", new Vector3(-10, 0.5f, 0), new Vector3(3, 3, 3));
@@ -78,7 +78,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void NothingIsReportedBetweenTwoStatics()
+    public void Nothing_is_reported_between_two_statics()
     {
         var zone = TriggerWall("Zone", Vector3.Zero, new Vector3(2, 2, 2));
         var log = zone.AddComponent<ContactLog>();
@@ -88,7 +88,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void SwitchingATriggerToSolidMakesItCollide()
+    public void Switching_a_trigger_to_solid_makes_it_collide()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var box = DynamicBox("Box", new Vector3(0, 2, 0));
@@ -110,7 +110,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void CallbacksReachOnlyLiveListenersOnTheColliderAndBodyObjects()
+    public void Callbacks_reach_only_live_listeners_on_the_collider_and_body_objects()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var root = new GameObject("Root");

@@ -7,7 +7,7 @@ public class CameraTests
     [InlineData(3f, -2f, 15f, 0f, 0f)]
     [InlineData(-40f, 25f, 90f, 35f, -20f)]
     [InlineData(1f, 2f, 5f, -60f, 170f)]
-    public void WorldToScreenAndBackReturnsThePoint(float x, float y, float z, float pitch, float yaw)
+    public void World_to_screen_and_back_returns_the_point(float x, float y, float z, float pitch, float yaw)
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(new Vector3(2, 5, -30), Rotations.Euler(new Vector3(pitch, yaw, 0)), 55f);
@@ -20,7 +20,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenPointsArePixelsFromTheBottomLeftWithDepthAlongForward()
+    public void Screen_points_are_pixels_from_the_bottom_left_with_depth_along_forward()
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity, 90f);
@@ -37,7 +37,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void MainCameraPrefersTheOneTaggedMainCamera()
+    public void Main_camera_prefers_the_one_tagged_main_camera()
     {
         using var host = new PresentationHost();
         new GameObject("Other").AddComponent<Camera>();

@@ -3,7 +3,7 @@ namespace Engine.Tests;
 public class EffectTests
 {
     [Fact]
-    public void ParticlesWaitTheStartDelayBurstAndEndAfterTheDuration()
+    public void Particles_wait_the_start_delay_burst_and_end_after_the_duration()
     {
         using var host = new PresentationHost();
         var go = new GameObject("Burst");
@@ -38,7 +38,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void EmissionOverTimeFollowsTheRateAndLoops()
+    public void Emission_over_time_follows_the_rate_and_loops()
     {
         using var host = new PresentationHost();
         var ps = new GameObject("Smoke").AddComponent<ParticleSystem>();
@@ -55,7 +55,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void TrailLaysPointsOnlyWhileEmittingAndForgetsOldOnes()
+    public void Trail_lays_points_only_while_emitting_and_forgets_old_ones()
     {
         using var host = new PresentationHost();
         var go = new GameObject("Item");

@@ -17,7 +17,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void FacesWindClockwiseFromOutsideAndPivotsWhereAsked(string what, Mesh mesh, bool pivotAtBottom)
+    public void Faces_wind_clockwise_from_outside_and_pivots_where_asked(string what, Mesh mesh, bool pivotAtBottom)
     {
         mesh.Validate();
         var v = mesh.vertices;
@@ -36,7 +36,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void RendererBoundsAreInWorldSpace()
+    public void Renderer_bounds_are_in_world_space()
     {
         using var host = new PresentationHost();
         var go = new GameObject("Block");
@@ -51,7 +51,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void BlendShapeWeightsRunFrom0To100AndBendTheMesh()
+    public void Blend_shape_weights_run_from_0_to_100_and_bend_the_mesh()
     {
         using var host = new PresentationHost();
         var mesh = Mesh.Box(1f);

@@ -5,23 +5,23 @@ public sealed class PresentationHost : IDisposable
 {
     public const float Dt = 1f / 16f;
 
+    private readonly TestHost test = new(delta: Dt);
+
     public PresentationHost()
     {
-        Log.ToStandardError = false;
-        Host = new HeadlessHost { Delta = Dt };
-        InputSystem.Of(Host.Runtime).Source = Input;
+        _ = test.Input;
         Host.Runtime.Scenes.Register(0, _ => { });
         Host.Runtime.Scenes.LoadNow(0);
     }
 
-    public HeadlessHost Host { get; }
-    public ScriptedInput Input { get; } = new();
+    public HeadlessHost Host => test.Host;
+    public ScriptedInput Input => test.Input;
     public Runtime Runtime => Host.Runtime;
 
     public void Step(int frames = 1) => Host.StepFrames(frames);
 
     /// <summary>Steps whole seconds' worth of frames.</summary>
-    public void StepSeconds(float seconds) => Host.StepFrames((int)MathF.Round(seconds / Dt));
+    public void StepSeconds(float seconds) => test.AdvanceSeconds(seconds);
 
     public static Camera MainCamera(Vector3 position, Quaternion rotation, float fov = 60f)
     {
@@ -32,5 +32,5 @@ public sealed class PresentationHost : IDisposable
         return cam;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 }

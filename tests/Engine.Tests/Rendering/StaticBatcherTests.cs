@@ -3,7 +3,7 @@ namespace Engine.Tests;
 public class StaticBatcherTests
 {
     [Fact]
-    public void SettledRenderersJoinABatchAndLeaveWhenTheyChange()
+    public void Settled_renderers_join_a_batch_and_leave_when_they_change()
     {
         using var host = new PresentationHost();
         var box = Mesh.Box(1f);
@@ -44,7 +44,7 @@ public class StaticBatcherTests
     }
 
     [Fact]
-    public void BatchesKeepToOneGroundCellAndTheGroundStaysOut()
+    public void Batches_keep_to_one_ground_cell_and_the_ground_stays_out()
     {
         using var host = new PresentationHost();
         var box = Mesh.Box(1f);
@@ -76,7 +76,7 @@ public class StaticBatcherTests
     [InlineData(1, 0f, true)]    // -x faces seen from -x
     [InlineData(1, 20f, false)]
     [InlineData(-1, 0f, true)]   // faces any other way are always drawn
-    public void APartFacingAwayFromTheEyeIsSkipped(int axis, float eyeX, bool drawn)
+    public void A_part_facing_away_from_the_eye_is_skipped(int axis, float eyeX, bool drawn)
     {
         var part = new StaticBatcher.Part(axis) { Bounds = Bounds.FromMinMax(new Vector3(10, 0, 0), new Vector3(12, 5, 5)) };
         Assert.Equal(drawn, part.MayFace(new Vector3(eyeX, 2, 2)));

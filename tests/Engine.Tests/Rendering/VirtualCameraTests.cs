@@ -13,7 +13,7 @@ public class VirtualCameraTests
     }
 
     [Fact]
-    public void HighestPriorityIsLiveThenTheOneActivatedLast()
+    public void Highest_priority_is_live_then_the_one_activated_last()
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
@@ -47,7 +47,7 @@ public class VirtualCameraTests
     [InlineData("B", "A", 0.5f)]
     [InlineData("A", "C", 2f)]  // not listed: the default
     [InlineData("C", "A", 0.25f)] // any camera into A
-    public void BlendsTakeTheConfiguredTime(string from, string to, float seconds)
+    public void Blends_take_the_configured_time(string from, string to, float seconds)
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
@@ -72,7 +72,7 @@ public class VirtualCameraTests
     }
 
     [Fact]
-    public void BlendIsEasedInAndOut()
+    public void Blend_is_eased_in_and_out()
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
@@ -87,7 +87,7 @@ public class VirtualCameraTests
     }
 
     [Fact]
-    public void FollowAndLookAtTargetsAndTheirAbsence()
+    public void Follow_and_look_at_targets_and_their_absence()
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);

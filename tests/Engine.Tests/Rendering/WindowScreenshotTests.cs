@@ -39,7 +39,7 @@ public class WindowScreenshotTests
     }
 
     [Fact]
-    public void TheCitySceneDrawsAPictureThatIsNotBlankAndBatchingChangesNothingVisible()
+    public void The_city_scene_draws_a_picture_that_is_not_blank_and_batching_changes_nothing_visible()
     {
         NeedDisplay();
         var batchedPath = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");

@@ -10,7 +10,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DefaultEaseIsOutQuadAndTheEndIsExact()
+    public void Default_ease_is_out_quad_and_the_end_is_exact()
     {
         using var host = new PresentationHost();
         var t = Thing(Vector3.Zero);
@@ -27,7 +27,7 @@ public class TweenTests
     [InlineData(0, 1f)]
     [InlineData(1, 1f)]
     [InlineData(10, 0.5f)]
-    public void PunchSwingsToStartPlusAmountAndEndsExactlyOnTheStart(int vibrato, float elasticity)
+    public void Punch_swings_to_start_plus_amount_and_ends_exactly_on_the_start(int vibrato, float elasticity)
     {
         using var host = new PresentationHost();
         var start = new Vector3(1.3f, 0.7f, 2.1f);
@@ -48,7 +48,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void YoyoGoesThereAndBackAndRestartJumpsBack()
+    public void Yoyo_goes_there_and_back_and_restart_jumps_back()
     {
         using var host = new PresentationHost();
         var a = Thing(Vector3.One);
@@ -64,7 +64,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void CompletionRunsOnceAfterTheLastLoopAndForeverNeverCompletes()
+    public void Completion_runs_once_after_the_last_loop_and_forever_never_completes()
     {
         using var host = new PresentationHost();
         var done = 0;
@@ -82,7 +82,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillStopsWhereItIsWithoutCompleting()
+    public void Kill_stops_where_it_is_without_completing()
     {
         using var host = new PresentationHost();
         var t = Thing(Vector3.Zero);
@@ -99,7 +99,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayWaitsAndTheStartValueIsReadWhenItStarts()
+    public void Delay_waits_and_the_start_value_is_read_when_it_starts()
     {
         using var host = new PresentationHost();
         var t = Thing(Vector3.Zero);
@@ -114,7 +114,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ScaledTimeStopsWithTheGameAndRealTimeDoesNot()
+    public void Scaled_time_stops_with_the_game_and_real_time_does_not()
     {
         using var host = new PresentationHost();
         var scaled = Thing(Vector3.Zero);
@@ -128,7 +128,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void SequencePlaysTweensOneAfterAnotherWithCallbacks()
+    public void Sequence_plays_tweens_one_after_another_with_callbacks()
     {
         using var host = new PresentationHost();
         var t = Thing(Vector3.One);
@@ -149,7 +149,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void FadesAndFieldOfViewTweens()
+    public void Fades_and_field_of_view_tweens()
     {
         using var host = new PresentationHost();
         var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
@@ -166,7 +166,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ATweenOfADestroyedObjectEndsQuietly()
+    public void A_tween_of_a_destroyed_object_ends_quietly()
     {
         using var host = new PresentationHost();
         var t = Thing(Vector3.One);

@@ -25,7 +25,7 @@ public class UITests
     [InlineData(0.5f, 0.5f, 0.9f, 0.9f, true, false)]   // released elsewhere
     [InlineData(0.9f, 0.9f, 0.5f, 0.5f, true, false)]   // pressed elsewhere
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, false, false)]  // not interactable
-    public void AClickIsAPressAndReleaseOnAnInteractableButton(float px, float py, float rx, float ry, bool interactable, bool clicked)
+    public void A_click_is_a_press_and_release_on_an_interactable_button(float px, float py, float rx, float ry, bool interactable, bool clicked)
     {
         using var host = new PresentationHost();
         var (button, _) = MakeButton(Canvas().transform, new Vector2(0.5f, 0.5f), new Vector2(400, 200));
@@ -42,7 +42,7 @@ public class UITests
     }
 
     [Fact]
-    public void AButtonSwitchedOffWhileHeldDoesNotClick()
+    public void A_button_switched_off_while_held_does_not_click()
     {
         using var host = new PresentationHost();
         var canvas = Canvas();
@@ -66,7 +66,7 @@ public class UITests
     }
 
     [Fact]
-    public void TheTopmostButtonTakesThePress()
+    public void The_topmost_button_takes_the_press()
     {
         using var host = new PresentationHost();
         var canvas = Canvas();
@@ -85,7 +85,7 @@ public class UITests
     [InlineData(75f, 0f, 1f, 0f)]       // the right edge of a 300-reference-pixel stick
     [InlineData(0f, -37.5f, 0f, -0.5f)]
     [InlineData(300f, 300f, 0.7071f, 0.7071f)] // far outside: clamped to length 1
-    public void JoystickDirection(float dx, float dy, float x, float y)
+    public void Joystick_direction(float dx, float dy, float x, float y)
     {
         using var host = new PresentationHost();
         var go = new GameObject("Stick", Canvas().transform);
@@ -112,7 +112,7 @@ public class UITests
     [InlineData(540, 960, 51, 20, false)]
     [InlineData(1080, 1920, 99, 99, true)]
     [InlineData(1080, 1920, 101, 50, false)]
-    public void RectangleContainsScreenPointOnAScaledCanvas(int screenW, int screenH, float x, float y, bool inside)
+    public void Rectangle_contains_screen_point_on_a_scaled_canvas(int screenW, int screenH, float x, float y, bool inside)
     {
         using var host = new PresentationHost();
         RenderWorld.Current.ScreenWidth = screenW;
@@ -126,7 +126,7 @@ public class UITests
     }
 
     [Fact]
-    public void StretchedAndScaledRectanglesLandWhereTheyAreDrawn()
+    public void Stretched_and_scaled_rectangles_land_where_they_are_drawn()
     {
         using var host = new PresentationHost();
         var canvas = Canvas();
@@ -150,7 +150,7 @@ public class UITests
     }
 
     [Fact]
-    public void SliderFollowsTheDragAndCanvasGroupsMultiply()
+    public void Slider_follows_the_drag_and_canvas_groups_multiply()
     {
         using var host = new PresentationHost();
         var canvas = Canvas();

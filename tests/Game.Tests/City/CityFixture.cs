@@ -1,11 +1,11 @@
 /// <summary>A headless runtime with small code-made templates for blocks and obstacles.</summary>
 internal sealed class CityFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    private readonly TestHost test = new();
+    public HeadlessHost Host => test.Host;
 
     public CityFixture()
     {
-        Log.ToStandardError = false;
         Register("Obstacles/Balcony", "Balcony");
         Register("Obstacles/Bird", "Bird");
     }
@@ -19,7 +19,7 @@ internal sealed class CityFixture : IDisposable
         });
 
     /// <summary>Every draw of the engine's generator comes out as <paramref name="value"/> (0 or 1).</summary>
-    public void DrawAlways(float value) => Host.Runtime.Random.UseSource(max => value == 0f ? 0u : max - 1);
+    public void DrawAlways(float value) => test.ForceDraws(max => value == 0f ? 0u : max - 1);
 
     public ObstaclesBuilderService Obstacles(params ObstacleData[] data)
     {
@@ -49,5 +49,5 @@ internal sealed class CityFixture : IDisposable
 
     public static Target AddTarget(Transform parent, string name) => new GameObject(name, parent).AddComponent<Target>();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 }

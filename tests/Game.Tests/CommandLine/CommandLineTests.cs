@@ -27,4 +27,20 @@ public sealed class CommandLineTests
     [Fact]
     public void Screenshot_needs_a_window() =>
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--headless", "--screenshot", "a.png" }));
+
+    [Fact]
+    public void A_headless_run_writes_its_log_to_rooftop_drop_log_in_the_data_directory()
+    {
+        var dir = Directory.CreateTempSubdirectory("rooftop-cli-").FullName;
+        try
+        {
+            Log.ToStandardError = false;
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "2", "--data-dir", dir }));
+            Assert.Equal(new[] { "rooftop-drop.log" }, Directory.GetFiles(dir, "*.log").Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

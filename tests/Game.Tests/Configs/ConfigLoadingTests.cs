@@ -3,6 +3,7 @@ using System.Text.Json;
 public sealed class ConfigLoadingTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "rd-configs-" + Guid.NewGuid().ToString("N"));
+    private readonly TestHost test;
     private readonly HeadlessHost host;
 
     private const string Tower = """
@@ -12,15 +13,15 @@ public sealed class ConfigLoadingTests : IDisposable
 
     public ConfigLoadingTests()
     {
-        Log.ToStandardError = false;
         Directory.CreateDirectory(root);
-        host = new HeadlessHost(new RuntimeOptions { ResourceDirectory = root });
+        test = new TestHost(new RuntimeOptions { ResourceDirectory = root });
+        host = test.Host;
         GameResources.Configure(host.Runtime.Resources);
     }
 
     public void Dispose()
     {
-        host.Dispose();
+        test.Dispose();
         Directory.Delete(root, recursive: true);
     }
 

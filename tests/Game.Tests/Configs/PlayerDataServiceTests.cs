@@ -1,20 +1,9 @@
 public sealed class PlayerDataServiceTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "rd-player-data-" + Guid.NewGuid().ToString("N"));
-    private HeadlessHost host;
+    private readonly TestHost test = new(withDataDirectory: true);
     private readonly PlayerDataService data = new();
 
-    public PlayerDataServiceTests()
-    {
-        Log.ToStandardError = false;
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => test.Dispose();
 
     private static void AssertDefaults(IPlayerDataService d)
     {
@@ -93,8 +82,7 @@ public sealed class PlayerDataServiceTests : IDisposable
     public void Values_survive_a_restart()
     {
         WriteNonDefaults(data);
-        host.Dispose();
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        test.Restart();
 
         var reread = new PlayerDataService();
         Assert.Equal(14, reread.Height);

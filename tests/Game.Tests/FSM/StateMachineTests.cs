@@ -2,17 +2,18 @@ using System.Collections;
 
 public sealed class StateMachineTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
     private readonly List<string> journal = new();
     private readonly RoutineOwner owner;
 
     public StateMachineTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         owner = new GameObject("owner").AddComponent<RoutineOwner>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     private Routine Run(StateMachine machine) => owner.StartRoutine(machine.Execute());
 

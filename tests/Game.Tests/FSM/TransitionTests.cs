@@ -2,16 +2,17 @@ using System.Collections;
 
 public sealed class TransitionTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
     private readonly RoutineOwner owner;
 
     public TransitionTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         owner = new GameObject("owner").AddComponent<RoutineOwner>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     /// <summary>Frames from the start of a run of both halves to its end.</summary>
     private int FramesToFinish(IStateTransition transition, int maxFrames = 1000)
@@ -56,18 +57,19 @@ public sealed class TransitionTests : IDisposable
 
 public sealed class ScreenFadeTransitionTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
     private readonly RoutineOwner owner;
 
     public ScreenFadeTransitionTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         GameContent.Install(host.Runtime);
         host.Delta = 0.25f;
         owner = new GameObject("owner").AddComponent<RoutineOwner>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     private static Image Cover() =>
         EngineObject.FindFirstObjectByType<Canvas>()!.transform.Find(ScreenFadeTransition.CoverName)!.GetComponent<Image>()!;

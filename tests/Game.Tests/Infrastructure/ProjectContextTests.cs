@@ -1,20 +1,15 @@
 public sealed class ProjectContextTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("rooftop-project-").FullName;
+    private readonly TestHost test = new(withDataDirectory: true);
     private readonly HeadlessHost host;
 
     public ProjectContextTests()
     {
-        Log.ToStandardError = false;
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        host = test.Host;
         GameContent.Install(host.Runtime);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => test.Dispose();
 
     private IPlayerDataService PlayerData() => InjectionSystem.For(host.Runtime).SceneContainer!.Resolve<IPlayerDataService>();
 

@@ -1,10 +1,11 @@
 public sealed class FollowerTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
 
-    public FollowerTests() => Log.ToStandardError = false;
+    public FollowerTests() => host = test.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     private Follower Make(bool lockX = false, bool lockZ = false)
     {

@@ -2,18 +2,18 @@ using Haldmoor;
 
 public sealed class ItemContentTests : IDisposable
 {
+    private readonly TestHost test;
     private readonly HeadlessHost host;
 
     public ItemContentTests()
     {
-        Log.ToStandardError = false;
-        host = new HeadlessHost(new RuntimeOptions { ResourceDirectory = Path.Combine(AppContext.BaseDirectory, "Resources") });
-        host.Delta = 0.02f;
+        test = new TestHost(new RuntimeOptions { ResourceDirectory = Path.Combine(AppContext.BaseDirectory, "Resources") }, delta: 0.02f);
+        host = test.Host;
         GameResources.Configure(host.Runtime.Resources);
         ItemContent.Register(host.Runtime.Resources);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     public static TheoryData<string> Items => new(ItemContent.ItemPaths);
 

@@ -5,11 +5,12 @@
 public sealed class ItemFlightTests : IDisposable
 {
     private const float Height = 200f;
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
 
     public ItemFlightTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         host.Delta = 1f / 60f;
         ItemContent.Register(host.Runtime.Resources);
         var ground = new GameObject("Ground") { layer = GameLayers.Ground };
@@ -18,7 +19,7 @@ public sealed class ItemFlightTests : IDisposable
         ground.AddComponent<BoxCollider>();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     public static TheoryData<string> Items => new(ItemContent.ItemPaths);
 

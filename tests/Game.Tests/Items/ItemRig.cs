@@ -7,17 +7,12 @@ using Haldmoor;
 internal sealed class ItemRig : IDisposable
 {
     public const float Step = 0.02f;
-    public readonly HeadlessHost Host;
+    private readonly TestHost test = new(delta: Step);
+    public HeadlessHost Host => test.Host;
 
-    public ItemRig()
-    {
-        Log.ToStandardError = false;
-        Host = new HeadlessHost();
-        Host.Delta = Step;
-        Host.Runtime.Clock.FixedDeltaTime = Step;
-    }
+    public ItemRig() => Host.Runtime.Clock.FixedDeltaTime = Step;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => test.Dispose();
 
     public sealed record Item(PhysicalObject Po, Rigidbody Part, Collider PartCollider, FixedJoint Joint);
 

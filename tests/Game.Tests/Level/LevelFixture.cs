@@ -1,18 +1,19 @@
 /// <summary>The real game scene on a headless runtime, with its own data folder.</summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public readonly string DataDirectory = Directory.CreateTempSubdirectory("rooftop-level-").FullName;
+    public readonly TestHost Test;
     public readonly HeadlessHost Host;
-    public readonly List<string> Errors = new();
-    public readonly List<string> Infos = new();
-    private readonly IDisposable logListener;
+    public readonly string DataDirectory;
+    public readonly List<string> Errors;
+    public readonly List<string> Infos;
 
     public LevelFixture(int? height = null, bool needObservation = true, int? item = null)
     {
-        Log.ToStandardError = false;
-        Log.Enabled = true;
-        logListener = Log.Listen((level, line) => (level == LogLevel.Error ? Errors : Infos).Add(line));
-        Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDirectory, Seed = 1234 });
+        Test = new TestHost(new RuntimeOptions { Seed = 1234 }, withDataDirectory: true);
+        Host = Test.Host;
+        DataDirectory = Test.DataDirectory;
+        Errors = Test.Errors;
+        Infos = Test.Infos;
         if (height is { } h) Host.Runtime.Prefs.SetInt(PlayerDataService.HeightKey, h);
         if (item is { } i) Host.Runtime.Prefs.SetInt(PlayerDataService.ItemKey, i);
         BootstrapState.NeedObservation = needObservation;
@@ -23,12 +24,5 @@ internal sealed class LevelFixture : IDisposable
     public DiContainer Scene => InjectionSystem.For(Host.Runtime).SceneContainer!;
     public AllServices Services => Scene.Resolve<AllServices>();
 
-    public void Dispose()
-    {
-        logListener.Dispose();
-        Host.Dispose();
-        Log.Enabled = true;
-        BootstrapState.NeedObservation = true;
-        Directory.Delete(DataDirectory, recursive: true);
-    }
+    public void Dispose() => Test.Dispose();
 }

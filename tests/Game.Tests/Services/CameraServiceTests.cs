@@ -1,7 +1,8 @@
 /// <summary>The camera service over four scene cameras: 0 active as authored, 1 to 3 off until their phase.</summary>
 public sealed class CameraServiceTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
     private readonly Camera main;
     private readonly VirtualCamera[] cams = new VirtualCamera[4];
     private readonly CameraBlendSettings settings = new CameraBlendSettings().Add("CM 0", "CM 1", 2f).Add("CM 1", "CM 2", 2f);
@@ -9,7 +10,7 @@ public sealed class CameraServiceTests : IDisposable
 
     public CameraServiceTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         host.Runtime.Scenes.Register(0, _ => { });
         host.Runtime.Scenes.LoadNow(0);
         var mainObject = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -17,7 +18,7 @@ public sealed class CameraServiceTests : IDisposable
         CameraBrain.Current.DefaultBlendTime = 0f;
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     private CameraService Make(params int[] priorities)
     {

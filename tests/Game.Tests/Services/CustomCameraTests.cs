@@ -1,15 +1,16 @@
 public sealed class CustomCameraTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
 
     public CustomCameraTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         host.Runtime.Scenes.Register(0, _ => { });
         host.Runtime.Scenes.LoadNow(0);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     private static CustomCamera Rig(Vector3 at, Vector3 offset = default)
     {

@@ -1,19 +1,18 @@
 /// <summary>The input service as the game gets it: bound by the project installer, ticked by the container, fed by scripted input.</summary>
 public sealed class InputServiceTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("rooftop-input-").FullName;
+    private readonly TestHost test = new(withDataDirectory: true);
     private readonly HeadlessHost host;
-    private readonly ScriptedInput input = new();
+    private readonly ScriptedInput input;
     private readonly IInputService service;
     private readonly List<string> events = new();
     private readonly List<Vector3> deltas = new();
 
     public InputServiceTests()
     {
-        Log.ToStandardError = false;
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        host = test.Host;
         GameContent.Install(host.Runtime);
-        InputSystem.Of(host.Runtime).Source = input;
+        input = test.Input;
         host.Runtime.Scenes.LoadNow(0);
         service = InjectionSystem.For(host.Runtime).ProjectContainer!.Resolve<IInputService>();
         service.onPointerPress += () => events.Add("press");
@@ -26,11 +25,7 @@ public sealed class InputServiceTests : IDisposable
         service.onEndDrag += p => events.Add($"end {p.X},{p.Y}");
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => test.Dispose();
 
     /// <summary>A zone covering the pixels (0,0)..(100,100).</summary>
     private void SetZone()

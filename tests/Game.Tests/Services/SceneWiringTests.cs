@@ -1,11 +1,12 @@
 /// <summary>The camera and effects services injected the way the scene installer wires them, at a real scene load.</summary>
 public sealed class SceneWiringTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
 
     public SceneWiringTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         InjectionSystem.For(host.Runtime);
         foreach (var path in new[] { "VFX/Build", "VFX/Windlines", "VFX/WaterMuzzle" })
             host.Runtime.Resources.RegisterTemplate(path, _ =>
@@ -39,7 +40,7 @@ public sealed class SceneWiringTests : IDisposable
         });
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     private sealed class ServicesInstaller : MonoInstaller
     {

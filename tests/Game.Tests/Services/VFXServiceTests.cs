@@ -1,13 +1,14 @@
 /// <summary>The effects service injected by identifier with small code-made effect and text templates.</summary>
 public sealed class VFXServiceTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost test = new();
+    private readonly HeadlessHost host;
     private readonly VirtualCamera view;
     private readonly VFXService service;
 
     public VFXServiceTests()
     {
-        Log.ToStandardError = false;
+        host = test.Host;
         host.Runtime.Scenes.Register(0, _ => { });
         host.Runtime.Scenes.LoadNow(0);
         RegisterEffect("VFX/Build", "Build VFX", follows: false);
@@ -37,7 +38,7 @@ public sealed class VFXServiceTests : IDisposable
         container.Inject(service);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => test.Dispose();
 
     private void RegisterEffect(string path, string name, bool follows) =>
         host.Runtime.Resources.RegisterTemplate(path, _ =>

@@ -47,16 +47,16 @@ internal static class ItemTemplates
         }));
         k.Shape(t, "Dough", mesh, Color.white, Vector3.Zero, Vector3.One);
 
-        var rnd = new Random(7);
+        var rnd = new RandomGenerator(7); // its own seed: every donut wears the same sprinkles
         Color[] sprinkles = { new(1f, 1f, 1f), new(0.3f, 0.75f, 1f), new(1f, 0.9f, 0.2f), new(0.45f, 0.9f, 0.4f), new(0.7f, 0.35f, 0.95f) };
         for (var i = 0; i < 22; i++)
         {
-            var u = (float)(i / 22.0 * Math.Tau + rnd.NextDouble() * 0.2);
-            var v = (float)(0.35 + rnd.NextDouble() * 2.4); // across the top of the tube
+            var u = (float)(i / 22.0 * Math.Tau) + rnd.Range(0f, 0.2f);
+            var v = rnd.Range(0.35f, 2.75f); // across the top of the tube
             var dir = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
             var normal = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
             var at = dir * 0.85f + normal * 0.4f;
-            k.Shape(t, "Sprinkle", k.Box, sprinkles[i % sprinkles.Length], at, new Vector3(0.07f, 0.07f, 0.24f), new Vector3(0f, (float)(rnd.NextDouble() * 360), 0f));
+            k.Shape(t, "Sprinkle", k.Box, sprinkles[i % sprinkles.Length], at, new Vector3(0.07f, 0.07f, 0.24f), new Vector3(0f, rnd.Range(0f, 360f), 0f));
         }
         Trail(po, icing, 0.9f);
         return po.gameObject;

@@ -1,50 +1,360 @@
 using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.DependencyInjection;
 
 /// <summary>
-/// The menu between throws. For now it shows the player from camera 0 and waits; buying upgrades and
-/// starting a throw come with the menu screen.
+/// Between throws: the money, three upgrades (height, item, money), the items panel, a reset, and a
+/// press in the screen's interactive zone that hands the item to the throw state.
 /// </summary>
 public class MenuState : IState
 {
-    private readonly AllServices services;
-    private readonly IPlayer player;
+    public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
+
+    public const float TransitionDuration = 0.25f;
+    public const float PopupAnimDuration = 0.25f;
+
+    private UIElements uiElements = null!;
+    private Template uiTemplate = null!;
+    private GameObject uiGO = null!;
+    private TipTextAnimation tipTextAnimation = null!;
     private readonly Transform playerTransform;
-    private readonly IPhysicalObject currentPhysicalObject;
+    private readonly UpgradesBalance upgradesBalance;
+    private readonly PhysicalObjectThrowState.Factory throwStateFactory;
+    private readonly IPlayer player;
+    private readonly PhysicalObject.IFactory physicalObjectFactory;
+    private IPhysicalObject? currentPhysicalObject;
+    private readonly string uiResPath;
+    private readonly string lockSpriteResPath;
+    private float heightUpgradeTimer;
+    private ItemSection[] itemSections = [];
+    private readonly PhysicalObjectsConfig physicalObjectsConfig;
+    private readonly BuildingTypeProgressionConfig buildingTypeProgressionConfig;
+    private readonly AllServices services;
 
-    // The menu raises no request yet: the press that starts a throw comes with the menu screen.
-    private EventHandler<StateBeginExitEventArgs>? onBeginExit;
+    public const string InteractiveZoneName = "Interactive Zone";
+    public const int MaxItemLevel = 10;
+    private const float HeightUpgradeCooldown = 0.25f;
+    private const int ThrowCameraIndex = 1;
 
-    public event EventHandler<StateBeginExitEventArgs>? OnBeginExit
+    // Set once the menu has asked to leave (the throw, a reset, a new building type): from then on
+    // every handler is a no-op, so a late click cannot buy or request a second time.
+    private bool leaving;
+    private Action[] itemSectionHandlers = [];
+
+    public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
+        AllServices services, PhysicalObjectThrowState.Factory throwStateFactory, PhysicalObject.IFactory physicalObjectFactory,
+        PhysicalObjectsConfig physicalObjectsConfig, BuildingTypeProgressionConfig buildingTypeProgressionConfig)
     {
-        add => onBeginExit += value;
-        remove => onBeginExit -= value;
-    }
-
-    public MenuState(AllServices services)
-    {
+        upgradesBalance = new UpgradesBalance();
+        this.uiResPath = uiResPath;
+        this.lockSpriteResPath = lockSpriteResPath;
         this.services = services;
+        this.throwStateFactory = throwStateFactory;
+        this.physicalObjectFactory = physicalObjectFactory;
+        this.physicalObjectsConfig = physicalObjectsConfig;
+        this.buildingTypeProgressionConfig = buildingTypeProgressionConfig;
         player = Player.instance;
         playerTransform = player.GetTransform();
         currentPhysicalObject = PhysicalObject.instance;
     }
 
     /// <summary>The item standing in front of the player, ready to be grabbed.</summary>
-    public IPhysicalObject CurrentPhysicalObject => currentPhysicalObject;
+    public IPhysicalObject? CurrentPhysicalObject => currentPhysicalObject;
 
-    public void BeginEnter() { }
+    public void BeginEnter()
+    {
+        // Information lines stay off for the rest of the run; errors still go out.
+        Log.InfoEnabled = false;
+        uiTemplate = Resources.Load<Template>(uiResPath);
+    }
 
     public void EndEnter()
+    {
+        InitUI();
+        InitServices();
+        tipTextAnimation.Play();
+        Subscribe();
+        UpdateUpgradeButtons();
+        SetupCamera();
+    }
+
+    public IEnumerator Execute()
+    {
+        while (true)
+        {
+            heightUpgradeTimer -= Time.deltaTime;
+            yield return null;
+        }
+    }
+
+    public void EndExit()
+    {
+        EngineObject.Destroy(uiGO);
+        Unsubscribe();
+        services.InputService.RemoveInteractiveZone();
+    }
+
+    private void InitUI()
+    {
+        uiGO = EngineObject.Instantiate(uiTemplate);
+        uiElements = new UIElements(uiGO);
+        tipTextAnimation = new TipTextAnimation(uiElements);
+        InitItemSections();
+        UpdateMoneyText();
+    }
+
+    private void InitServices()
+    {
+        var zone = uiGO.transform.Find(InteractiveZoneName)?.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{InteractiveZoneName}' rectangle");
+        services.InputService.SetInteractiveZone(zone);
+        // The input service lives for the whole run: a reload while the panel was open left it off.
+        services.InputService.Active = true;
+    }
+
+    private void SetupCamera()
     {
         services.CameraService.LookAt(playerTransform);
         services.CameraService.Follow(playerTransform);
     }
 
-    public IEnumerator Execute()
+    private void InitItemSections()
     {
-        while (true) yield return null;
+        var found = uiElements.itemsCollection.GetComponentsInChildren<ItemSection>();
+        var items = physicalObjectsConfig.physicalObjectsData;
+        if (found.Length != items.Length)
+            Log.Error($"the menu screen has {found.Length} item sections for {items.Length} items; only the first {Math.Min(found.Length, items.Length)} are shown");
+        itemSections = found.Take(items.Length).ToArray();
+        itemSectionHandlers = new Action[itemSections.Length];
+        for (var i = 0; i < itemSections.Length; i++)
+        {
+            itemSections[i].Init(items[i].itemIconResPath, lockSpriteResPath);
+            var index = i;
+            itemSectionHandlers[i] = () => HandleItemSectionButtonPress(index);
+        }
+        UpdateItemSections();
+        // The panel is open in the template only so that its sections can be found; the menu starts closed.
+        uiElements.itemsCollection.SetActive(false);
     }
 
-    public void EndExit() { }
+    private void UpdateItemSections()
+    {
+        var data = services.PlayerDataService;
+        var item = data.Item;
+        var itemLevel = data.ItemLevel;
+        for (var i = 0; i < itemSections.Length; i++)
+        {
+            var section = itemSections[i];
+            section.SetActive(i == item);
+            section.Unlock();
+            var unlockLevel = physicalObjectsConfig.physicalObjectsData[i].unlockLevel;
+            if (itemLevel < unlockLevel) section.Lock(unlockLevel);
+        }
+    }
+
+    private void UpdateUpgradeButtons()
+    {
+        var data = services.PlayerDataService;
+        UpdateUpgradeButton(uiElements.upgradeHeightButton, data.HeightLevel, upgradesBalance.heightUpgradeCostFunc);
+        UpdateUpgradeButton(uiElements.upgradeMoneyButton, data.MoneyLevel, upgradesBalance.moneyUpgradeCostFunc);
+        UpdateUpgradeButton(uiElements.upgradeItemButton, data.ItemLevel, upgradesBalance.itemUpgradeCostFunc);
+    }
+
+    private void UpdateUpgradeButton(UpgradeButton button, int level, Func<int, float> cost)
+    {
+        var price = cost(level + 1);
+        button.UpdateCostText((int)price);
+        button.UpdateLevelText(level);
+        button.SetActive(price <= services.PlayerDataService.Money);
+    }
+
+    private void UpdateMoneyText() =>
+        uiElements.UpdateUI(services.PlayerDataService.Money.ToString(CultureInfo.InvariantCulture) + "$");
+
+    private void Subscribe()
+    {
+        services.InputService.onPointerPress += HandlePointerPress;
+        uiElements.upgradeHeightButton.AddOnClickListener(HandleUpgradeHeightButtonPress);
+        uiElements.upgradeItemButton.AddOnClickListener(HandleUpgradeItemButtonPress);
+        uiElements.upgradeMoneyButton.AddOnClickListener(HandleUpgradeMoneyButtonPress);
+        uiElements.itemsCollectionButton.onClick.AddListener(HandleItemsCollectionButtonPress);
+        uiElements.itemsCollectionCloseButton.onClick.AddListener(HandleItemsCollectionCloseButtonPress);
+        uiElements.resetButton.onClick.AddListener(HandleResetButtonPress);
+        for (var i = 0; i < itemSections.Length; i++) itemSections[i].AddOnClickListener(itemSectionHandlers[i]);
+    }
+
+    private void Unsubscribe()
+    {
+        services.InputService.onPointerPress -= HandlePointerPress;
+        uiElements.upgradeHeightButton.RemoveOnClickListener(HandleUpgradeHeightButtonPress);
+        uiElements.upgradeItemButton.RemoveOnClickListener(HandleUpgradeItemButtonPress);
+        uiElements.upgradeMoneyButton.RemoveOnClickListener(HandleUpgradeMoneyButtonPress);
+        uiElements.itemsCollectionButton.onClick.RemoveListener(HandleItemsCollectionButtonPress);
+        uiElements.itemsCollectionCloseButton.onClick.RemoveListener(HandleItemsCollectionCloseButtonPress);
+        uiElements.resetButton.onClick.RemoveListener(HandleResetButtonPress);
+        for (var i = 0; i < itemSections.Length; i++) itemSections[i].RemoveOnClickListener(itemSectionHandlers[i]);
+    }
+
+    /// <summary>
+    /// Takes the price off the balance. The buttons already refuse what the player cannot afford;
+    /// this keeps a stale button from ever driving the balance below zero.
+    /// </summary>
+    private bool TryCharge(float price)
+    {
+        var data = services.PlayerDataService;
+        if (price > data.Money) return false;
+        data.AddMoney(-(long)price);
+        return true;
+    }
+
+    private void HandleUpgradeHeightButtonPress()
+    {
+        if (leaving || heightUpgradeTimer > 0f) return;
+        heightUpgradeTimer = HeightUpgradeCooldown;
+        var data = services.PlayerDataService;
+        if (!TryCharge(upgradesBalance.heightUpgradeCostFunc(data.HeightLevel + 1)))
+        {
+            UpdateUpgradeButtons();
+            return;
+        }
+        data.Height += 1;
+        data.HeightLevel += 1;
+
+        // Past the last type's height the last type keeps growing, as the bootstrap builds it.
+        var elements = buildingTypeProgressionConfig.elements;
+        var opened = data.OpenedBuildingTypeIndex;
+        if (opened >= 0 && opened < elements.Length && data.HeightLevel == elements[opened].maxHeight)
+        {
+            data.OpenedBuildingTypeIndex = opened + 1;
+            Reload();
+            return;
+        }
+
+        services.BuilderService.Build(true);
+        services.VFXService.SpawnVFX(playerTransform.position, VFXService.VFXType.Build, null, 1f, 0f);
+        playerTransform.position = services.BuilderService.GetPlayerPoint();
+        UpdateMoneyText();
+        UpdateUpgradeButtons();
+        UpdatePhysicalObjectPosition();
+    }
+
+    private void HandleUpgradeItemButtonPress()
+    {
+        var data = services.PlayerDataService;
+        if (leaving || data.ItemLevel >= MaxItemLevel) return;
+        if (!TryCharge(upgradesBalance.itemUpgradeCostFunc(data.ItemLevel + 1)))
+        {
+            UpdateUpgradeButtons();
+            return;
+        }
+        data.ItemLevel += 1;
+        data.Item = data.ItemLevel - 1;
+        UpdatePhysicalObject(data.Item);
+        UpdateUpgradeButtons();
+        UpdateItemSections();
+        UpdateMoneyText();
+    }
+
+    private void HandleUpgradeMoneyButtonPress()
+    {
+        if (leaving) return;
+        var data = services.PlayerDataService;
+        if (TryCharge(upgradesBalance.moneyUpgradeCostFunc(data.MoneyLevel + 1))) data.MoneyLevel += 1;
+        UpdateUpgradeButtons();
+        UpdateMoneyText();
+    }
+
+    private void HandleItemSectionButtonPress(int sectionIndex)
+    {
+        if (leaving) return;
+        services.PlayerDataService.Item = sectionIndex;
+        UpdateItemSections();
+        UpdatePhysicalObject(sectionIndex);
+    }
+
+    private void UpdatePhysicalObject(int index)
+    {
+        if (currentPhysicalObject is not null && currentPhysicalObject.GetTransform() is { } old && old.gameObject.IsAlive())
+            EngineObject.Destroy(old.gameObject);
+        currentPhysicalObject = physicalObjectFactory.Create(index);
+        UpdatePhysicalObjectPosition();
+    }
+
+    private void UpdatePhysicalObjectPosition()
+    {
+        if (currentPhysicalObject is null) return;
+        currentPhysicalObject.GetTransform().position = playerTransform.position + Vector3.UnitZ * 5f + -Vector3.UnitY * 3f;
+    }
+
+    private void HandleItemsCollectionButtonPress()
+    {
+        if (leaving) return;
+        uiElements.tipText.SetActive(false);
+        services.InputService.Active = false;
+        uiElements.itemsCollectionButton.gameObject.SetActive(false);
+        var panel = uiElements.itemsCollection;
+        panel.SetActive(true);
+        // The screen's pop-in may still be scaling the panel; the punch must start from full size.
+        panel.transform.DOKill();
+        panel.transform.localScale = Vector3.One;
+        panel.transform.DOPunchScale(new Vector3(0.1f), PopupAnimDuration, 0, 0.5f);
+    }
+
+    private void HandleItemsCollectionCloseButtonPress()
+    {
+        if (leaving) return;
+        var panel = uiElements.itemsCollection;
+        panel.transform.DOPunchScale(new Vector3(0.1f), PopupAnimDuration, 10, 0.5f)
+            .SetEase(Ease.OutSine)
+            .OnComplete(() =>
+            {
+                uiElements.tipText.SetActive(true);
+                services.InputService.Active = true;
+                uiElements.itemsCollectionButton.gameObject.SetActive(true);
+                panel.SetActive(false);
+            });
+    }
+
+    private void HandleResetButtonPress()
+    {
+        if (leaving) return;
+        Prefs.DeleteAll();
+        Reload();
+    }
+
+    /// <summary>Leaves through a fresh load of the game scene; no EndExit runs, the unload takes the screen.</summary>
+    private void Reload()
+    {
+        leaving = true;
+        Unsubscribe();
+        // The zone's rectangle goes with this scene; the run-long input service must not keep it.
+        services.InputService.RemoveInteractiveZone();
+        SceneManager.LoadScene(0);
+    }
+
+    private void HandlePointerPress()
+    {
+        if (leaving) return;
+        leaving = true;
+        GoThrowState();
+        HideElements();
+    }
+
+    private void GoThrowState()
+    {
+        services.CameraService.ActivateCamera(ThrowCameraIndex);
+        services.CameraService.LookAt(playerTransform);
+        services.CameraService.Follow(playerTransform);
+        throwStateFactory.SetPhysicalObject(currentPhysicalObject!);
+        var throwState = throwStateFactory.Create();
+        OnBeginExit?.Invoke(this, new StateBeginExitEventArgs(throwState, new DelayedTransition(TransitionDuration)));
+    }
+
+    private void HideElements()
+    {
+        tipTextAnimation.Kill();
+        uiElements.tipText.transform.DOScale(0f, 0.25f).SetEase(Ease.OutSine);
+    }
 
     public class Factory : PlaceholderFactory<MenuState> { }
 }

@@ -8,10 +8,12 @@ public sealed unsafe partial class RaylibRenderer
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
 
-    private void DrawCanvases(RenderWorld world)
+    private void DrawCanvases()
     {
+        // No UI system means no canvas has ever been enabled: nothing to draw.
+        if (Runtime.GetSystem<UISystem>() is not { } ui) return;
         var screenH = Raylib.GetScreenHeight();
-        foreach (var canvas in Canvas.InDrawOrder(world, canvases))
+        foreach (var canvas in Canvas.InDrawOrder(ui, canvases))
         {
             graphics.Clear();
             UISystem.CollectGraphics(canvas.gameObject, graphics);

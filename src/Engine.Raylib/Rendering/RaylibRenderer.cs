@@ -62,7 +62,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.ClearBackground(Rl(cam?.backgroundColor ?? world.SkyColor));
         MeshDrawCalls = 0;
         if (cam is not null) Draw3D(world, cam);
-        DrawCanvases(world);
+        DrawCanvases();
         if (capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();

@@ -14,9 +14,11 @@ public sealed class WindowHost : IDisposable
     private int appliedFps = -1;
     private bool open;
 
-    public WindowHost(Runtime runtime, int width = 540, int height = 960, string title = "Rooftop Drop")
+    /// <summary>Opens the window; without a <c>title</c> it shows the program's name.</summary>
+    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null)
     {
         Runtime = runtime;
+        title ??= AppDomain.CurrentDomain.FriendlyName;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);

@@ -1,0 +1,54 @@
+/// <summary>The parts of the instantiated menu screen that the menu state drives.</summary>
+public class UIElements
+{
+    public GameObject tipText { get; set; }
+    public GameObject itemsCollection { get; set; }
+    public Text moneyText { get; set; }
+    public UpgradeButton upgradeHeightButton { get; set; }
+    public UpgradeButton upgradeItemButton { get; set; }
+    public UpgradeButton upgradeMoneyButton { get; set; }
+    public Button resetButton { get; set; }
+    public Button itemsCollectionButton { get; set; }
+    public Button itemsCollectionCloseButton { get; set; }
+
+    private const float PopupDuration = 0.25f;
+
+    public UIElements(GameObject uiGO)
+    {
+        var root = uiGO.transform;
+        tipText = Child(root, "Tip Text").gameObject;
+        itemsCollection = Child(root, "Items Collection").gameObject;
+        moneyText = Part<Text>(root, "Money Text");
+        upgradeHeightButton = Part<UpgradeButton>(root, "Bottom Buttons/Upgrade Height Button");
+        upgradeItemButton = Part<UpgradeButton>(root, "Bottom Buttons/Upgrade Item Button");
+        upgradeMoneyButton = Part<UpgradeButton>(root, "Bottom Buttons/Upgrade Money Button");
+        resetButton = Part<Button>(root, "Bottom Buttons/Reset Button");
+        itemsCollectionButton = Part<Button>(root, "Items Collection Button");
+        itemsCollectionCloseButton = Part<Button>(itemsCollection.transform, "Close Button");
+        PlayAnimations();
+    }
+
+    public void UpdateUI(string moneyText) => this.moneyText.text = moneyText;
+
+    /// <summary>The screen pops in piece by piece.</summary>
+    public void PlayAnimations()
+    {
+        PopIn(upgradeItemButton.transform, 0f);
+        PopIn(upgradeHeightButton.transform, 0.1f);
+        PopIn(upgradeMoneyButton.transform, 0.2f);
+        PopIn(itemsCollection.transform, 0.4f);
+        PopIn(moneyText.transform, 0.6f);
+    }
+
+    private static void PopIn(Transform target, float delay)
+    {
+        target.localScale = Vector3.Zero;
+        target.DOScale(1f, PopupDuration).SetDelay(delay);
+    }
+
+    private static Transform Child(Transform root, string path) =>
+        root.Find(path) ?? throw new InvalidOperationException($"the menu screen '{root.name}' has no child '{path}'");
+
+    private static T Part<T>(Transform root, string path) where T : class =>
+        Child(root, path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' on the menu screen has no {typeof(T).Name}");
+}

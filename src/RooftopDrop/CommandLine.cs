@@ -9,12 +9,14 @@ public sealed record CommandLine
     public string? DataDirectory { get; init; }
     public string? Screenshot { get; init; }
     public bool Demo { get; init; }
+    public int? Autoplay { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
         usage: RooftopDrop [options]
           --headless            no window; the frame loop steps with a fixed 1/60 s
           --frames N            stop after N frames
+          --autoplay N          a built-in player plays N whole attempts, then exits
           --seed N              seed the engine's random generator
           --data-dir DIR        where the preference file and the log live
           --screenshot FILE     save the last frame as PNG, then exit (needs a window; 60 frames without --frames)
@@ -45,6 +47,7 @@ public sealed record CommandLine
             {
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Number(1) },
+                "--autoplay" => result with { Autoplay = Number(1) },
                 "--seed" => result with { Seed = Number(int.MinValue) },
                 "--data-dir" => result with { DataDirectory = Value() },
                 "--screenshot" => result with { Screenshot = Value() },
@@ -53,6 +56,8 @@ public sealed record CommandLine
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };
         }
+        if (result.Autoplay is not null && result.Demo)
+            throw new ArgumentException("--autoplay plays the game; leave out --demo");
         if (result.Screenshot is not null && result.Headless)
             throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return result;

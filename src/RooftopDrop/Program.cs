@@ -1,4 +1,5 @@
 using Engine;
+using RooftopDrop.Autoplay;
 
 namespace RooftopDrop;
 
@@ -34,9 +35,10 @@ public static class Program
             if (!options.Headless) return RunWindow(options, runtimeOptions);
             using var host = new HeadlessHost(runtimeOptions);
             GameSetup.Install(host.Runtime);
+            using var autoplay = StartAutoplay(options, host.Runtime);
             host.Runtime.Scenes.LoadNow(0);
             host.Run(options.Frames);
-            return 0;
+            return Verdict(options, autoplay);
         }
         catch (Exception e)
         {
@@ -58,12 +60,33 @@ public static class Program
         using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
         if (options.Demo) Demo.DemoScene.Install(runtime);
         else GameSetup.Install(runtime);
+        using var autoplay = StartAutoplay(options, runtime);
         runtime.Scenes.LoadNow(0);
-        var frames = options.Frames ?? (options.Screenshot is not null ? ScreenshotFrames : null);
+        var frames = options.Frames ?? (options.Screenshot is not null && autoplay is null ? ScreenshotFrames : null);
         window.Run(frames, options.Screenshot);
         if (options.Screenshot is not null && !window.Renderer.LastCaptureSaved)
         {
             Console.Error.WriteLine($"RooftopDrop: the screenshot could not be saved to {options.Screenshot}");
+            return 1;
+        }
+        return Verdict(options, autoplay);
+    }
+
+    // The bot takes the input source over; its own choices follow the seed too, so a seeded run repeats.
+    private static AutoplayRun? StartAutoplay(CommandLine options, Runtime runtime) =>
+        options.Autoplay is { } attempts ? new AutoplayRun(runtime, attempts, options.Seed ?? 0, Console.Out) : null;
+
+    private static int Verdict(CommandLine options, AutoplayRun? autoplay)
+    {
+        if (autoplay is null) return 0;
+        if (autoplay.Failure is not null)
+        {
+            Console.Error.WriteLine($"RooftopDrop: autoplay failed: {autoplay.Failure}");
+            return 1;
+        }
+        if (autoplay.Player.AttemptsFinished < options.Autoplay)
+        {
+            Console.Error.WriteLine($"RooftopDrop: autoplay stopped after {autoplay.Player.AttemptsFinished} of {options.Autoplay} attempts");
             return 1;
         }
         return 0;

@@ -25,13 +25,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         problem = "";
         if (open) return true;
-        // miniaudio's own complaints about a missing device would add lines; ours says it once.
+        // raylib's and the sound libraries' own complaints about a missing device would add lines; ours says it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        QuietStandardError.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            problem = "raylib could not open the audio device";
+            problem = "the default output device could not be opened";
             return false;
         }
         open = true;

@@ -101,9 +101,10 @@ public class SoundService : ITickable
     {
         if (phase == ItemPhase.Landed) return;
         phase = ItemPhase.Landed;
-        var at = item!.GetDestroyPos();
+        // The burst is told before the item stores where it stopped: it stops where it is now.
+        var at = ItemPosition;
         Audio.PlayAt(GameSounds.Landing, at);
-        if (Array.IndexOf(ExplodingItems, item.GetTransform().gameObject.name) >= 0) Audio.PlayAt(GameSounds.Explosion, at);
+        if (Array.IndexOf(ExplodingItems, item!.GetTransform().gameObject.name) >= 0) Audio.PlayAt(GameSounds.Explosion, at);
         StopWind(WindFadeDuration);
     }
 

@@ -143,13 +143,22 @@ public sealed class AudioSystem : EngineSystem
     {
         var dt = Runtime.Clock.UnscaledDelta;
         stopping.Clear();
-        foreach (var loop in loops)
+        try
         {
-            if (loop.Advance(dt)) stopping.Add(loop);
-            else Guard(() => backend.UpdateLoop(loop, Effective(loop), ClampPan(loop.Pan), ClampPitch(loop.Pitch)));
+            // Written out rather than through Guard: this runs every frame and must not allocate.
+            for (var i = 0; i < loops.Count; i++)
+            {
+                var loop = loops[i];
+                if (loop.Advance(dt)) stopping.Add(loop);
+                else backend.UpdateLoop(loop, Effective(loop), ClampPan(loop.Pan), ClampPitch(loop.Pitch));
+            }
+            backend.Update();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
         }
         foreach (var loop in stopping) Stop(loop);
-        Guard(backend.Update);
     }
 
     public override void Shutdown()
@@ -170,10 +179,15 @@ public sealed class AudioSystem : EngineSystem
         }
         catch (Exception e)
         {
-            var failed = backend;
-            GoSilent($"Audio device failed ({failed.Name}: {e.Message}); the game runs silent");
-            try { failed.Close(); } catch (Exception) { /* already broken; silence is the answer */ }
+            Fail(e);
         }
+    }
+
+    private void Fail(Exception e)
+    {
+        var failed = backend;
+        GoSilent($"Audio device failed ({failed.Name}: {e.Message}); the game runs silent");
+        try { failed.Close(); } catch (Exception) { /* already broken; silence is the answer */ }
     }
 
     private void GoSilent(string why)

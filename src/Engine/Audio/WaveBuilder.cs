@@ -48,21 +48,23 @@ public sealed class WaveBuilder
     }
 
     /// <summary>
-    /// A noise burst through a low-pass whose corner glides from <paramref name="lowFrom"/> to
-    /// <paramref name="lowTo"/> Hz, then a high-pass at <paramref name="high"/> Hz (0 for none).
+    /// A noise burst through a two-pole low-pass whose corner glides from <paramref name="lowFrom"/>
+    /// to <paramref name="lowTo"/> Hz, then a high-pass at <paramref name="high"/> Hz (0 for none).
     /// </summary>
     public WaveBuilder Noise(float start, float length, float amplitude, Envelope envelope, float lowFrom, float lowTo, float high = 0f)
     {
         var first = (int)(start * SampleRate);
         var count = (int)(length * SampleRate);
-        float low = 0f, slow = 0f;
+        float pole = 0f, low = 0f, slow = 0f;
         var highCoefficient = high > 0f ? Coefficient(high) : 0f;
         var lowCoefficient = Coefficient(lowFrom);
         for (var i = 0; i < count; i++)
         {
             var t = i / (float)SampleRate;
             var a = lowFrom == lowTo ? lowCoefficient : Coefficient(lowFrom * MathF.Pow(lowTo / lowFrom, t / length));
-            low += a * (noise.Next() - low);
+            // Two poles: one alone lets too much hiss through for air and rumble.
+            pole += a * (noise.Next() - pole);
+            low += a * (pole - low);
             slow += highCoefficient * (low - slow);
             var x = high > 0f ? low - slow : low;
             Add(first + i, x * amplitude * envelope.At(t, length));

@@ -11,6 +11,8 @@ public class SoundService : ITickable
     /// <summary>Fall speeds (units a second) at which the wind starts to be heard and is at its loudest.</summary>
     public const float WindSilentSpeed = 2f;
     public const float WindFullSpeed = 40f;
+    /// <summary>The wind at full speed, under the hits and the landing it leads up to.</summary>
+    public const float WindMaxVolume = 0.7f;
     public const float WindLowPitch = 0.8f;
     public const float WindHighPitch = 1.3f;
     /// <summary>Share of the way to the wanted wind level taken each frame, so speed changes do not step.</summary>
@@ -175,7 +177,7 @@ public class SoundService : ITickable
         var speed = item!.GetVelocity().Length();
         var k = Math.Clamp((speed - WindSilentSpeed) / (WindFullSpeed - WindSilentSpeed), 0f, 1f);
         // No wind while the game's time stands still.
-        var wanted = Time.deltaTime > 0f ? k : 0f;
+        var wanted = Time.deltaTime > 0f ? k * WindMaxVolume : 0f;
         wind.Volume += (wanted - wind.Volume) * WindSmoothing;
         wind.Pitch = WindLowPitch + (WindHighPitch - WindLowPitch) * k;
         wind.Pan = Audio.PanAt(ItemPosition);

@@ -175,6 +175,7 @@ public sealed class SoundServiceTests
             if (wind.Pitch == 1f) continue; // the frame it started, before any speed was read
             Assert.Equal(SoundService.WindLowPitch + (SoundService.WindHighPitch - SoundService.WindLowPitch) * k, wind.Pitch, 3);
         }
+        Assert.All(falling, w => Assert.InRange(w.Wind.Volume, 0f, SoundService.WindMaxVolume + 1e-4f));
         var fast = falling.MaxBy(w => w.Speed);
         Assert.True(fast.Speed > 15f, $"the item never fell faster than {fast.Speed}");
         Assert.True(fast.Wind.Volume > 0.3f, $"the wind was at {fast.Wind.Volume} at the fastest fall");

@@ -29,6 +29,33 @@ public sealed class TrackableTransform : Trackable
     private bool wasKinematic = true;
     private bool wasDetectingCollisons;
 
+    // Poses of 28 bytes in chunks of 16, so a long track grows without copying and a short one stays small
+    // (chunk 0 starts at 2 and doubles). While the samples sit on consecutive ticks of the tracker's clock
+    // (a moving object) their times are read from it; the last sample's time is kept apart, since a resting
+    // object stretches it. Once they leave the ticks (moving again after a rest, or a sample taken outside
+    // the tracker) the times get an array of their own.
+    private const int ChunkBits = 4;
+    private const int ChunkSize = 1 << ChunkBits;
+    private const int ChunkMask = ChunkSize - 1;
+    private const int FirstChunkSize = 2;
+
+    private readonly struct Pose(Vector3 pos, Quaternion rot)
+    {
+        public readonly Vector3 pos = pos;
+        public readonly Quaternion rot = rot;
+    }
+
+    private Pose[][] chunks = new Pose[1][];
+    private int count;
+    private SampleClock? clock;
+    private int firstTick;
+    private float[] times = Array.Empty<float>();
+    private bool ownTimes;
+    private float lastTime;
+    // Entries of trackData built from the arrays; stale once a sample was added or stretched.
+    private int viewBuilt;
+    private bool viewStale;
+
     protected override void Start()
     {
         rb = GetComponent<Rigidbody>();
@@ -159,33 +186,6 @@ public sealed class TrackableTransform : Trackable
         viewBuilt = 0;
         viewStale = false;
     }
-
-    // Storage. A pose is 28 bytes in chunks of 16, so growing never copies a long track and a short one
-    // stays small: only chunk 0 starts smaller and doubles. Times cost nothing while the samples sit on
-    // consecutive ticks of the tracker's clock (a moving object); the last sample's time is kept apart because
-    // a resting object stretches it. Once the samples leave the ticks (a rest, then moving again, or
-    // samples taken outside the tracker) the times are copied into an array of their own.
-    private const int ChunkBits = 4;
-    private const int ChunkSize = 1 << ChunkBits;
-    private const int ChunkMask = ChunkSize - 1;
-    private const int FirstChunkSize = 2;
-
-    private readonly struct Pose(Vector3 pos, Quaternion rot)
-    {
-        public readonly Vector3 pos = pos;
-        public readonly Quaternion rot = rot;
-    }
-
-    private Pose[][] chunks = new Pose[1][];
-    private int count;
-    private SampleClock? clock;
-    private int firstTick;
-    private float[] times = Array.Empty<float>();
-    private bool ownTimes;
-    private float lastTime;
-    // Entries of trackData built from the arrays; stale once a sample was added or stretched.
-    private int viewBuilt;
-    private bool viewStale;
 
     private ref readonly Pose PoseAt(int i) => ref chunks[i >> ChunkBits][i & ChunkMask];
 

@@ -58,6 +58,8 @@ public static class Program
     {
         using var runtime = new Runtime(runtimeOptions);
         using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
+        // Only the played window opens the sound device: headless runs and window tests stay silent.
+        AudioSystem.Of(runtime).UseBackend(new RaylibAudioBackend());
         if (options.Demo) Demo.DemoScene.Install(runtime);
         else GameSetup.Install(runtime);
         using var autoplay = StartAutoplay(options, runtime);

@@ -9,6 +9,17 @@ public sealed class Button : Selectable
 
     internal override void PointerUp(Vector2 screen, bool over)
     {
-        if (over && IsInteractable()) onClick.Invoke();
+        if (over) Click();
+    }
+
+    /// <summary>
+    /// Clicks the button as a pointer would (keys and pads go through here too), if it is
+    /// interactable; the UI system then tells its listeners.
+    /// </summary>
+    public void Click()
+    {
+        if (!IsInteractable()) return;
+        onClick.Invoke();
+        UISystem.Of(Runtime.Current).NotifyClicked(this);
     }
 }

@@ -19,6 +19,13 @@ public sealed class UISystem : EngineSystem
     /// <summary>Every enabled canvas, in the order they appeared (drawing order sorts them further).</summary>
     public IReadOnlyList<Canvas> AllCanvases => Canvases;
 
+    /// <summary>A button was clicked; raised after its own listeners (sounds follow what the click did).</summary>
+    public event Action<Button>? ButtonClicked;
+    /// <summary>The pointer went down on a control that is switched off: a locked or unaffordable button.</summary>
+    public event Action<Selectable>? PressRefused;
+
+    internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The control currently held by the pointer.</summary>
     public Selectable? Pressed => pressed;
 
@@ -39,6 +46,7 @@ public sealed class UISystem : EngineSystem
                 sel.isPressed = true;
                 sel.PointerDown(p);
             }
+            else if (sel is not null && !sel.interactable && sel.isActiveAndEnabled) PressRefused?.Invoke(sel);
         }
         if (f.ButtonUp[0]) Release(p);
     }

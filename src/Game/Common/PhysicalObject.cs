@@ -41,6 +41,8 @@ public class PhysicalObject : Behaviour, IPhysicalObject, ITriggerEnterListener,
     public event Action<Collision>? onCollisionEnter;
     public event Action<bool>? onKinematicChanged;
     public event Action? onDestroy;
+    /// <summary>The player took hold of the item to aim it.</summary>
+    public event Action? onGrab;
     public const float ClampingCircleRadius = 150f;
     private Vector3 clampingCircleCenter;
 
@@ -113,6 +115,7 @@ public class PhysicalObject : Behaviour, IPhysicalObject, ITriggerEnterListener,
 
     public void Grab()
     {
+        onGrab?.Invoke();
         if (tr is not null) tr.emitting = true;
     }
 

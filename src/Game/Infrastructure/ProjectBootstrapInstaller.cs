@@ -1,10 +1,11 @@
-/// <summary>Bindings that live for the whole run: pointer input and the stored progress.</summary>
+/// <summary>Bindings that live for the whole run: pointer input, the stored progress and the sounds.</summary>
 public class ProjectBootstrapInstaller : MonoInstaller
 {
     public override void InstallBindings()
     {
         BindInputService();
         BindPlayerDataService();
+        BindSoundService();
     }
 
     // Every interface, so the container also ticks it once per frame.
@@ -16,5 +17,11 @@ public class ProjectBootstrapInstaller : MonoInstaller
     private void BindPlayerDataService()
     {
         Container.Bind<IPlayerDataService>().To<PlayerDataService>().AsSingle();
+    }
+
+    // Ticked once per frame by the container; nothing asks for it otherwise.
+    private void BindSoundService()
+    {
+        Container.BindInterfacesAndSelfTo<SoundService>().AsSingle();
     }
 }

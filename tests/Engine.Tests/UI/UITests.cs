@@ -172,4 +172,28 @@ public class UITests
         go.AddComponent<CanvasGroup>().alpha = 0.5f;
         Assert.Equal(0.25f, CanvasGroup.AlphaOf(go));
     }
+
+    [Fact]
+    public void The_ui_system_tells_of_each_click_after_the_button_acted_and_of_presses_on_switched_off_buttons()
+    {
+        using var host = new PresentationHost();
+        var canvas = Canvas().transform;
+        var (open, _) = MakeButton(canvas, new Vector2(0.25f, 0.5f), new Vector2(200, 200));
+        var (locked, _) = MakeButton(canvas, new Vector2(0.75f, 0.5f), new Vector2(200, 200));
+        locked.interactable = false;
+        var seen = new List<string>();
+        open.onClick.AddListener(() => seen.Add("listener"));
+        var ui = UISystem.Of(host.Runtime);
+        ui.ButtonClicked += b => seen.Add(b == open ? "clicked open" : "clicked ?");
+        ui.PressRefused += s => seen.Add(s == locked ? "refused locked" : "refused ?");
+
+        host.Input.PressAt(0.25f * 540, 480).Release();
+        host.Step();
+        host.Input.PressAt(0.75f * 540, 480).Release();
+        host.Step();
+        locked.Click(); // not interactable: no click by any route
+        open.Click();   // keys and pads click through the same door
+
+        Assert.Equal(new[] { "listener", "clicked open", "refused locked", "listener", "clicked open" }, seen);
+    }
 }

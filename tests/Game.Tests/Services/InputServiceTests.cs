@@ -39,8 +39,8 @@ public sealed class InputServiceTests : IDisposable
     public void Service_is_one_instance_for_input_and_tick_and_survives_a_scene_load()
     {
         var project = InjectionSystem.For(host.Runtime).ProjectContainer!;
-        Assert.Same(service, project.Resolve<ITickable>());
-        Assert.Contains((ITickable)service, project.Tickables);
+        Assert.Same(service, project.Resolve<IInputService>());
+        Assert.Same(service, project.Tickables.OfType<InputService>().Single());
 
         SceneManager.LoadScene(0);
         host.Step();

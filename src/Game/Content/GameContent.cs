@@ -40,6 +40,8 @@ public static class GameContent
         var go = new GameObject(ProjectContextName);
         go.AddComponent<ProjectContext>();
         go.AddComponent<ProjectBootstrapInstaller>();
+        // Project-wide: the ads service and its SDK subscriptions are never torn down, so once per run.
+        go.AddComponent<AdsInstaller>();
         return go;
     }
 }

@@ -8,5 +8,10 @@ public static class GameSetup
     public const string WindowTitle = "Rooftop Drop";
     public const string LogFileName = "rooftop-drop.log";
 
-    public static void Install(Runtime runtime) => GameContent.Install(runtime);
+    /// <summary>The game on <paramref name="runtime"/>; with <paramref name="adsSdkSettings"/> the stand-in ads SDK behaves as that file says.</summary>
+    public static void Install(Runtime runtime, string? adsSdkSettings = null)
+    {
+        if (adsSdkSettings is not null) MaxSdkRuntime.Install(runtime, MaxSdkSettings.FromFile(adsSdkSettings));
+        GameContent.Install(runtime);
+    }
 }

@@ -34,11 +34,16 @@ public static class Program
         {
             if (!options.Headless) return RunWindow(options, runtimeOptions);
             using var host = new HeadlessHost(runtimeOptions);
-            GameSetup.Install(host.Runtime);
+            GameSetup.Install(host.Runtime, options.AdsSdkSettings);
             using var autoplay = StartAutoplay(options, host.Runtime);
             host.Runtime.Scenes.LoadNow(0);
             host.Run(options.Frames);
             return Verdict(options, autoplay);
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"RooftopDrop: {e.Message}");
+            return 2;
         }
         catch (Exception e)
         {
@@ -59,7 +64,7 @@ public static class Program
         using var runtime = new Runtime(runtimeOptions);
         using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
         if (options.Demo) Demo.DemoScene.Install(runtime);
-        else GameSetup.Install(runtime);
+        else GameSetup.Install(runtime, options.AdsSdkSettings);
         using var autoplay = StartAutoplay(options, runtime);
         runtime.Scenes.LoadNow(0);
         var frames = options.Frames ?? (options.Screenshot is not null && autoplay is null ? ScreenshotFrames : null);

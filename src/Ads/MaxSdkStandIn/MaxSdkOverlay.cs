@@ -62,7 +62,7 @@ internal sealed class MaxSdkOverlay
         Place(_adTitle, new Vector2(0.5f, 0.52f), new Vector2(1000f, 100f));
         _countdown = Label(placeholder.transform, CountdownName, "", 64, Color.white);
         Place(_countdown, new Vector2(0.5f, 0.42f), new Vector2(1000f, 120f));
-        CloseButton(placeholder.transform, CloseButtonName, _sdk.ClickedClose);
+        CloseButton = MakeCloseButton(placeholder.transform, CloseButtonName, _sdk.ClickedClose);
 
         _debuggerCanvas = MakeCanvas("Debugger Canvas", DebuggerSortingOrder);
         var panel = new GameObject(DebuggerName, _debuggerCanvas.transform);
@@ -71,7 +71,7 @@ internal sealed class MaxSdkOverlay
         _debuggerText = Label(panel.transform, "Debugger Text", "", 36, Color.white);
         _debuggerText.alignment = TextAnchor.UpperLeft;
         _debuggerText.rectTransform.Stretch(60f);
-        CloseButton(panel.transform, DebuggerCloseName, _sdk.HideMediationDebugger);
+        MakeCloseButton(panel.transform, DebuggerCloseName, _sdk.HideMediationDebugger);
 
         _bannerCanvas.gameObject.SetActive(false);
         _adCanvas.gameObject.SetActive(false);
@@ -101,13 +101,17 @@ internal sealed class MaxSdkOverlay
 
     private static void Place(Text label, Vector2 anchor, Vector2 size) => label.rectTransform.Place(anchor, size);
 
-    private static void CloseButton(Transform parent, string name, Action onClick)
+    public Button CloseButton { get; }
+
+    private static Button MakeCloseButton(Transform parent, string name, Action onClick)
     {
         var go = new GameObject(name, parent);
         RectTransform.Of(go).Place(new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-40f, -40f));
         go.AddComponent<Image>().color = CloseRed;
-        go.AddComponent<Button>().onClick.AddListener(onClick);
+        var button = go.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
         Label(go.transform, "Text", "X", 80, Color.white).rectTransform.Stretch();
+        return button;
     }
 
     public void Sync(MaxSdkRuntime.ShowingAd? ad, bool debugger, float bannerHeight, string debuggerText)

@@ -93,6 +93,9 @@ public sealed class MaxSdkRuntime : EngineSystem
 
     public float Now => (float)Time.unscaledTime;
 
+    /// <summary>The close button of the ad on screen, for a player that clicks it (null while no ad shows).</summary>
+    public Button? CloseAdButton => Showing is not null && _overlay is not null && _overlay.CloseButton.isActiveAndEnabled ? _overlay.CloseButton : null;
+
     /// <summary>A full-screen ad being shown.</summary>
     public sealed class ShowingAd
     {

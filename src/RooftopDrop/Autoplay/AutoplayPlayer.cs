@@ -14,6 +14,7 @@ public sealed class AutoplayPlayer : IInputSource
     public const string InteractiveZoneName = "Interactive Zone";
     public const string FlightScoresName = "Scores Text";
     public const string CollectButtonName = "Collect Button";
+    public const string BoosterButtonName = "Booster Button";
     public static readonly string[] UpgradeButtonNames = ["Upgrade Height Button", "Upgrade Item Button", "Upgrade Money Button"];
 
     // Long enough for the menu's delayed hand-over and the throw state's subscription to the drag.
@@ -23,6 +24,7 @@ public sealed class AutoplayPlayer : IInputSource
     private const float MenuSettle = 0.4f;
     private const float SteerPeriod = 0.4f;
     private const float BuyChance = 0.35f;
+    private const float BoosterChance = 0.3f;
 
     private static readonly Key[] SteerKeys = [Key.None, Key.Left, Key.Right, Key.Up, Key.Down];
 
@@ -65,6 +67,7 @@ public sealed class AutoplayPlayer : IInputSource
         frame.PointerPosition = pointer;
         frame.ButtonHeld[0] = pointerHeld;
         var now = runtime.Clock.Time;
+        if (WatchingAd(frame)) return;
         switch (phase)
         {
             case Phase.Menu: InMenu(frame, now); break;
@@ -87,10 +90,28 @@ public sealed class AutoplayPlayer : IInputSource
         {
             boughtThisAttempt = true;
             if (random.NextSingle() < BuyChance && TryClickUpgrade(frame)) { phaseStart = now; return; }
+            if (random.NextSingle() < BoosterChance && TryClickBooster(frame)) { phaseStart = now; return; }
         }
         moneyAtThrow = progress.Money;
         Press(frame, ScreenLookup.PointInside(zone, random.NextSingle(), random.NextSingle()));
         Enter(Phase.Holding, now);
+    }
+
+    // A full-screen ad holds the pointer: watch it to its end, then close it.
+    private bool WatchingAd(InputFrame frame)
+    {
+        var ad = runtime.GetSystem<MaxSdkRuntime>();
+        if (ad?.Showing is not { } showing) return false;
+        if (showing.Complete && ad.CloseAdButton is { } close) Click(frame, ScreenLookup.Centre(close.gameObject));
+        return true;
+    }
+
+    private bool TryClickBooster(InputFrame frame)
+    {
+        var booster = ScreenLookup.ClickableButton(runtime, BoosterButtonName);
+        if (booster is null) return false;
+        Click(frame, ScreenLookup.Centre(booster.gameObject));
+        return true;
     }
 
     private bool TryClickUpgrade(InputFrame frame)

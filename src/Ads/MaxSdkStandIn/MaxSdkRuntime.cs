@@ -409,13 +409,13 @@ public sealed class MaxSdkRuntime : EngineSystem
         }
     }
 
-    // Loads fail evenly at the set share: with 0.5 every second one, with 0.25 every fourth.
+    // Loads fail evenly at the set share, the first one included: with 0.5 every second one, with 0.25 every fourth.
     private bool NextLoadFails()
     {
         var rate = (double)Settings.loadFailRate;
-        var before = Math.Floor(_loads * rate + 1e-9);
+        var before = Math.Ceiling(_loads * rate - 1e-9);
         _loads++;
-        return Math.Floor(_loads * rate + 1e-9) > before;
+        return Math.Ceiling(_loads * rate - 1e-9) > before;
     }
 
     private MaxAdInfo AdInfo(string format, string key, double revenue) => new()

@@ -19,7 +19,7 @@ internal sealed class MaxSdkOverlay
     public const int DebuggerSortingOrder = 5001;
 
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f, 0.94f);
-    private static readonly Color Strip = new(0.16f, 0.18f, 0.24f);
+    private static readonly Color Strip = new(0.09f, 0.10f, 0.14f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
     private static readonly Color CloseRed = new(0.85f, 0.25f, 0.25f);
 

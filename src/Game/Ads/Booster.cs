@@ -3,7 +3,10 @@ using Corvanta.Ads;
 using Corvanta.Ads.AdUnits;
 using Corvanta.Environment.Ads;
 
-/// <summary>A button, shown while a rewarded ad is ready, that plays one and grants 10000 money when it completes.</summary>
+/// <summary>
+/// A button, shown over the menu while a rewarded ad is ready, that plays one and grants 10000 money when it completes.
+/// Outside the menu it stays hidden: a press meant for the throw must not open an ad.
+/// </summary>
 public class Booster : MonoInstaller
 {
     public const int Reward = 10000;
@@ -15,6 +18,9 @@ public class Booster : MonoInstaller
     private IAdsService? adsService;
     private CommandAdsFactory? commandAdsFactory;
     private AllServices? allServices;
+    private bool ready;
+    // Any of the menu's upgrade buttons: it goes with the menu screen, which hides the booster at once.
+    private UpgradeButton? menuMark;
 
     public override void InstallBindings()
     {
@@ -35,9 +41,22 @@ public class Booster : MonoInstaller
     {
         while (true)
         {
-            _button.gameObject.SetActive(adsService!.IsAdReady(AdType.Rewarded));
+            ready = adsService!.IsAdReady(AdType.Rewarded);
+            if (menuMark is null || menuMark.IsDestroyed) menuMark = EngineObject.FindFirstObjectByType<UpgradeButton>();
+            Apply();
             yield return new WaitForSeconds(CheckPeriod);
         }
+    }
+
+    protected override void Update()
+    {
+        if (adsService is not null) Apply();
+    }
+
+    private void Apply()
+    {
+        var show = ready && menuMark is { IsDestroyed: false } && menuMark.isActiveAndEnabled;
+        if (_button.gameObject.activeSelf != show) _button.gameObject.SetActive(show);
     }
 
     private void HandleClick()

@@ -88,13 +88,7 @@ public sealed class AdsWindowTests
         return new Vector2(p.X / w, 1f - p.Y / h);
     }
 
-    private static GameObject? Find(Runtime runtime, string name)
-    {
-        foreach (var root in runtime.Scenes.Active.GetRootGameObjects())
-        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true))
-            if (t.gameObject.name == name) return t.gameObject;
-        return null;
-    }
+    private static GameObject? Find(Runtime runtime, string name) => GameRig.Find(runtime, name);
 
     /// <summary>A saved frame, read back for a few pixel checks.</summary>
     private sealed class Picture : IDisposable

@@ -30,9 +30,11 @@ internal sealed class GameRig : IDisposable
     public void Seconds(float seconds) => Test.AdvanceSeconds(seconds);
 
     /// <summary>The first object of that name in the loaded scene, active or not.</summary>
-    public GameObject? Find(string name)
+    public GameObject? Find(string name) => Find(Runtime, name);
+
+    public static GameObject? Find(Runtime runtime, string name)
     {
-        foreach (var root in Runtime.Scenes.Active.GetRootGameObjects())
+        foreach (var root in runtime.Scenes.Active.GetRootGameObjects())
         {
             var found = Find(root.transform, name);
             if (found is not null) return found;

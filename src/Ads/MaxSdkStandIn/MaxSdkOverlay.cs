@@ -49,7 +49,7 @@ internal sealed class MaxSdkOverlay
         strip.AddComponent<Image>().color = Strip;
         var stripButton = strip.AddComponent<Button>();
         stripButton.onClick.AddListener(() => { foreach (var key in _sdk.VisibleBanners) { _sdk.Click(MaxSdkRuntime.BannerFormat, key); break; } });
-        Label(strip.transform, "Banner Text", "AD  ·  Stand-in banner", 30, Accent).rectTransform.Stretch();
+        Label(strip.transform, "Banner Text", "AD  |  Stand-in banner", 30, Accent).rectTransform.Stretch();
 
         _adCanvas = MakeCanvas("Ad Canvas", AdSortingOrder);
         var placeholder = new GameObject(PlaceholderName, _adCanvas.transform);

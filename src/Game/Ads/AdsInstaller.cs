@@ -14,8 +14,6 @@ public class AdsInstaller : MonoInstaller
 
     /// <summary>The revenue server's base address (scheme and host, no trailing slash); empty sends no report.</summary>
     public string _url = "";
-    /// <summary>The app's bundle identifier, sent with every report.</summary>
-    public string _bundleIdentifier = "com.corvanta.rooftopdrop";
     /// <summary>The installer's own banner unit (16 lower-case hexadecimal characters).</summary>
     public string _bannerAdUnitId = "5c1e0a9f3b7d2e64";
     /// <summary>Seconds a revenue report may take before it is given up.</summary>
@@ -91,7 +89,7 @@ public class AdsInstaller : MonoInstaller
     private void Init(MaxSdkConfiguration configuration)
     {
         Log.Error("MaxSdk has been initialized");
-        revenueReport ??= new RevenueReport(_url, _bundleIdentifier, advertisingIdentifier, TimeSpan.FromSeconds(reportTimeout));
+        revenueReport ??= new RevenueReport(_url, Application.identifier, advertisingIdentifier, TimeSpan.FromSeconds(reportTimeout));
         // Only rewarded ads are reported.
         MaxSdkCallbacks.Rewarded.OnAdRevenuePaidEvent += revenueReport.Send;
     }

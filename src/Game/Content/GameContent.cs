@@ -3,9 +3,12 @@ public static class GameContent
 {
     public const string ProjectContextName = "Project Context";
     public const string GameConfigPath = "Configs/GameConfig";
+    /// <summary>The app's bundle identifier (the revenue report sends it).</summary>
+    public const string BundleIdentifier = "com.corvanta.rooftopdrop";
 
     public static void Install(Runtime runtime)
     {
+        runtime.Identifier = BundleIdentifier;
         GameResources.Configure(runtime.Resources);
         GameLayers.Define();
         InjectionSystem.For(runtime);

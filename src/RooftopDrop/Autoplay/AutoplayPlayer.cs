@@ -25,6 +25,7 @@ public sealed class AutoplayPlayer : IInputSource
     private const float SteerPeriod = 0.4f;
     private const float BuyChance = 0.35f;
     private const float BoosterChance = 0.3f;
+    private const float BoosterWait = 1.2f;
 
     private static readonly Key[] SteerKeys = [Key.None, Key.Left, Key.Right, Key.Up, Key.Down];
 
@@ -39,6 +40,7 @@ public sealed class AutoplayPlayer : IInputSource
     private Vector2 flick;
     private bool pointerHeld;
     private bool boughtThisAttempt;
+    private bool wantsBooster;
     private Key steering = Key.None;
     private float nextSteer;
     private int moneyAtThrow;
@@ -90,8 +92,15 @@ public sealed class AutoplayPlayer : IInputSource
         {
             boughtThisAttempt = true;
             if (random.NextSingle() < BuyChance && TryClickUpgrade(frame)) { phaseStart = now; return; }
-            if (random.NextSingle() < BoosterChance && TryClickBooster(frame)) { phaseStart = now; return; }
+            wantsBooster = random.NextSingle() < BoosterChance;
         }
+        // The booster shows within a second of the menu when a rewarded ad is ready: wait that long for it.
+        if (wantsBooster && now - phaseStart < MenuSettle + BoosterWait)
+        {
+            if (TryClickBooster(frame)) { wantsBooster = false; phaseStart = now; }
+            return;
+        }
+        wantsBooster = false;
         moneyAtThrow = progress.Money;
         Press(frame, ScreenLookup.PointInside(zone, random.NextSingle(), random.NextSingle()));
         Enter(Phase.Holding, now);

@@ -8,10 +8,10 @@ public static class GameSetup
     public const string WindowTitle = "Rooftop Drop";
     public const string LogFileName = "rooftop-drop.log";
 
-    /// <summary>The game on <paramref name="runtime"/>; with <paramref name="adsSdkSettings"/> the stand-in ads SDK behaves as that file says.</summary>
-    public static void Install(Runtime runtime, string? adsSdkSettings = null)
+    /// <summary>The game on <paramref name="runtime"/>; with <paramref name="adsSdk"/> the stand-in ads SDK behaves as those settings say.</summary>
+    public static void Install(Runtime runtime, MaxSdkSettings? adsSdk = null)
     {
-        if (adsSdkSettings is not null) MaxSdkRuntime.Install(runtime, MaxSdkSettings.FromFile(adsSdkSettings));
+        if (adsSdk is not null) MaxSdkRuntime.Install(runtime, adsSdk);
         GameContent.Install(runtime);
     }
 }

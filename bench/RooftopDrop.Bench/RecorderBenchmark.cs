@@ -53,10 +53,13 @@ public sealed class RecorderBenchmark : IBenchmark
         var tracker = Tracker.Instance!;
 
         // A first short recording grows the engine's own lists; the measured one starts from a settled heap.
+        // What it holds is what a fresh trackable's first samples cost.
+        var firstBefore = GC.GetTotalMemory(forceFullCollection: true);
         tracker.Record();
         Move(movers, 0f);
         host.StepFrames(10);
         tracker.Stop();
+        var firstHeld = GC.GetTotalMemory(forceFullCollection: true) - firstBefore;
         tracker.Record();
 
         var heldBefore = GC.GetTotalMemory(forceFullCollection: true);
@@ -93,6 +96,7 @@ public sealed class RecorderBenchmark : IBenchmark
         output.WriteLine($"  entries stored         {stored:N0} ({movingStored:N0} moving, {stored - movingStored:N0} resting = {(resting == 0 ? 0 : (stored - movingStored) / (double)resting):F1} each)");
         output.WriteLine($"  bytes per stored entry {(stored == 0 ? 0 : held / (double)stored):F1} held, {(stored == 0 ? 0 : allocated / (double)stored):F1} allocated");
         output.WriteLine($"  memory held            {held / 1024.0 / 1024.0:F2} MiB after 20 s ({allocated / 1024.0 / 1024.0:F2} MiB allocated while recording)");
+        output.WriteLine($"  first recording        {firstHeld / 1024.0 / 1024.0:F2} MiB held by its 2 samples each ({firstHeld / (double)trackables:F0} bytes per trackable)");
 
         // Playback of the last 2 s, as the replay does it: every trackable is placed each frame.
         tracker.CurrentTime = tracker.TotalTime - 2f;

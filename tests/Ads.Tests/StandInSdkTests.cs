@@ -112,6 +112,7 @@ public sealed class StandInSdkTests
         var rewards = 0;
         MaxSdkCallbacks.Rewarded.OnAdReceivedRewardEvent += (_, _, _) => rewards++;
         using var autoplay = new AutoplayRun(game.Runtime, 20, 7, report);
+        autoplay.Player.TakesBooster = true;
         game.Test.StepUntil(() => autoplay.Finished, 60 * 60 * 40, "20 attempts");
         Assert.Null(autoplay.Failure);
         Assert.Equal(20, autoplay.Player.AttemptsFinished);

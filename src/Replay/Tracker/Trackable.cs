@@ -35,6 +35,12 @@ public abstract class Trackable : Behaviour
     /// <summary>Stores the current state as the sample for <paramref name="time"/>.</summary>
     public abstract void RecordAt(float time);
 
+    /// <summary>
+    /// The tracker's sample: <paramref name="time"/> is tick <paramref name="tick"/> of <paramref name="clock"/>.
+    /// A trackable that can read its times from the clock overrides this; the rest just record.
+    /// </summary>
+    internal virtual void RecordAt(float time, SampleClock clock, int tick) => RecordAt(time);
+
     /// <summary>Shows the state recorded for <paramref name="time"/>; called every playback frame.</summary>
     public abstract void PlaybackAt(float time);
 

@@ -31,6 +31,8 @@ public sealed class Tracker : Behaviour, IAfterUpdates
 
     // Registration is checked per enable; with thousands of pieces a list scan would be quadratic.
     private readonly HashSet<Trackable> registered = new(ReferenceEqualityComparer.Instance);
+    // Times of the current recording's samples, shared by the trackables that sample on every tick.
+    private SampleClock clock = new();
 
     private static Tracker? instance;
 #pragma warning disable IDE1006 // the recorder's lock keeps its documented name
@@ -184,6 +186,7 @@ public sealed class Tracker : Behaviour, IAfterUpdates
                 currentTime = 0f;
                 totalTime = 0f;
                 remainingKeyframeTime = 0f;
+                clock = new SampleClock();
                 foreach (var t in trackables)
                 {
                     t.ClearTrackData();
@@ -241,7 +244,8 @@ public sealed class Tracker : Behaviour, IAfterUpdates
         if (remainingKeyframeTime > 0f) return;
 
         if (DebugMode) Log.Info("Recording (" + currentTime.ToString(CultureInfo.InvariantCulture) + ")");
-        foreach (var t in trackables) t.RecordAt(currentTime);
+        var tick = clock.Add(currentTime);
+        foreach (var t in trackables) t.RecordAt(currentTime, clock, tick);
         // The remainder carries over so the average rate holds; a long frame still takes only one sample.
         remainingKeyframeTime += targetRecordingRate;
     }

@@ -14,6 +14,9 @@ public sealed class AutoplayPlayer : IInputSource
     public const string InteractiveZoneName = "Interactive Zone";
     public const string FlightScoresName = "Scores Text";
     public const string CollectButtonName = "Collect Button";
+    public const string ThrowScreenName = "Throw Screen";
+    public const string ItemsPanelName = "Items Collection";
+    public const string ItemsPanelCloseName = "Close Button";
     public const string BoosterButtonName = "Booster Button";
     public static readonly string[] UpgradeButtonNames = ["Upgrade Height Button", "Upgrade Item Button", "Upgrade Money Button"];
 
@@ -44,6 +47,8 @@ public sealed class AutoplayPlayer : IInputSource
     private Key steering = Key.None;
     private float nextSteer;
     private int moneyAtThrow;
+    private int seenLoads = -1;
+    private bool collected;
 
     public AutoplayPlayer(Runtime runtime, int seed)
     {
@@ -51,16 +56,28 @@ public sealed class AutoplayPlayer : IInputSource
         random = new System.Random(seed);
     }
 
+    /// <summary>Whether the player may spend money on upgrades (off where a run checks that money only grows).</summary>
+    public bool Buys { get; set; } = true;
+
+    /// <summary>Whether the player sometimes watches the booster's rewarded ad (off by default: its money is no attempt's reward).</summary>
+    public bool TakesBooster { get; set; }
+
     /// <summary>Raised when a finished attempt's reward has been collected.</summary>
     public event Action<AttemptReport>? AttemptFinished;
 
     public int AttemptsFinished { get; private set; }
+
+    /// <summary>Attempts that ended in a reload without their popup being collected.</summary>
+    public int AttemptsAbandoned { get; private set; }
 
     /// <summary>Game time at which the attempt now under way began (the previous collect, or the start).</summary>
     public float AttemptStartTime { get; private set; }
 
     /// <summary>Frames since the attempt now under way began; a stuck time scale stops game time, not frames.</summary>
     public int AttemptStartFrame { get; private set; }
+
+    /// <summary>What the player is doing now, for messages.</summary>
+    public string Doing => phase.ToString();
 
     private enum Phase { Menu, Holding, Aiming, WaitingForFlight, Flying, WaitingForPopup }
 
@@ -70,6 +87,7 @@ public sealed class AutoplayPlayer : IInputSource
         frame.ButtonHeld[0] = pointerHeld;
         var now = runtime.Clock.Time;
         if (WatchingAd(frame)) return;
+        if (runtime.Scenes.LoadCount != seenLoads) NewScene(frame, now);
         switch (phase)
         {
             case Phase.Menu: InMenu(frame, now); break;
@@ -86,13 +104,27 @@ public sealed class AutoplayPlayer : IInputSource
     private void InMenu(InputFrame frame, float now)
     {
         var zone = ScreenLookup.FindActive(runtime, InteractiveZoneName);
-        if (zone is null) { phaseStart = now; return; } // not in the menu yet (start-up, observation, reload)
+        if (zone is null)
+        {
+            // Other input may have moved the game on without this player: pick it up where it stands.
+            if (!collected) Resync(frame, now);
+            else phaseStart = now; // not in the menu yet (start-up, observation, reload)
+            return;
+        }
         if (now - phaseStart < MenuSettle) return;
+        // An open items panel blocks the throw: close it, as a player would.
+        if (ScreenLookup.FindActive(runtime, ItemsPanelName) is { } panel)
+        {
+            var close = ScreenLookup.FindActive(runtime, ItemsPanelCloseName);
+            if (close is not null && close.transform.IsChildOf(panel.transform)) Click(frame, ScreenLookup.Centre(close));
+            phaseStart = now;
+            return;
+        }
         if (!boughtThisAttempt)
         {
             boughtThisAttempt = true;
-            if (random.NextSingle() < BuyChance && TryClickUpgrade(frame)) { phaseStart = now; return; }
-            wantsBooster = random.NextSingle() < BoosterChance;
+            if (Buys && random.NextSingle() < BuyChance && TryClickUpgrade(frame)) { phaseStart = now; return; }
+            wantsBooster = TakesBooster && random.NextSingle() < BoosterChance;
         }
         // The booster shows within a second of the menu when a rewarded ad is ready: wait that long for it.
         if (wantsBooster && now - phaseStart < MenuSettle + BoosterWait)
@@ -121,6 +153,19 @@ public sealed class AutoplayPlayer : IInputSource
         if (booster is null) return false;
         Click(frame, ScreenLookup.Centre(booster.gameObject));
         return true;
+    }
+
+    private void Resync(InputFrame frame, float now)
+    {
+        if (ScreenLookup.FindActive(runtime, CollectButtonName) is not null) Enter(Phase.WaitingForPopup, now);
+        else if (ScreenLookup.FindActive(runtime, FlightScoresName) is not null) Enter(Phase.Flying, now);
+        else if (ScreenLookup.FindActive(runtime, ThrowScreenName) is not null)
+        {
+            moneyAtThrow = progress.Money;
+            Press(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.35f));
+            Enter(Phase.Holding, now);
+        }
+        else phaseStart = now;
     }
 
     private bool TryClickUpgrade(InputFrame frame)
@@ -161,6 +206,8 @@ public sealed class AutoplayPlayer : IInputSource
     {
         if (ScreenLookup.FindActive(runtime, FlightScoresName) is not null) { Enter(Phase.Flying, now); return; }
         if (now - phaseStart < RetryGestureAfter) return;
+        // Still in the menu (the press was swallowed): start over from there.
+        if (ScreenLookup.FindActive(runtime, InteractiveZoneName) is not null) { Enter(Phase.Menu, now); return; }
         // The release was not seen (or went down): any press starts a new gesture in the throw state.
         Press(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.35f));
         Enter(Phase.Holding, now);
@@ -188,6 +235,19 @@ public sealed class AutoplayPlayer : IInputSource
         var money = progress.Money;
         AttemptFinished?.Invoke(new AttemptReport(AttemptsFinished, progress.Height, progress.HitsCount,
             progress.TargetDestroyed, money - moneyAtThrow, money));
+        collected = true;
+        Enter(Phase.Menu, now);
+    }
+
+    // Every load of the game scene starts an attempt. One that came without this player's collect (a reset, a
+    // collect or a quit by other input) gave the attempt under way up; a new building type's reload from the menu
+    // gives nothing up.
+    private void NewScene(InputFrame frame, float now)
+    {
+        seenLoads = runtime.Scenes.LoadCount;
+        if (!collected && phase != Phase.Menu) AttemptsAbandoned++;
+        collected = false;
+        Hold(frame, Key.None);
         AttemptStartTime = now;
         AttemptStartFrame = runtime.Clock.FrameCount;
         boughtThisAttempt = false;

@@ -50,7 +50,7 @@ public sealed class AutoplayRun : IInputSource, IDisposable
         var frames = runtime.Clock.FrameCount - Player.AttemptStartFrame;
         if (elapsed > AttemptTimeLimit || frames > AttemptFrameLimit)
         {
-            Failure = $"attempt {Player.AttemptsFinished + 1} did not finish within {AttemptTimeLimit:0} s of game time";
+            Failure = $"attempt {Player.AttemptsFinished + 1} did not finish within {AttemptTimeLimit:0} s of game time (the player was at {Player.Doing}, time scale {runtime.Clock.TimeScale})";
             runtime.QuitRequested = true;
         }
     }

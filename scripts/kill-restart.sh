@@ -1,0 +1,8 @@
+#!/usr/bin/env bash
+# Reliability run of the whole game, headless: `scripts/kill-restart.sh [N] [--seed S]` (N defaults to 100).
+# Prints its figures; exits 1 when the game broke a rule.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+count="${1:-100}"
+shift || true
+dotnet run -c Release --project tools/RooftopDrop.Proof -- kill-restart "$count" "$@"

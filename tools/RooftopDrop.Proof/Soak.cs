@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace RooftopDrop.Proof;
+
+/// <summary>
+/// Many whole attempts in one run: no exception anywhere, nothing of an old scene left alive, and the managed
+/// heap and resident memory flat between an early attempt and the last.
+/// </summary>
+internal static class Soak
+{
+    public const double MaxGrowth = 0.05;
+
+    public static int Run(int attempts, int seed, TextWriter output)
+    {
+        var checkpoint = attempts >= 100 ? 50 : Math.Max(1, attempts / 4);
+        var clock = Stopwatch.StartNew();
+        using var session = new GameSession(attempts + 1, seed, TextWriter.Null);
+        var census = new SceneCensus();
+        var sceneObjects = new List<int>();
+        var leftAlive = 0;
+        (long heap, long rss)? early = null, late = null;
+        // Purchases would grow the tower and the scene with it: memory is compared at equal content.
+        session.Run.Player.Buys = false;
+        session.Run.Player.AttemptFinished += _ => census.SceneEnding(session.Runtime);
+        session.Start();
+        var loads = session.Runtime.Scenes.LoadCount;
+        var frames = session.Play(long.MaxValue, () =>
+        {
+            if (session.Runtime.Scenes.LoadCount == loads) return;
+            loads = session.Runtime.Scenes.LoadCount;
+            sceneObjects.Add(census.LastSceneObjects);
+            leftAlive = Math.Max(leftAlive, census.StillAliveFromOlderScenes());
+            var finished = session.Run.Player.AttemptsFinished;
+            if (finished == checkpoint && early is null) early = Memory();
+            if (finished == attempts && late is null) late = Memory();
+        });
+
+        var failures = new List<string>();
+        if (session.Run.Failure is { } failure) failures.Add(failure);
+        if (leftAlive > 0) failures.Add($"{leftAlive} objects of an unloaded scene were still alive");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"attempts {session.Run.Player.AttemptsFinished - 1} in {frames} frames, {clock.Elapsed.TotalSeconds:0.0} s"));
+        output.WriteLine($"objects of older scenes still alive after a reload: {leftAlive} at most");
+        if (sceneObjects.Count > 0)
+            output.WriteLine($"objects in an ending scene: {sceneObjects.Min()} to {sceneObjects.Max()} (the city is new each time)");
+        if (early is { } e && late is { } l)
+        {
+            var heapGrowth = Growth(e.heap, l.heap);
+            var rssGrowth = Growth(e.rss, l.rss);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"managed heap after attempt {checkpoint}: {Mib(e.heap):0.0} MiB, after attempt {attempts}: {Mib(l.heap):0.0} MiB ({heapGrowth:+0.0%;-0.0%})"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"resident memory after attempt {checkpoint}: {Mib(e.rss):0.0} MiB, after attempt {attempts}: {Mib(l.rss):0.0} MiB ({rssGrowth:+0.0%;-0.0%})"));
+            if (heapGrowth >= MaxGrowth) failures.Add($"the managed heap grew by {heapGrowth:0.0%}");
+            if (rssGrowth >= MaxGrowth) failures.Add($"resident memory grew by {rssGrowth:0.0%}");
+        }
+        else failures.Add("the run ended before both memory checkpoints");
+
+        foreach (var f in failures) output.WriteLine($"FAILED: {f}");
+        output.WriteLine(failures.Count == 0 ? "soak: held" : "soak: broken");
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    private static (long heap, long rss) Memory()
+    {
+        SceneCensus.Collect();
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return (GC.GetTotalMemory(forceFullCollection: true), self.WorkingSet64);
+    }
+
+    private static double Growth(long from, long to) => from == 0 ? 0 : (to - from) / (double)from;
+    private static double Mib(long bytes) => bytes / (1024.0 * 1024.0);
+}

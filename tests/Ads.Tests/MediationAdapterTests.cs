@@ -163,4 +163,20 @@ public sealed class MediationAdapterTests
         Assert.True(service.IsAdReady(AdType.Rewarded));
         Assert.Equal(2, rig.Sdk.LoadRequests);
     }
+
+    [Fact]
+    public void A_clicked_banner_collapsing_again_counts_as_hidden_and_answers_false()
+    {
+        using var rig = new SdkRig();
+        var service = rig.Running(Configs.Make());
+        var seen = new List<string>();
+        var events = service.AdUnits[2]!.Events;
+        events.OnAdClicked += (_, _) => seen.Add("clicked");
+        events.OnAdHidden += (_, _) => seen.Add("hidden");
+        service.ShowAd(AdType.Banner, new AdUnitPlace("aasd"), info => seen.Add($"answer {info.Success}"));
+        rig.Sdk.Click(MaxSdkRuntime.BannerFormat, "banner-android");
+        rig.Step();
+        // The unit subscribed first, so its answer comes before this test's own handler.
+        Assert.Equal(new[] { "clicked", "answer False", "hidden" }, seen);
+    }
 }

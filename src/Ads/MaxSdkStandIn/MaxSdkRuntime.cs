@@ -259,9 +259,16 @@ public sealed class MaxSdkRuntime : EngineSystem
         }
     }
 
-    /// <summary>A click on the ad on screen (or on a banner).</summary>
-    public void Click(string format, string key) =>
-        Raise(() => CallbacksOf(format).Clicked?.Invoke(key, AdInfo(format, key, 0)));
+    /// <summary>A click on the ad on screen, or on a banner, which expands and collapses again when the player is back.</summary>
+    public void Click(string format, string key)
+    {
+        var info = AdInfo(format, key, 0);
+        var callbacks = CallbacksOf(format);
+        Raise(() => callbacks.Clicked?.Invoke(key, info));
+        if (format != BannerFormat) return;
+        Raise(() => callbacks.Expanded?.Invoke(key, info));
+        Raise(() => callbacks.Collapsed?.Invoke(key, info));
+    }
 
     // ---- banners ----
 

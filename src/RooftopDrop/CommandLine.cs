@@ -10,6 +10,7 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public bool Demo { get; init; }
     public int? Autoplay { get; init; }
+    public string? AdsSdkSettings { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -20,6 +21,7 @@ public sealed record CommandLine
           --seed N              seed the engine's random generator
           --data-dir DIR        where the preference file and the log live
           --screenshot FILE     save the last frame as PNG, then exit (needs a window; 60 frames without --frames)
+          --ads-sdk FILE        settings of the stand-in ads SDK (JSON: start delay, load time, load failures, revenue)
           --demo                the engine demo scene instead of the game
           --help                this text
         """;
@@ -52,6 +54,7 @@ public sealed record CommandLine
                 "--data-dir" => result with { DataDirectory = Value() },
                 "--screenshot" => result with { Screenshot = Value() },
                 "--demo" => result with { Demo = true },
+                "--ads-sdk" => result with { AdsSdkSettings = Value() },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };

@@ -24,6 +24,18 @@ public static class Program
             return 0;
         }
 
+        // A bad settings file for the stand-in ads SDK is a bad command line: said before anything starts.
+        MaxSdkSettings? adsSdk = null;
+        try
+        {
+            if (options.AdsSdkSettings is { } file) adsSdk = MaxSdkSettings.FromFile(file);
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"RooftopDrop: {e.Message}");
+            return 2;
+        }
+
         var runtimeOptions = new RuntimeOptions
         {
             DataDirectory = options.DataDirectory ?? CommandLine.DefaultDataDirectory(),
@@ -32,9 +44,9 @@ public static class Program
         };
         try
         {
-            if (!options.Headless) return RunWindow(options, runtimeOptions);
+            if (!options.Headless) return RunWindow(options, runtimeOptions, adsSdk);
             using var host = new HeadlessHost(runtimeOptions);
-            GameSetup.Install(host.Runtime);
+            GameSetup.Install(host.Runtime, adsSdk);
             using var autoplay = StartAutoplay(options, host.Runtime);
             host.Runtime.Scenes.LoadNow(0);
             host.Run(options.Frames);
@@ -54,14 +66,14 @@ public static class Program
     /// <summary>Frames run when a screenshot is asked for without --frames: long enough for the scene to settle.</summary>
     public const int ScreenshotFrames = 60;
 
-    private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions)
+    private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk)
     {
         using var runtime = new Runtime(runtimeOptions);
         using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
         // Only the played window opens the sound device: headless runs and window tests stay silent.
         AudioSystem.Of(runtime).UseBackend(new RaylibAudioBackend());
         if (options.Demo) Demo.DemoScene.Install(runtime);
-        else GameSetup.Install(runtime);
+        else GameSetup.Install(runtime, adsSdk);
         using var autoplay = StartAutoplay(options, runtime);
         runtime.Scenes.LoadNow(0);
         var frames = options.Frames ?? (options.Screenshot is not null && autoplay is null ? ScreenshotFrames : null);

@@ -51,9 +51,17 @@ public sealed class WindowHost : IDisposable
         var cap = Uncapped ? 0 : fps;
         if (cap != appliedFps) { Raylib.SetTargetFPS(cap); appliedFps = cap; }
         SyncScreen();
+        ReportWindowState();
         var delta = FramesRun == 0 ? 1f / fps : Raylib.GetFrameTime();
         Runtime.RunFrame(delta);
         FramesRun++;
+    }
+
+    // Focus and minimising reach the game as the application's focus and pause notices.
+    private void ReportWindowState()
+    {
+        Runtime.ReportFocus(Raylib.IsWindowFocused());
+        Runtime.ReportPause(Raylib.IsWindowMinimized());
     }
 
     /// <summary>
@@ -67,6 +75,8 @@ public sealed class WindowHost : IDisposable
             if (screenshot is not null && frames is not null && FramesRun == frames - 1) Renderer.CaptureNextFrame(screenshot);
             Step();
         }
+        // Closing the window is the application quitting: say so while the window still exists.
+        if (Raylib.WindowShouldClose()) Runtime.ReportQuitting();
         return FramesRun;
     }
 

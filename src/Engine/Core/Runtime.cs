@@ -43,6 +43,64 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; set; }
     public int BehavioursWithUpdate => Lifecycle.UpdateCount;
 
+    /// <summary>The application's bundle identifier; empty until the game sets one.</summary>
+    public string Identifier { get; set; } = "";
+
+    /// <summary>The platform this process runs on; tests may pretend another.</summary>
+    public RuntimePlatform Platform { get; set; } = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    public event Action<bool>? FocusChanged;
+    public event Action<bool>? PauseChanged;
+    public event Action? Quitting;
+
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    private bool quitReported;
+
+    /// <summary>The host reports a change of focus; repeats of the same state are not passed on.</summary>
+    public void ReportFocus(bool hasFocus)
+    {
+        if (hasFocus == HasFocus) return;
+        HasFocus = hasFocus;
+        Notify(FocusChanged, hasFocus, "focus");
+    }
+
+    /// <summary>The host reports a pause (minimised) or a resume; repeats are not passed on.</summary>
+    public void ReportPause(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        Notify(PauseChanged, paused, "pause");
+    }
+
+    /// <summary>The host reports that the application ends; only the first report is passed on.</summary>
+    public void ReportQuitting()
+    {
+        if (quitReported) return;
+        quitReported = true;
+        current = this;
+        var handlers = Quitting;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Log.Exception("A quit notice handler failed", e); }
+        }
+    }
+
+    // One failing listener must not keep the notice from the others.
+    private void Notify(Action<bool>? handlers, bool value, string what)
+    {
+        if (handlers is null) return;
+        current = this;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<bool>)h)(value); }
+            catch (Exception e) { Log.Exception($"A {what} notice handler failed", e); }
+        }
+    }
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Runtime = this;
@@ -186,6 +244,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Saves preferences, shuts the systems down and stops being current.</summary>
     public void Dispose()
     {
+        ReportQuitting();
         try
         {
             Prefs.SaveIfDirty();

@@ -13,7 +13,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => Valid(button) && F.ButtonUp[button];
     public static bool GetMouseButton(int button) => Valid(button) && F.ButtonHeld[button];
 
-    private static bool Valid(int button) => (uint)button < InputFrame.PointerButtons;
+    // While an overlay holds the pointer the game sees its buttons untouched.
+    private static bool Valid(int button) => (uint)button < InputFrame.PointerButtons && !InputSystem.Current.PointerCaptured;
 
     public static bool GetKeyDown(Key key) => F.KeysDown.Contains(key);
     public static bool GetKeyUp(Key key) => F.KeysUp.Contains(key);

@@ -27,4 +27,31 @@ public sealed class InputSystem : EngineSystem
     }
 
     internal Vector2 Pointer => EnsureRead().PointerPosition;
+
+    private object? pointerCaptor;
+    private int releasedFrame = -1;
+
+    /// <summary>Who holds the pointer now (a full-screen overlay), or null.</summary>
+    public object? PointerCaptor => pointerCaptor;
+
+    /// <summary>
+    /// True while something holds the pointer, and for the rest of the frame it let go in: the game's
+    /// pointer buttons read as untouched then, so the click that closes an overlay reaches nothing below.
+    /// A captor that is a canvas also keeps UI presses to itself.
+    /// </summary>
+    public bool PointerCaptured => pointerCaptor is not null || releasedFrame == Runtime.Clock.FrameCount;
+
+    public void CapturePointer(object captor)
+    {
+        ArgumentNullException.ThrowIfNull(captor);
+        pointerCaptor = captor;
+    }
+
+    /// <summary>Lets go of the pointer if <paramref name="captor"/> holds it; another captor's hold stays.</summary>
+    public void ReleasePointer(object captor)
+    {
+        if (!ReferenceEquals(pointerCaptor, captor)) return;
+        pointerCaptor = null;
+        releasedFrame = Runtime.Clock.FrameCount;
+    }
 }

@@ -65,8 +65,10 @@ public sealed class UISystem : EngineSystem
     public Graphic? Hit(Vector2 screen)
     {
         Canvas.InDrawOrder(this, canvasOrder);
+        var only = InputSystem.Of(Runtime).PointerCaptor as Canvas;
         for (var c = canvasOrder.Count - 1; c >= 0; c--)
         {
+            if (only is not null && canvasOrder[c] != only) continue;
             graphics.Clear();
             CollectGraphics(canvasOrder[c].gameObject, graphics);
             for (var i = graphics.Count - 1; i >= 0; i--)

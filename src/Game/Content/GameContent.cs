@@ -3,9 +3,12 @@ public static class GameContent
 {
     public const string ProjectContextName = "Project Context";
     public const string GameConfigPath = "Configs/GameConfig";
+    /// <summary>The app's bundle identifier (the revenue report sends it).</summary>
+    public const string BundleIdentifier = "com.corvanta.rooftopdrop";
 
     public static void Install(Runtime runtime)
     {
+        runtime.Identifier = BundleIdentifier;
         GameResources.Configure(runtime.Resources);
         GameLayers.Define();
         InjectionSystem.For(runtime);
@@ -40,6 +43,8 @@ public static class GameContent
         var go = new GameObject(ProjectContextName);
         go.AddComponent<ProjectContext>();
         go.AddComponent<ProjectBootstrapInstaller>();
+        // Project-wide: the ads service and its SDK subscriptions are never torn down, so once per run.
+        go.AddComponent<AdsInstaller>();
         return go;
     }
 }

@@ -70,6 +70,7 @@ public static class LevelScene
         installer.EndGameUIResPath = EndGamePopupPath;
         installer.LockSpriteResPath = LockSpritePath;
         installer.WaterMuzzleVFXResPath = ItemContent.WaterMuzzleVfxPath;
+        AdsUITemplate.Build(context.transform);
 
         // The camera service hands the blend list to the brain; pairs not in it take this long.
         CameraBrain.Current.DefaultBlendTime = 0.8f;

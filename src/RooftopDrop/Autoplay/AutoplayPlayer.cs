@@ -17,6 +17,7 @@ public sealed class AutoplayPlayer : IInputSource
     public const string ThrowScreenName = "Throw Screen";
     public const string ItemsPanelName = "Items Collection";
     public const string ItemsPanelCloseName = "Close Button";
+    public const string BoosterButtonName = "Booster Button";
     public static readonly string[] UpgradeButtonNames = ["Upgrade Height Button", "Upgrade Item Button", "Upgrade Money Button"];
 
     // Long enough for the menu's delayed hand-over and the throw state's subscription to the drag.
@@ -26,6 +27,8 @@ public sealed class AutoplayPlayer : IInputSource
     private const float MenuSettle = 0.4f;
     private const float SteerPeriod = 0.4f;
     private const float BuyChance = 0.35f;
+    private const float BoosterChance = 0.3f;
+    private const float BoosterWait = 1.2f;
 
     private static readonly Key[] SteerKeys = [Key.None, Key.Left, Key.Right, Key.Up, Key.Down];
 
@@ -40,6 +43,7 @@ public sealed class AutoplayPlayer : IInputSource
     private Vector2 flick;
     private bool pointerHeld;
     private bool boughtThisAttempt;
+    private bool wantsBooster;
     private Key steering = Key.None;
     private float nextSteer;
     private int moneyAtThrow;
@@ -54,6 +58,9 @@ public sealed class AutoplayPlayer : IInputSource
 
     /// <summary>Whether the player may spend money on upgrades (off where a run checks that money only grows).</summary>
     public bool Buys { get; set; } = true;
+
+    /// <summary>Whether the player sometimes watches the booster's rewarded ad (off by default: its money is no attempt's reward).</summary>
+    public bool TakesBooster { get; set; }
 
     /// <summary>Raised when a finished attempt's reward has been collected.</summary>
     public event Action<AttemptReport>? AttemptFinished;
@@ -79,6 +86,7 @@ public sealed class AutoplayPlayer : IInputSource
         frame.PointerPosition = pointer;
         frame.ButtonHeld[0] = pointerHeld;
         var now = runtime.Clock.Time;
+        if (WatchingAd(frame)) return;
         if (runtime.Scenes.LoadCount != seenLoads) NewScene(frame, now);
         switch (phase)
         {
@@ -116,10 +124,35 @@ public sealed class AutoplayPlayer : IInputSource
         {
             boughtThisAttempt = true;
             if (Buys && random.NextSingle() < BuyChance && TryClickUpgrade(frame)) { phaseStart = now; return; }
+            wantsBooster = TakesBooster && random.NextSingle() < BoosterChance;
         }
+        // The booster shows within a second of the menu when a rewarded ad is ready: wait that long for it.
+        if (wantsBooster && now - phaseStart < MenuSettle + BoosterWait)
+        {
+            if (TryClickBooster(frame)) { wantsBooster = false; phaseStart = now; }
+            return;
+        }
+        wantsBooster = false;
         moneyAtThrow = progress.Money;
         Press(frame, ScreenLookup.PointInside(zone, random.NextSingle(), random.NextSingle()));
         Enter(Phase.Holding, now);
+    }
+
+    // A full-screen ad holds the pointer: watch it to its end, then close it.
+    private bool WatchingAd(InputFrame frame)
+    {
+        var ad = runtime.GetSystem<MaxSdkRuntime>();
+        if (ad?.Showing is not { } showing) return false;
+        if (showing.Complete && ad.CloseAdButton is { } close) Click(frame, ScreenLookup.Centre(close.gameObject));
+        return true;
+    }
+
+    private bool TryClickBooster(InputFrame frame)
+    {
+        var booster = ScreenLookup.ClickableButton(runtime, BoosterButtonName);
+        if (booster is null) return false;
+        Click(frame, ScreenLookup.Centre(booster.gameObject));
+        return true;
     }
 
     private void Resync(InputFrame frame, float now)

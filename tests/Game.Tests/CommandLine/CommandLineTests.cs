@@ -7,8 +7,8 @@ public sealed class CommandLineTests
     {
         var c = CommandLine.Parse(new[] { "--headless", "--frames", "120", "--seed", "-7", "--data-dir", "/tmp/x" });
         Assert.Equal((true, 120, -7, "/tmp/x"), (c.Headless, c.Frames, c.Seed, c.DataDirectory));
-        var w = CommandLine.Parse(new[] { "--demo", "--screenshot", "shot.png" });
-        Assert.Equal((true, "shot.png", false), (w.Demo, w.Screenshot, w.Headless));
+        var w = CommandLine.Parse(new[] { "--demo", "--screenshot", "shot.png", "--ads-sdk", "sdk.json" });
+        Assert.Equal((true, "shot.png", false, "sdk.json"), (w.Demo, w.Screenshot, w.Headless, w.AdsSdkSettings));
     }
 
     [Theory]
@@ -17,6 +17,7 @@ public sealed class CommandLineTests
     [InlineData("--seed", "", "--seed")]
     [InlineData("--bogus", "", "unknown option '--bogus'")]
     [InlineData("--data-dir", null, "--data-dir needs a value")]
+    [InlineData("--ads-sdk", null, "--ads-sdk needs a value")]
     public void Bad_arguments_are_refused_with_a_message(string option, string? value, string expected)
     {
         var args = value is null ? new[] { option } : new[] { option, value };

@@ -4,7 +4,8 @@ internal sealed class LevelFixture : IDisposable
     public readonly TestHost Test;
     public readonly HeadlessHost Host;
     public readonly string DataDirectory;
-    public readonly List<string> Errors;
+    /// <summary>Error lines, less the ads wiring's own diagnostics (written at error level too).</summary>
+    public List<string> Errors => Test.Errors.Where(e => !AdsDiagnostic(e)).ToList();
     public readonly List<string> Infos;
 
     public LevelFixture(int? height = null, bool needObservation = true, int? item = null)
@@ -12,7 +13,6 @@ internal sealed class LevelFixture : IDisposable
         Test = new TestHost(new RuntimeOptions { Seed = 1234 }, withDataDirectory: true);
         Host = Test.Host;
         DataDirectory = Test.DataDirectory;
-        Errors = Test.Errors;
         Infos = Test.Infos;
         if (height is { } h) Host.Runtime.Prefs.SetInt(PlayerDataService.HeightKey, h);
         if (item is { } i) Host.Runtime.Prefs.SetInt(PlayerDataService.ItemKey, i);
@@ -23,6 +23,13 @@ internal sealed class LevelFixture : IDisposable
 
     public DiContainer Scene => InjectionSystem.For(Host.Runtime).SceneContainer!;
     public AllServices Services => Scene.Resolve<AllServices>();
+
+    private static readonly string[] AdsLines =
+        ["MaxSdk Is not Initialized", "MaxSdk IsInitialized", "MaxSdk has been initialized", "init banner runner", "Wait init MaxSdk", "Show banner",
+         "OnLoadedBanner", "OnLoadedBanner Failed", RevenueReport.NoServerMessage];
+
+    private static bool AdsDiagnostic(string line) =>
+        AdsLines.Contains(line) || line.StartsWith("AAID: ", StringComparison.Ordinal) || line.StartsWith("MaxEvent: ", StringComparison.Ordinal);
 
     public void Dispose() => Test.Dispose();
 }

@@ -39,6 +39,7 @@ public class MenuState : IState
     // Set once the menu has asked to leave (the throw, a reset, a new building type): from then on
     // every handler is a no-op, so a late click cannot buy or request a second time.
     private bool leaving;
+    private int shownMoney;
     private Action[] itemSectionHandlers = [];
 
     public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
@@ -83,6 +84,7 @@ public class MenuState : IState
         while (true)
         {
             heightUpgradeTimer -= Time.deltaTime;
+            RefreshIfMoneyChanged();
             yield return null;
         }
     }
@@ -168,8 +170,19 @@ public class MenuState : IState
         button.SetActive(price <= services.PlayerDataService.Money);
     }
 
-    private void UpdateMoneyText() =>
-        uiElements.UpdateUI(services.PlayerDataService.Money.ToString(CultureInfo.InvariantCulture) + "$");
+    private void UpdateMoneyText()
+    {
+        shownMoney = services.PlayerDataService.Money;
+        uiElements.UpdateUI(shownMoney.ToString(CultureInfo.InvariantCulture) + "$");
+    }
+
+    // Money can also come from outside the menu (the booster's rewarded ad): the label and buttons follow it.
+    private void RefreshIfMoneyChanged()
+    {
+        if (leaving || services.PlayerDataService.Money == shownMoney) return;
+        UpdateMoneyText();
+        UpdateUpgradeButtons();
+    }
 
     private void Subscribe()
     {

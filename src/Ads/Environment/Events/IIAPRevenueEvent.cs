@@ -1,0 +1,7 @@
+namespace Corvanta.Environment.Events;
+
+/// <summary>Reports successful purchases.</summary>
+public interface IIAPRevenueEvent
+{
+    event Action<IDataEventEcommerce> OnPurchasingProductSuccess;
+}

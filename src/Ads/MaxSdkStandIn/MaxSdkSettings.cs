@@ -1,0 +1,86 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// How the stand-in SDK behaves, read from JSON: how long it takes to start and to load, how often a load fails,
+/// what an impression earns, how long a full-screen ad runs.
+/// </summary>
+public sealed class MaxSdkSettings : IValidatedAsset
+{
+    public const string PathInResources = "Configs/MaxSdkStandIn";
+
+    /// <summary>Seconds of real time from the start request to the start report.</summary>
+    public float startDelay = 0.5f;
+    /// <summary>Seconds of real time a load takes.</summary>
+    public float loadTime = 1f;
+    /// <summary>Share of loads that fail, 0 to 1, spread evenly (0.5 fails every second load).</summary>
+    public float loadFailRate;
+    /// <summary>Revenue of one impression, in US dollars.</summary>
+    public double revenuePerImpression = 0.015;
+    public string revenuePrecision = "exact";
+    public string networkName = "Stand-in Network";
+    public string countryCode = "US";
+    /// <summary>Seconds a full-screen ad counts down before it is complete.</summary>
+    public float adDuration = 5f;
+    /// <summary>Banner height in the UI's reference pixels.</summary>
+    public float bannerHeight = 48f;
+    /// <summary>Seconds between banner refreshes.</summary>
+    public float bannerRefresh = 30f;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public void Validate()
+    {
+        NotNegative(startDelay, nameof(startDelay));
+        NotNegative(loadTime, nameof(loadTime));
+        NotNegative(bannerRefresh, nameof(bannerRefresh));
+        if (!(loadFailRate >= 0f && loadFailRate <= 1f)) throw new AssetValidationException(nameof(loadFailRate), $"must lie from 0 to 1, not {loadFailRate}");
+        if (!(adDuration > 0f) || float.IsInfinity(adDuration)) throw new AssetValidationException(nameof(adDuration), $"must be a number of seconds above 0, not {adDuration}");
+        if (!(revenuePerImpression >= 0) || double.IsInfinity(revenuePerImpression))
+            throw new AssetValidationException(nameof(revenuePerImpression), $"must be a revenue from 0 up, not {revenuePerImpression}");
+        if (!(bannerHeight >= 0f) || float.IsInfinity(bannerHeight)) throw new AssetValidationException(nameof(bannerHeight), $"must be from 0 up, not {bannerHeight}");
+        if (networkName is null) throw new AssetValidationException(nameof(networkName), "is missing (null)");
+        if (countryCode is null) throw new AssetValidationException(nameof(countryCode), "is missing (null)");
+        if (revenuePrecision is null) throw new AssetValidationException(nameof(revenuePrecision), "is missing (null)");
+    }
+
+    private static void NotNegative(float value, string field)
+    {
+        if (!(value >= 0f) || float.IsInfinity(value)) throw new AssetValidationException(field, $"must be a number of seconds from 0 up, not {value}");
+    }
+
+    /// <summary>Reads and checks a settings file; a bad one fails naming the file and the field.</summary>
+    public static MaxSdkSettings FromFile(string file)
+    {
+        MaxSdkSettings? settings;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            settings = JsonSerializer.Deserialize<MaxSdkSettings>(stream, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"the ads SDK settings {file} are bad JSON{(string.IsNullOrEmpty(e.Path) ? "" : $" at field '{e.Path}'")}: {e.Message}", e);
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException($"the ads SDK settings {file} cannot be read: {e.Message}", e);
+        }
+        if (settings is null) throw new InvalidDataException($"the ads SDK settings {file} are empty (null)");
+        try
+        {
+            settings.Validate();
+        }
+        catch (AssetValidationException e)
+        {
+            throw new InvalidDataException($"the ads SDK settings {file}: field '{e.Field}' {e.Message}", e);
+        }
+        return settings;
+    }
+}

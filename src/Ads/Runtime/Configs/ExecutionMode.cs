@@ -1,0 +1,7 @@
+namespace Corvanta.Ads.Configs;
+
+public enum ExecutionMode
+{
+    Production = 0,
+    Debug = 1,
+}

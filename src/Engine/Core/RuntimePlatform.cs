@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>Where the game runs.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+}

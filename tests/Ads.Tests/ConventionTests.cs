@@ -1,0 +1,11 @@
+namespace Ads.Tests;
+
+public sealed class ConventionTests
+{
+    [Fact]
+    public void Test_names_are_sentences_and_every_type_is_in_the_tests_namespace()
+    {
+        Assert.Empty(TestConventions.BadTestNames(typeof(ConventionTests).Assembly));
+        Assert.Empty(TestConventions.TypesOutside(typeof(ConventionTests).Assembly, "Ads.Tests"));
+    }
+}

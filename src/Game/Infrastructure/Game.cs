@@ -16,7 +16,8 @@ public class Game : Behaviour
         InitStateMachine();
     }
 
-    private void ApplySettings() => Application.targetFrameRate = 60;
+    // 60 unless the player chose another cap in the settings.
+    private void ApplySettings() => Application.targetFrameRate = Application.settings.FrameCap;
 
     private void InitStateMachine()
     {

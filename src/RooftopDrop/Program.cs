@@ -57,7 +57,10 @@ public static class Program
     private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions)
     {
         using var runtime = new Runtime(runtimeOptions);
-        using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
+        // A size on the command line wins; otherwise the window opens where the player left it.
+        using var window = options.WindowSize is var (w, h)
+            ? new WindowHost(runtime, w, h, GameSetup.WindowTitle)
+            : new WindowHost(runtime, title: GameSetup.WindowTitle, placement: runtime.Settings.Window);
         if (options.Demo) Demo.DemoScene.Install(runtime);
         else GameSetup.Install(runtime);
         using var autoplay = StartAutoplay(options, runtime);

@@ -1,0 +1,19 @@
+/// <summary>Puts the player's settings into effect: at the start of every scene and whenever the settings panel changes one.</summary>
+public static class PlayerSettings
+{
+    /// <summary>Everything the game applies itself; the window follows fullscreen and vibration is read where it happens.</summary>
+    public static void Apply(UserSettings settings)
+    {
+        Application.targetFrameRate = settings.FrameCap;
+        ApplyVolumes(settings);
+    }
+
+    /// <summary>
+    /// The three volumes go to the audio layer's master, sound and music volume here. Until that layer is
+    /// in, they are only kept in the settings, so nothing is lost when it arrives.
+    /// </summary>
+    public static void ApplyVolumes(UserSettings settings)
+    {
+        // settings.MasterVolume, SoundVolume and MusicVolume: to the audio layer once it exists.
+    }
+}

@@ -63,6 +63,7 @@ public class FocusGroup : Behaviour
         frame = go.AddComponent<Image>();
         frame.sprite = FrameSprite;
         frame.sliceBorder = 24f;
+        frame.sliceScale = 1.6f;
         frame.color = FrameColor;
         frame.raycastTarget = false;
         go.SetActive(false);
@@ -119,7 +120,7 @@ public class FocusGroup : Behaviour
         }
         var (lo, hi) = focused!.GetScreenRect();
         var scale = canvas.scaleFactor;
-        const float margin = 10f;
+        const float margin = 14f;
         var rect = RectTransform.Of(frame.gameObject);
         rect.anchoredPosition = lo / scale - new Vector2(margin);
         rect.sizeDelta = (hi - lo) / scale + new Vector2(2f * margin);

@@ -1,13 +1,13 @@
 /// <summary>
-/// For a few seconds after the keyboard or a gamepad is first used in a run, a line at the top shows
+/// For a few seconds after the keyboard or a gamepad is first used in a run, a line along the top shows
 /// that device's keys. Lives for the whole run, so each device is introduced once; it times itself on
 /// the wall clock, so a pause does not hold it on screen.
 /// </summary>
 public class InputHint : Behaviour
 {
     public const float ShowSeconds = 5f;
-    public const string KeyboardHint = "ARROWS / TAB  move    ENTER  choose    ESC  back, pause    F11  fullscreen";
-    public const string GamepadHint = "D-PAD  move    A  choose    B  back    START  pause";
+    public const string KeyboardHint = "ARROWS move   ENTER choose   ESC back / pause   F11 fullscreen";
+    public const string GamepadHint = "D-PAD move   A choose   B back   START pause";
 
     public GameObject panel = null!;
     public Text label = null!;
@@ -47,8 +47,8 @@ public class InputHint : Behaviour
     public static GameObject Build(Transform? parent)
     {
         var root = ScreenKit.Canvas("Input Hint", parent, sortingOrder: 900);
-        var back = ScreenKit.Image(root.transform, "Panel", new Color(0.05f, 0.06f, 0.12f, 0.78f), new Vector2(0.5f, 1f), new Vector2(1040f, 76f), new Vector2(0f, -248f));
-        var text = ScreenKit.Label(back.transform, "Text", "", 34, new Color(1f, 0.95f, 0.7f));
+        var back = ScreenKit.Image(root.transform, "Panel", new Color(0.05f, 0.06f, 0.12f, 0.78f), new Vector2(0.5f, 1f), new Vector2(1060f, 56f), new Vector2(0f, -2f));
+        var text = ScreenKit.Label(back.transform, "Text", "", 30, new Color(1f, 0.95f, 0.7f));
         var hint = root.AddComponent<InputHint>();
         hint.panel = back.gameObject;
         hint.label = text;

@@ -114,10 +114,13 @@ internal sealed class MenuScreenTemplate
         Stretched(Label(go.transform, "Text", "ITEMS", 48, White));
     }
 
-    /// <summary>Top right, beside the money and above the zone, so a press on it never throws.</summary>
+    /// <summary>
+    /// At the top right of the portrait column (which stays centred in a wide window), beside the money
+    /// and above the zone, so a press on it never throws.
+    /// </summary>
     private void BuildSettingsButton(Transform root)
     {
-        var go = Panel(root, SettingsButtonName, violet!, White, new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-36f, -70f));
+        var go = Panel(root, SettingsButtonName, violet!, White, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(ReferenceWidth / 2f - 36f - 75f, -70f));
         SliceFace(go);
         MakeButton(go);
         var icon = Panel(go.transform, "Icon", settingsIcon!, White, new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);

@@ -179,7 +179,7 @@ public class FocusGroup : Behaviour
         if (target.Control is Button button && button.IsInteractable()) button.onClick.Invoke();
     }
 
-    /// <summary>The target whose centre lies most nearly in <paramref name="direction"/> from this one; sideways distance counts double.</summary>
+    /// <summary>The target whose centre lies most nearly in <paramref name="direction"/> from this one (within a cone); sideways distance counts double.</summary>
     private RectTransform? Nearest(RectTransform from, Vector2 direction)
     {
         var origin = Centre(from);
@@ -190,8 +190,9 @@ public class FocusGroup : Behaviour
             if (t.Rect == from) continue;
             var d = Centre(t.Rect) - origin;
             var along = Vector2.Dot(d, direction);
-            if (along <= 1f) continue;
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies that way: a button mostly below is not "to the left" however near it is.
+            if (along <= 1f || across > along * 1.5f) continue;
             var score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = t.Rect; }
         }

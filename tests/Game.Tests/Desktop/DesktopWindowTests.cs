@@ -81,7 +81,10 @@ public sealed class DesktopWindowTests
             Key(Engine.Key.Enter); // the release: a straight throw
             for (var i = 0; i < 1200 && Root("End Game Popup") is null; i++) Frames(1);
             Assert.NotNull(Root("End Game Popup"));
-            Frames(75);
+            // The window runs on the wall clock: wait for the reveal to end rather than count frames.
+            var collect = Root("End Game Popup")!.transform.Find("Popup/Buttons/Collect Button")!.GetComponent<Button>()!;
+            for (var i = 0; i < 600 && !collect.IsInteractable(); i++) Frames(1);
+            Assert.True(collect.IsInteractable(), "the collect button never became active");
             Each("popup", (w, h, p) =>
             {
                 var (lo, hi) = Rect(Root("End Game Popup")!.transform.Find("Popup")!);

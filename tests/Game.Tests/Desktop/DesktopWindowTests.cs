@@ -105,6 +105,33 @@ public sealed class DesktopWindowTests
         }
     }
 
+    [Fact]
+    public void The_window_follows_the_fullscreen_setting_back_to_its_size_and_leaves_its_place_in_the_settings()
+    {
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null)
+            Assert.Fail("no display: run the tests under xvfb-run -a");
+        var data = Directory.CreateTempSubdirectory("rooftop-desktop-window-").FullName;
+        try
+        {
+            using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = data }))
+            using (var window = new WindowHost(runtime, 600, 700))
+            {
+                runtime.Settings.Fullscreen = true;
+                for (var i = 0; i < 5; i++) window.Step();
+                Assert.Equal((Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0)), (Screen.width, Screen.height));
+                runtime.Settings.Fullscreen = false;
+                for (var i = 0; i < 5; i++) window.Step();
+                Assert.Equal((600, 700), (Screen.width, Screen.height));
+            }
+            var saved = new UserSettings(data).Window;
+            Assert.Equal((600, 700), (saved?.Width, saved?.Height));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static (Vector2 lo, Vector2 hi) Rect(Transform t) => RectTransform.Of(t.gameObject).GetScreenRect();
 
     /// <summary>A saved frame read back; points are screen pixels with the origin at the bottom-left, as the UI has them.</summary>

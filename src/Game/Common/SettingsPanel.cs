@@ -23,6 +23,7 @@ public class SettingsPanel : Behaviour
     private Text masterLabel = null!, soundLabel = null!, musicLabel = null!;
     private Action? onClosed;
     private bool closed;
+    private (float, float, float, bool, int, bool)? shown;
 
     /// <summary>Opens the panel over everything; <paramref name="onClosed"/> runs once when it closes.</summary>
     public static SettingsPanel Open(Action? onClosed = null)
@@ -89,6 +90,9 @@ public class SettingsPanel : Behaviour
 
     private void Refresh()
     {
+        var now = (settings.MasterVolume, settings.SoundVolume, settings.MusicVolume, settings.Fullscreen, settings.FrameCap, settings.Vibration);
+        if (shown == now) return;
+        shown = now;
         SetText(masterLabel, "MASTER " + Percent(settings.MasterVolume));
         SetText(soundLabel, "SOUND " + Percent(settings.SoundVolume));
         SetText(musicLabel, "MUSIC " + Percent(settings.MusicVolume));

@@ -62,6 +62,26 @@ public sealed class AttemptPauseTests
     }
 
     [Fact]
+    public void The_replay_pauses_too_and_its_playback_stands_still()
+    {
+        using var rig = new GameRig();
+        rig.StartFlightWithKeys();
+        rig.Host.StepUntil(() => rig.State is ReplayState, 1800, "the replay");
+        rig.Host.StepFrames(20);
+        var tracker = Haldmoor.Tracker.Instance!;
+        Assert.True(tracker.IsPlaying());
+        rig.Key(Key.P);
+        Assert.True(rig.Pause.IsPaused);
+        var at = tracker.CurrentTime;
+        rig.Host.StepFrames(300);
+        Assert.Equal(at, tracker.CurrentTime);
+        Assert.IsType<ReplayState>(rig.State);
+        rig.Key(Key.P);
+        rig.Host.StepFrames(10);
+        Assert.True(tracker.CurrentTime > at);
+    }
+
+    [Fact]
     public void The_pointer_is_held_off_while_paused_and_a_release_then_throws_nothing()
     {
         using var rig = new GameRig();

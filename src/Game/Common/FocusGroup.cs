@@ -22,6 +22,8 @@ public class FocusGroup : Behaviour
     public RectTransform? defaultTarget;
     /// <summary>What Escape or the pad's B does; nothing when null.</summary>
     public Action? onCancel;
+    /// <summary>What the pad's Start does; nothing when null.</summary>
+    public Action? onStart;
 
     private readonly List<Target> targets = new();
     private readonly List<(RectTransform rect, Action submit)> extras = new();
@@ -86,6 +88,7 @@ public class FocusGroup : Behaviour
     {
         if (!IsTop) return;
         if (Pressed(Key.Escape, GamepadButton.East)) { onCancel?.Invoke(); return; }
+        if (onStart is not null && Input.GetGamepadButtonDown(GamepadButton.Start)) { onStart(); return; }
         var step = Direction();
         var tab = Input.GetKeyDown(Key.Tab);
         var submit = Pressed(Key.Enter, GamepadButton.South);

@@ -7,7 +7,7 @@ public class InputHint : Behaviour
 {
     public const float ShowSeconds = 5f;
     public const string KeyboardHint = "ARROWS move   ENTER choose   ESC settings / pause   F11 fullscreen";
-    public const string GamepadHint = "D-PAD move   A choose   B back   START pause";
+    public const string GamepadHint = "D-PAD move   A choose   B back   START settings / pause";
 
     public GameObject panel = null!;
     public Text label = null!;

@@ -46,8 +46,10 @@ public sealed class AttemptPauseTests
             GameRig.Root("Settings Panel")?.GetComponent<SettingsPanel>()!.Close();
             rig.Host.Step();
         }
-        rig.Pad(GamepadButton.Start);
+        rig.Pad(GamepadButton.Start); // the menu's Start is its settings
         Assert.False(rig.Pause.IsPaused);
+        GameRig.Root("Settings Panel")!.GetComponent<SettingsPanel>()!.Close();
+        rig.Host.Step();
 
         rig.StartThrowWithKeys();
         rig.Key(Key.P);

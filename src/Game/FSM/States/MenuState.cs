@@ -120,6 +120,7 @@ public class MenuState : IState
         focusGroup.AddTarget(tip, HandleThrowKeyPress);
         focusGroup.defaultTarget = tip;
         focusGroup.onCancel = HandleSettingsButtonPress;
+        focusGroup.onStart = HandleSettingsButtonPress;
         if (uiElements.itemsCollection.GetComponent<FocusGroup>() is { } panelFocus) panelFocus.onCancel = HandleItemsCollectionCloseButtonPress;
     }
 

@@ -57,9 +57,9 @@ public static class Program
     private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions)
     {
         using var runtime = new Runtime(runtimeOptions);
-        // A size on the command line wins; otherwise the window opens where the player left it.
+        // A size on the command line is for this run only; otherwise the window opens where the player left it.
         using var window = options.WindowSize is var (w, h)
-            ? new WindowHost(runtime, w, h, GameSetup.WindowTitle)
+            ? new WindowHost(runtime, w, h, GameSetup.WindowTitle) { RemembersPlacement = false }
             : new WindowHost(runtime, title: GameSetup.WindowTitle, placement: runtime.Settings.Window);
         if (options.Demo) Demo.DemoScene.Install(runtime);
         else GameSetup.Install(runtime);

@@ -48,6 +48,8 @@ public sealed class WindowHost : IDisposable, IWindow
     public int FramesRun { get; private set; }
     /// <summary>Runs as fast as it can, ignoring the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>Leaves the window's place in the settings on close; off for a size asked for just this once.</summary>
+    public bool RemembersPlacement { get; set; } = true;
 
     public bool IsFocused => open && Raylib.IsWindowFocused();
 
@@ -118,7 +120,7 @@ public sealed class WindowHost : IDisposable, IWindow
     public void Dispose()
     {
         if (!open) return;
-        if (windowed is { } place) Runtime.Settings.Window = place;
+        if (RemembersPlacement && windowed is { } place) Runtime.Settings.Window = place;
         open = false;
         if (Runtime.Window == this) Runtime.Window = null;
         Renderer.Dispose();

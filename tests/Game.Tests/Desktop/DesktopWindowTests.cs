@@ -79,6 +79,14 @@ public sealed class DesktopWindowTests
             Assert.Null(Root("Pause Overlay"));
 
             Key(Engine.Key.Enter); // the release: a straight throw
+            Frames(5);
+            var stick = EngineObject.FindFirstObjectByType<Joystick>();
+            if (stick is not null) // a short fall may have landed already
+                Each("flight", (w, h, p) =>
+                {
+                    var (lo, hi) = RectTransform.Of(stick.gameObject).GetScreenRect();
+                    Assert.True(lo.X >= 0 && lo.Y >= 0 && hi.X <= w && hi.Y <= h, $"the stick {lo}..{hi} leaves the {w} x {h} window");
+                });
             for (var i = 0; i < 1200 && Root("End Game Popup") is null; i++) Frames(1);
             Assert.NotNull(Root("End Game Popup"));
             // The window runs on the wall clock: wait for the reveal to end rather than count frames.

@@ -11,6 +11,8 @@ public sealed record CommandLine
     public bool Demo { get; init; }
     public int? Autoplay { get; init; }
     public string? AdsSdkSettings { get; init; }
+    /// <summary>The window's drawing area, instead of the size and place it had last time.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -22,9 +24,13 @@ public sealed record CommandLine
           --data-dir DIR        where the preference file and the log live
           --screenshot FILE     save the last frame as PNG, then exit (needs a window; 60 frames without --frames)
           --ads-sdk FILE        settings of the stand-in ads SDK (JSON: start delay, load time, load failures, revenue)
+          --size WxH            open the window this size (otherwise as it was last time, else 540x960)
           --demo                the engine demo scene instead of the game
           --help                this text
         """;
+
+    public const int MinWindowSide = 180;
+    public const int MaxWindowSide = 16384;
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -45,6 +51,16 @@ public sealed record CommandLine
                     throw new ArgumentException($"{arg} takes a whole number from {min} up, not '{text}'");
                 return n;
             }
+            (int, int) Size()
+            {
+                var text = Value();
+                var parts = text.Split('x', 'X');
+                if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+                    && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+                    && w >= MinWindowSide && h >= MinWindowSide && w <= MaxWindowSide && h <= MaxWindowSide)
+                    return (w, h);
+                throw new ArgumentException($"{arg} takes a width and a height like 1280x720, each from {MinWindowSide} to {MaxWindowSide}, not '{text}'");
+            }
             result = arg switch
             {
                 "--headless" => result with { Headless = true },
@@ -55,6 +71,7 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--demo" => result with { Demo = true },
                 "--ads-sdk" => result with { AdsSdkSettings = Value() },
+                "--size" => result with { WindowSize = Size() },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };
@@ -63,6 +80,8 @@ public sealed record CommandLine
             throw new ArgumentException("--autoplay plays the game; leave out --demo");
         if (result.Screenshot is not null && result.Headless)
             throw new ArgumentException("--screenshot needs a window; leave out --headless");
+        if (result.WindowSize is not null && result.Headless)
+            throw new ArgumentException("--size is for the window; leave out --headless");
         return result;
     }
 

@@ -69,7 +69,10 @@ public static class Program
     private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk)
     {
         using var runtime = new Runtime(runtimeOptions);
-        using var window = new WindowHost(runtime, title: GameSetup.WindowTitle);
+        // A size on the command line is for this run only; otherwise the window opens where the player left it.
+        using var window = options.WindowSize is var (w, h)
+            ? new WindowHost(runtime, w, h, GameSetup.WindowTitle) { RemembersPlacement = false }
+            : new WindowHost(runtime, title: GameSetup.WindowTitle, placement: runtime.Settings.Window);
         // Only the played window opens the sound device: headless runs and window tests stay silent.
         AudioSystem.Of(runtime).UseBackend(new RaylibAudioBackend());
         if (options.Demo) Demo.DemoScene.Install(runtime);

@@ -4,21 +4,28 @@ namespace Engine;
 
 /// <summary>
 /// Runs a runtime in a raylib window (portrait 540 x 960 by default, resizable): input from the
-/// window, the frame loop at the runtime's target frame rate, the scene drawn each frame.
+/// window, the frame loop at the runtime's target frame rate, the scene drawn each frame. The window
+/// follows the borderless-fullscreen setting, reports its focus, and leaves its place in the settings.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IWindow
 {
     /// <summary>The pace when the game sets no target frame rate.</summary>
     public const int DefaultFrameRate = 60;
 
     private int appliedFps = -1;
     private bool open;
+    private bool fullscreen;
+    private WindowPlacement? windowed;
 
-    /// <summary>Opens the window; without a <c>title</c> it shows the program's name.</summary>
-    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null)
+    /// <summary>
+    /// Opens the window; without a <c>title</c> it shows the program's name. With a <paramref name="placement"/>
+    /// it opens there (moved back onto a monitor if it would be off every one).
+    /// </summary>
+    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null)
     {
         Runtime = runtime;
         title ??= AppDomain.CurrentDomain.FriendlyName;
+        if (placement is { } p) (width, height) = (p.Width, p.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -26,8 +33,13 @@ public sealed class WindowHost : IDisposable
         open = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (placement is { } at && OnSomeMonitor(at)) Raylib.SetWindowPosition(at.X, at.Y);
+        var opened = Raylib.GetWindowPosition();
+        windowed = new WindowPlacement((int)opened.X, (int)opened.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         InputSystem.Of(runtime).Source = new RaylibInput();
         Renderer = runtime.GetOrAddSystem<RaylibRenderer>();
+        runtime.GetOrAddSystem<WindowKeys>();
+        runtime.Window = this;
         SyncScreen();
     }
 
@@ -36,6 +48,12 @@ public sealed class WindowHost : IDisposable
     public int FramesRun { get; private set; }
     /// <summary>Runs as fast as it can, ignoring the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>Leaves the window's place in the settings on close; off for a size asked for just this once.</summary>
+    public bool RemembersPlacement { get; set; } = true;
+
+    public bool IsFocused => open && Raylib.IsWindowFocused();
+
+    public void SaveScreenshot(string path) => Renderer.CaptureNextFrame(path);
 
     private void SyncScreen()
     {
@@ -44,11 +62,39 @@ public sealed class WindowHost : IDisposable
         world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    /// <summary>One frame: pace, screen size, the runtime's frame (which draws).</summary>
+    private static bool OnSomeMonitor(WindowPlacement p)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var pos = Raylib.GetMonitorPosition(m);
+            int mx = (int)pos.X, my = (int)pos.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // At least a title bar's worth of the window on this monitor, so the player can grab it.
+            if (p.X + p.Width > mx + 40 && p.X < mx + mw - 40 && p.Y >= my - 10 && p.Y < my + mh - 40) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Follows the fullscreen setting; while windowed, remembers where the window is.</summary>
+    private void SyncWindowState()
+    {
+        var want = Runtime.Settings.Fullscreen;
+        if (want != fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = want;
+        }
+        if (fullscreen) return;
+        var pos = Raylib.GetWindowPosition();
+        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>One frame: window state, pace, screen size, the runtime's frame (which draws).</summary>
     public void Step()
     {
-        var fps = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : DefaultFrameRate;
-        var cap = Uncapped ? 0 : fps;
+        SyncWindowState();
+        var target = Runtime.TargetFrameRate;
+        var fps = target > 0 ? target : DefaultFrameRate;
+        var cap = Uncapped || target == 0 ? 0 : fps;
         if (cap != appliedFps) { Raylib.SetTargetFPS(cap); appliedFps = cap; }
         SyncScreen();
         ReportWindowState();
@@ -80,10 +126,13 @@ public sealed class WindowHost : IDisposable
         return FramesRun;
     }
 
+    /// <summary>Leaves the windowed place in the settings (the runtime saves them on quit) and closes.</summary>
     public void Dispose()
     {
         if (!open) return;
+        if (RemembersPlacement && windowed is { } place) Runtime.Settings.Window = place;
         open = false;
+        if (Runtime.Window == this) Runtime.Window = null;
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>Application-wide settings the host honours, what the application is, and the host's notices.</summary>
 public static class Application
 {
-    /// <summary>Frames per second the window host aims for; -1 lets it run free.</summary>
+    /// <summary>Frames per second the window host aims for; 0 lets it run free, -1 (unset) takes the host's default.</summary>
     public static int targetFrameRate { get => Runtime.Current.TargetFrameRate; set => Runtime.Current.TargetFrameRate = value; }
 
     /// <summary>The application's bundle identifier (reverse domain name), as the game sets it.</summary>
@@ -11,6 +11,11 @@ public static class Application
 
     /// <summary>The platform the game runs on.</summary>
     public static RuntimePlatform platform => Runtime.Current.Platform;
+    /// <summary>The window has the keyboard focus; always true without a window.</summary>
+    public static bool isFocused => Runtime.Current.Window?.IsFocused ?? true;
+
+    /// <summary>The player's desktop settings.</summary>
+    public static UserSettings settings => Runtime.Current.Settings;
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public static void Quit() => Runtime.Current.QuitRequested = true;

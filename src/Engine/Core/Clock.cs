@@ -14,7 +14,16 @@ public sealed class Clock
     internal double UnscaledTime;
     internal float FrameDelta;
     internal float UnscaledDelta;
+    internal double RealTime;
+    internal float RealDelta;
     internal bool InFixedStep;
+
+    /// <summary>
+    /// The pause switch. While on, game time and the game's real time both stand still (no fixed steps, no
+    /// real-time waits, no real-time tweens), yet every frame still runs so a pause screen can answer.
+    /// The time scale is left alone: whoever set it finds it unchanged on resume.
+    /// </summary>
+    public bool Paused { get; set; }
 
     public int FrameCount { get; private set; }
     private float fixedDelta = DefaultFixedDeltaTime;
@@ -49,6 +58,14 @@ public sealed class Clock
     {
         if (!(realDelta >= 0f) || float.IsInfinity(realDelta)) realDelta = 0f;
         FrameCount++;
+        RealDelta = realDelta;
+        RealTime += realDelta;
+        if (Paused)
+        {
+            UnscaledDelta = 0f;
+            FrameDelta = 0f;
+            return;
+        }
         UnscaledDelta = realDelta;
         UnscaledTime += realDelta;
         FrameDelta = MathF.Min(realDelta, MaximumDeltaTime) * scale;

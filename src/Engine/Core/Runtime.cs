@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
         Random = options.RandomSource is { } source ? new RandomGenerator(source) : new RandomGenerator(options.Seed);
         if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName);
         Prefs = new PreferenceStore(options.DataDirectory);
+        Settings = new UserSettings(options.DataDirectory);
     }
 
     /// <summary>The runtime game code talks to through the static facades.</summary>
@@ -37,6 +38,10 @@ public sealed class Runtime : IDisposable
     public SceneDirector Scenes { get; }
     public ResourceRegistry Resources { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>The player's desktop settings, in their own file beside the preferences.</summary>
+    public UserSettings Settings { get; }
+    /// <summary>The window the game runs in; null when headless.</summary>
+    public IWindow? Window { get; set; }
     public RandomGenerator Random { get; }
     public IReadOnlyList<EngineSystem> Systems => systems;
     public int TargetFrameRate { get; set; } = -1;
@@ -211,6 +216,7 @@ public sealed class Runtime : IDisposable
         Scenes.ApplyPending();
         for (var i = 0; i < systems.Count; i++) systems[i].EndFrame();
         Prefs.SaveAtEndOfFrame();
+        Settings.SaveIfDirty();
 
         // 7. drawing
         for (var i = 0; i < systems.Count; i++) systems[i].Draw();
@@ -253,6 +259,7 @@ public sealed class Runtime : IDisposable
         {
             Log.Error($"Preferences could not be saved on quit: {e.Message}");
         }
+        Settings.SaveIfDirty();
         for (var i = 0; i < systems.Count; i++) systems[i].Shutdown();
         if (current == this) current = null;
     }

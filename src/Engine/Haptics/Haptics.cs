@@ -15,8 +15,10 @@ public static class Haptics
     public static void Vibrate(int milliseconds)
     {
         if (milliseconds <= 0) return;
-        var seconds = milliseconds / 1000f;
         var runtime = Runtime.Current;
+        // Switched off in the settings: neither a rumble nor the shake that stands in for it.
+        if (!runtime.Settings.Vibration) return;
+        var seconds = milliseconds / 1000f;
         if (InputSystem.Of(runtime).Source.Rumble(seconds, 0.5f)) return;
         CameraBrain.Of(runtime).Shake(seconds, ShakeAmplitude);
     }

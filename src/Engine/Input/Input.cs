@@ -20,6 +20,17 @@ public static class Input
     public static bool GetKeyUp(Key key) => F.KeysUp.Contains(key);
     public static bool GetKey(Key key) => F.KeysHeld.Contains(key);
 
+    /// <summary>The device the player used last.</summary>
+    public static InputDevice lastDevice
+    {
+        get
+        {
+            var system = InputSystem.Current;
+            system.EnsureRead();
+            return system.LastDevice;
+        }
+    }
+
     public static bool gamepadConnected => F.GamepadConnected;
     /// <summary>The left stick, each axis -1..1, y up; zero without a gamepad.</summary>
     public static Vector2 gamepadLeftStick => F.LeftStick;

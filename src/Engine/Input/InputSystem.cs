@@ -7,8 +7,14 @@ public sealed class InputSystem : EngineSystem
 {
     private int readFrame = -1;
 
+    private Vector2 lastPointer;
+    private bool pointerSeen;
+
     public IInputSource Source { get; set; } = new NoInput();
     public InputFrame Frame { get; } = new();
+
+    /// <summary>The device the player used last: a key, a pad button or stick, or the pointer moving or pressing.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     public static InputSystem Of(Runtime runtime) => runtime.GetOrAddSystem<InputSystem>();
     public static InputSystem Current => Of(Runtime.Current);
@@ -23,7 +29,18 @@ public sealed class InputSystem : EngineSystem
         readFrame = frame;
         Frame.ClearEvents();
         Source.Read(Frame);
+        NoteDevice(Frame);
         return Frame;
+    }
+
+    private void NoteDevice(InputFrame f)
+    {
+        var moved = pointerSeen && f.PointerPosition != lastPointer;
+        lastPointer = f.PointerPosition;
+        pointerSeen = true;
+        if (f.KeysDown.Count > 0) LastDevice = InputDevice.Keyboard;
+        else if (Array.IndexOf(f.PadDown, true) >= 0 || f.LeftStick.LengthSquared() > 0.25f) LastDevice = InputDevice.Gamepad;
+        else if (moved || Array.IndexOf(f.ButtonDown, true) >= 0) LastDevice = InputDevice.Pointer;
     }
 
     internal Vector2 Pointer => EnsureRead().PointerPosition;

@@ -57,6 +57,19 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Presses a gamepad button (the pad must be plugged in to be seen).</summary>
+    public ScriptedInput PressPad(GamepadButton button)
+    {
+        pending.Enqueue(f => { if (!f.GamepadConnected) return; f.PadDown[(int)button] = true; f.PadHeld[(int)button] = true; });
+        return this;
+    }
+
+    public ScriptedInput ReleasePad(GamepadButton button)
+    {
+        pending.Enqueue(f => f.PadHeld[(int)button] = false);
+        return this;
+    }
+
     /// <summary>Plugs a gamepad in (or out).</summary>
     public ScriptedInput SetGamepad(bool connected)
     {
@@ -75,6 +88,7 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerPosition = position;
         frame.GamepadConnected = gamepad;
         frame.LeftStick = gamepad ? stick : Vector2.Zero;
+        if (!gamepad) Array.Clear(frame.PadHeld);
         while (pending.Count > 0) pending.Dequeue()(frame);
     }
 

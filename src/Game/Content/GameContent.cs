@@ -21,6 +21,8 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(LevelScene.ReplayScreenPath, ReplayScreenTemplate.Build);
         runtime.Resources.RegisterTemplate(LevelScene.EndGamePopupPath, EndGamePopupTemplate.Build);
         runtime.Resources.RegisterTemplate(LevelScene.ClapperPath, ClapperTemplate.Build);
+        runtime.Resources.RegisterTemplate(SettingsPanel.ResPath, SettingsPanelTemplate.Build);
+        runtime.Resources.RegisterTemplate(PauseMenu.OverlayResPath, PauseOverlayTemplate.Build);
         ThrowScreenTemplate.Register(runtime.Resources);
         FlightScreenTemplate.Register(runtime.Resources);
         runtime.Scenes.Register(0, LevelScene.Build);
@@ -45,6 +47,8 @@ public static class GameContent
         go.AddComponent<ProjectBootstrapInstaller>();
         // Project-wide: the ads service and its SDK subscriptions are never torn down, so once per run.
         go.AddComponent<AdsInstaller>();
+        // Under the run-wide context, so the hint survives scene loads and introduces each device once.
+        InputHint.Build(go.transform);
         return go;
     }
 }

@@ -75,7 +75,8 @@ public static class LevelScene
         // The camera service hands the blend list to the brain; pairs not in it take this long.
         CameraBrain.Current.DefaultBlendTime = 0.8f;
 
-        new GameObject("Game").AddComponent<Game>();
+        var game = new GameObject("Game").AddComponent<Game>();
+        new GameObject("Pause Menu").AddComponent<PauseMenu>().game = game;
         BuildClapper();
     }
 

@@ -16,6 +16,9 @@ public class StateMachine : IStateMachine
         initialState.EndEnter();
     }
 
+    /// <summary>The state entered last (during a transition, the one being left until its exit half is done).</summary>
+    public IState CurrentState => state;
+
     private IState State
     {
         set

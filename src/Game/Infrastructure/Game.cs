@@ -4,6 +4,9 @@ public class Game : Behaviour
     private IStateMachine stateMachine = null!;
     private BootstrapState.Factory bootstrapStateFactory = null!;
 
+    /// <summary>The state the game is in; null before the first frame.</summary>
+    public IState? CurrentState => (stateMachine as StateMachine)?.CurrentState;
+
     [Inject]
     public void Construct(BootstrapState.Factory bootstrapStateFactory)
     {
@@ -16,7 +19,8 @@ public class Game : Behaviour
         InitStateMachine();
     }
 
-    private void ApplySettings() => Application.targetFrameRate = 60;
+    // The frame rate is 60 unless the player chose another cap in the settings.
+    private void ApplySettings() => PlayerSettings.Apply(Application.settings);
 
     private void InitStateMachine()
     {

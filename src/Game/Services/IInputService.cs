@@ -18,4 +18,7 @@ public interface IInputService
     /// <summary>Only presses inside this rectangle start a drag.</summary>
     void SetInteractiveZone(RectTransform rectTransform);
     void RemoveInteractiveZone();
+
+    /// <summary>A press by key or pad where a press in the zone would start the drag; the keys then aim and let go.</summary>
+    void PressWithKeys();
 }

@@ -80,4 +80,23 @@ public class InputTests
         Assert.Equal(still, cam.WorldToScreenPoint(target));
         Assert.Single(host.Input.Rumbles);
     }
+
+    [Fact]
+    public void Vibration_switched_off_in_the_settings_neither_rumbles_nor_shakes()
+    {
+        using var host = new PresentationHost();
+        var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
+        var still = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
+        Runtime.Current.Settings.Vibration = false;
+
+        host.Input.SetGamepad(true);
+        host.Step();
+        Haptics.Vibrate(200);
+        host.Input.SetGamepad(false);
+        host.Step();
+        Haptics.Vibrate(200);
+        host.Step();
+        Assert.Empty(host.Input.Rumbles);
+        Assert.Equal(still, cam.WorldToScreenPoint(new Vector3(0, 0, 10)));
+    }
 }

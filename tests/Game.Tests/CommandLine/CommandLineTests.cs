@@ -25,6 +25,27 @@ public sealed class CommandLineTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("540X960", 540, 960)]
+    public void A_window_size_is_read_as_width_by_height(string text, int width, int height) =>
+        Assert.Equal((width, height), CommandLine.Parse(new[] { "--size", text }).WindowSize);
+
+    [Theory]
+    [InlineData("1280")]
+    [InlineData("100x720")]
+    [InlineData("-5x720")]
+    [InlineData("1280x720x3")]
+    public void A_bad_window_size_is_refused_with_the_form_it_takes(string text)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--size", text }));
+        Assert.Contains("like 1280x720", e.Message);
+    }
+
+    [Fact]
+    public void Size_needs_a_window() =>
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--headless", "--size", "800x600" }));
+
     [Fact]
     public void Screenshot_needs_a_window() =>
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--headless", "--screenshot", "a.png" }));

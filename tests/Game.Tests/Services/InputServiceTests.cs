@@ -48,6 +48,32 @@ public sealed class InputServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_key_press_drags_from_the_zone_centre_the_arrows_move_it_and_Enter_lets_go_with_an_upward_flick()
+    {
+        SetZone();
+        service.PressWithKeys();
+        host.Step();
+        Assert.Equal(new[] { "press", "start 50,50" }, events);
+
+        input.PressKey(Key.Right);
+        host.StepFrames(2);
+        input.ReleaseKey(Key.Right);
+        host.Step();
+        var step = MathF.Round(InputService.KeyPointerSpeed * Screen.height * host.Delta, 3);
+        static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), 0f);
+        Assert.Equal(new[] { new Vector3(step, 0f, 0f), new Vector3(step, 0f, 0f), Vector3.Zero }, deltas.Select(Rounded));
+
+        input.PressKey(Key.Enter);
+        host.Step();
+        Assert.Equal(new Vector3(0f, InputService.KeyFlick, 0f), Rounded(deltas[^1]));
+        Assert.StartsWith("end ", events[^1]);
+        Assert.Equal(2 + 4 + 1, events.Count); // one drag per frame, the release frame's included
+        input.ReleaseKey(Key.Enter);
+        host.StepFrames(2);
+        Assert.Equal(7, events.Count); // the drag is over
+    }
+
+    [Fact]
     public void Press_outside_the_zone_raises_nothing_and_starts_no_drag()
     {
         SetZone();

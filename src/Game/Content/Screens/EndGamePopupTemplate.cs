@@ -48,6 +48,8 @@ internal static class EndGamePopupTemplate
         BuildCollectX3Button(buttons);
 
         BuildBillsBlast(root.transform);
+        // Enter or the pad's A collects: the focus starts on the collect button.
+        root.AddComponent<FocusGroup>().defaultTarget = RectTransform.Of(buttons.Find("Collect Button")!.gameObject);
         return root;
     }
 

@@ -23,7 +23,9 @@ internal sealed class MenuScreenTemplate
     private static readonly Color Gold = new(1f, 0.86f, 0.3f);
     private static readonly Color Shadow = new(0.05f, 0.06f, 0.12f, 0.6f);
 
-    private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon;
+    public const string SettingsButtonName = "Settings Button";
+
+    private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon;
 
     public GameObject Build(Transform? parent)
     {
@@ -46,6 +48,8 @@ internal sealed class MenuScreenTemplate
         BuildBottomButtons(root.transform);
         BuildItemsButton(root.transform);
         BuildItemsPanel(root.transform);
+        BuildSettingsButton(root.transform);
+        root.AddComponent<FocusGroup>();
         return root;
     }
 
@@ -110,6 +114,20 @@ internal sealed class MenuScreenTemplate
         Stretched(Label(go.transform, "Text", "ITEMS", 48, White));
     }
 
+    /// <summary>
+    /// At the top right of the portrait column (which stays centred in a wide window), beside the money
+    /// and above the zone, so a press on it never throws.
+    /// </summary>
+    private void BuildSettingsButton(Transform root)
+    {
+        var go = Panel(root, SettingsButtonName, violet!, White, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(ReferenceWidth / 2f - 36f - 75f, -70f));
+        SliceFace(go);
+        MakeButton(go);
+        var icon = Panel(go.transform, "Icon", settingsIcon!, White, new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
+        icon.GetComponent<Image>()!.raycastTarget = false;
+        icon.GetComponent<Image>()!.sliceBorder = 0f;
+    }
+
     private void BuildItemsPanel(Transform root)
     {
         var items = Resources.Load<PhysicalObjectsConfig>(ItemContent.PhysicalObjectsConfigPath).physicalObjectsData.Length;
@@ -123,6 +141,8 @@ internal sealed class MenuScreenTemplate
         SliceFace(close);
         MakeButton(close);
         Stretched(Label(close.transform, "Text", "X", 54, White));
+        // Its own keys while open: the menu's buttons under it are out of reach.
+        go.AddComponent<FocusGroup>();
 
         // Two columns, as many rows as the items need, filling the panel under its header.
         const int columns = 2;
@@ -194,6 +214,15 @@ internal sealed class MenuScreenTemplate
             .Add(Ellipse(0.5f, 0.38f, 0.36f, 0.14f), Gold)
             .Add(Box(0.5f, 0.38f, 0.1f, 0.03f), new Color(0.8f, 0.55f, 0.1f), outline: false)
             .Paint("Money Icon", 96);
+        // Three sliders: what the panel behind the button holds.
+        settingsIcon = new IconPainter()
+            .Add(Box(0.5f, 0.26f, 0.34f, 0.035f, 0.03f), White)
+            .Add(Box(0.5f, 0.5f, 0.34f, 0.035f, 0.03f), White)
+            .Add(Box(0.5f, 0.74f, 0.34f, 0.035f, 0.03f), White)
+            .Add(Circle(0.34f, 0.26f, 0.09f), Gold)
+            .Add(Circle(0.64f, 0.5f, 0.09f), Gold)
+            .Add(Circle(0.44f, 0.74f, 0.09f), Gold)
+            .Paint("Settings Icon", 96);
     }
 
     private static float CheckGlyph(Vector2 p)

@@ -41,6 +41,9 @@ public class MenuState : IState
     private bool leaving;
     private int shownMoney;
     private Action[] itemSectionHandlers = [];
+    private Button settingsButton = null!;
+    private FocusGroup focusGroup = null!;
+    private SettingsPanel? settingsPanel;
 
     public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
         AllServices services, PhysicalObjectThrowState.Factory throwStateFactory, PhysicalObject.IFactory physicalObjectFactory,
@@ -103,6 +106,24 @@ public class MenuState : IState
         tipTextAnimation = new TipTextAnimation(uiElements);
         InitItemSections();
         UpdateMoneyText();
+        InitKeys();
+    }
+
+    /// <summary>
+    /// Keys and pad reach every button; the tip stands for the zone, so Enter or A on it starts the throw
+    /// through the same press as the mouse, and Escape opens the settings (or closes the items panel).
+    /// </summary>
+    private void InitKeys()
+    {
+        settingsButton = uiGO.transform.Find(MenuScreenTemplate.SettingsButtonName)?.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreenTemplate.SettingsButtonName}'");
+        focusGroup = uiGO.GetComponent<FocusGroup>() ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no FocusGroup");
+        var tip = RectTransform.Of(uiElements.tipText);
+        focusGroup.AddTarget(tip, HandleThrowKeyPress);
+        focusGroup.defaultTarget = tip;
+        focusGroup.onCancel = HandleSettingsButtonPress;
+        focusGroup.onStart = HandleSettingsButtonPress;
+        if (uiElements.itemsCollection.GetComponent<FocusGroup>() is { } panelFocus) panelFocus.onCancel = HandleItemsCollectionCloseButtonPress;
     }
 
     private void InitServices()
@@ -193,6 +214,7 @@ public class MenuState : IState
         uiElements.itemsCollectionButton.onClick.AddListener(HandleItemsCollectionButtonPress);
         uiElements.itemsCollectionCloseButton.onClick.AddListener(HandleItemsCollectionCloseButtonPress);
         uiElements.resetButton.onClick.AddListener(HandleResetButtonPress);
+        settingsButton.onClick.AddListener(HandleSettingsButtonPress);
         for (var i = 0; i < itemSections.Length; i++) itemSections[i].AddOnClickListener(itemSectionHandlers[i]);
     }
 
@@ -205,6 +227,7 @@ public class MenuState : IState
         uiElements.itemsCollectionButton.onClick.RemoveListener(HandleItemsCollectionButtonPress);
         uiElements.itemsCollectionCloseButton.onClick.RemoveListener(HandleItemsCollectionCloseButtonPress);
         uiElements.resetButton.onClick.RemoveListener(HandleResetButtonPress);
+        settingsButton.onClick.RemoveListener(HandleSettingsButtonPress);
         for (var i = 0; i < itemSections.Length; i++) itemSections[i].RemoveOnClickListener(itemSectionHandlers[i]);
     }
 
@@ -311,6 +334,11 @@ public class MenuState : IState
         panel.transform.DOKill();
         panel.transform.localScale = Vector3.One;
         panel.transform.DOPunchScale(new Vector3(0.1f), PopupAnimDuration, 0, 0.5f);
+        // Keys start on the item in use.
+        var item = services.PlayerDataService.Item;
+        if (panel.GetComponent<FocusGroup>() is { } panelFocus && item >= 0 && item < itemSections.Length
+            && itemSections[item].GetComponentInChildren<Button>() is { } current)
+            panelFocus.Focus(current.rectTransform);
     }
 
     private void HandleItemsCollectionCloseButtonPress()
@@ -326,6 +354,25 @@ public class MenuState : IState
                 uiElements.itemsCollectionButton.gameObject.SetActive(true);
                 panel.SetActive(false);
             });
+    }
+
+    /// <summary>Over the menu, which takes no press meanwhile; closing gives the input back as it was (the items panel may be open).</summary>
+    private void HandleSettingsButtonPress()
+    {
+        if (leaving || settingsPanel is not null) return;
+        var inputWasActive = services.InputService.Active;
+        services.InputService.Active = false;
+        settingsPanel = SettingsPanel.Open(() =>
+        {
+            settingsPanel = null;
+            if (!leaving) services.InputService.Active = inputWasActive;
+        });
+    }
+
+    private void HandleThrowKeyPress()
+    {
+        if (leaving || !services.InputService.Active) return;
+        services.InputService.PressWithKeys();
     }
 
     private void HandleResetButtonPress()
@@ -349,6 +396,8 @@ public class MenuState : IState
     {
         if (leaving) return;
         leaving = true;
+        // The arrows aim from here on: they must not also move the menu's focus.
+        focusGroup.enabled = false;
         GoThrowState();
         HideElements();
     }

@@ -1,0 +1,72 @@
+/// <summary>The throw by keys or pad: the same drag as the mouse's, aimed with the arrows and let go with Enter or A.</summary>
+public sealed class KeyThrowTests
+{
+    public static TheoryData<bool> Devices => new() { false, true };
+
+    private static void Hold(GameRig rig, bool pad, Key key, GamepadButton button, bool down)
+    {
+        if (!pad) { if (down) rig.Input.PressKey(key); else rig.Input.ReleaseKey(key); return; }
+        rig.Input.SetGamepad(true);
+        if (down) rig.Input.PressPad(button); else rig.Input.ReleasePad(button);
+    }
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void The_arrows_slide_the_item_and_the_release_throws_it_forward_leaning_the_way_held(bool pad)
+    {
+        using var rig = new GameRig();
+        Hold(rig, pad, Key.Enter, GamepadButton.South, true);
+        rig.Host.Step();
+        Hold(rig, pad, Key.Enter, GamepadButton.South, false);
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
+        var item = PhysicalObject.instance.GetTransform();
+        var start = item.position;
+
+        Hold(rig, pad, Key.Right, GamepadButton.DPadRight, true);
+        rig.Host.StepFrames(40);
+        Assert.True(item.position.X > start.X + 0.5f, $"the item did not slide right: {start} to {item.position}");
+        Assert.IsType<PhysicalObjectThrowState>(rig.State);
+
+        Hold(rig, pad, Key.Enter, GamepadButton.South, true); // let go with Right still held
+        rig.Host.Step();
+        Hold(rig, pad, Key.Enter, GamepadButton.South, false);
+        Hold(rig, pad, Key.Right, GamepadButton.DPadRight, false);
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectFlyState, 10, "the flight");
+        rig.Host.StepFrames(10);
+        var velocity = PhysicalObject.instance.GetVelocity();
+        Assert.True(velocity.Z > 1f && velocity.X > 0.1f, $"not thrown forward and to the right: {velocity}");
+    }
+
+    [Fact]
+    public void A_second_Enter_during_the_hand_over_is_not_a_release_and_the_next_one_throws()
+    {
+        using var rig = new GameRig();
+        rig.Key(Key.Enter);
+        rig.Key(Key.Enter); // the throw state is not listening yet
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
+        rig.Host.StepFrames(30);
+        Assert.IsType<PhysicalObjectThrowState>(rig.State);
+
+        rig.Key(Key.Enter);
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectFlyState, 10, "the flight");
+    }
+
+    [Fact]
+    public void The_mouse_still_aims_and_throws_and_Enter_does_not_cut_into_its_drag()
+    {
+        using var rig = new GameRig();
+        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuState.InteractiveZoneName)!);
+        rig.Input.PressAt(zone);
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
+        rig.Host.StepFrames(5);
+        rig.Key(Key.Enter);
+        Assert.IsType<PhysicalObjectThrowState>(rig.State);
+        for (var i = 1; i <= 4; i++)
+        {
+            rig.Input.DragTo(zone + new Vector2(0f, 30f * i));
+            rig.Host.Step();
+        }
+        rig.Input.Release();
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectFlyState, 10, "the flight");
+    }
+}

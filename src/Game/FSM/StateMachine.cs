@@ -9,6 +9,7 @@ public class StateMachine : IStateMachine
     private IState state = null!;
     private IState? nextState;
     private IStateTransition? transition;
+    private bool abandoned;
 
     public StateMachine(IState initialState)
     {
@@ -76,6 +77,19 @@ public class StateMachine : IStateMachine
             transition = null;
             state.EndEnter();
         }
+    }
+
+    /// <summary>
+    /// Ends the current state with its scene: a scene replaced in the middle of a state (a quit to the menu, a
+    /// reset) never reaches that state's <see cref="IState.EndExit"/>, yet the state may be listening to run-long
+    /// services, which would go on calling a state whose objects are gone. Once only; the machine runs no further.
+    /// </summary>
+    public void Abandon()
+    {
+        if (abandoned) return;
+        abandoned = true;
+        state.OnBeginExit -= HandleStateBeginExit;
+        state.EndExit();
     }
 
     /// <summary>Stores the request; a second one before the machine acts replaces the first.</summary>

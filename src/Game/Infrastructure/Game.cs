@@ -22,6 +22,9 @@ public class Game : Behaviour
     // The frame rate is 60 unless the player chose another cap in the settings.
     private void ApplySettings() => PlayerSettings.Apply(Application.settings);
 
+    // The scene is going: its state goes with it, letting go of what it listens to.
+    protected override void OnDestroy() => (stateMachine as StateMachine)?.Abandon();
+
     private void InitStateMachine()
     {
         var bootstrap = bootstrapStateFactory.Create();

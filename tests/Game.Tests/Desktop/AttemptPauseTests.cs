@@ -156,6 +156,42 @@ public sealed class AttemptPauseTests
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the next throw");
     }
 
+    [Fact]
+    public void Quit_while_aiming_leaves_nothing_of_the_old_throw_listening()
+    {
+        // The transformer: welded parts, which a stale throw of its destroyed copy would trip over.
+        using var rig = new GameRig(progress: d => { d.ItemLevel = 2; d.Item = 1; });
+        var loads = rig.Host.Runtime.Scenes.LoadCount;
+        PressInTheZone(rig);
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
+        rig.Host.StepFrames(3);
+        rig.Key(Key.Escape);
+        rig.Pause.QuitToMenu();
+        rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads, 5, "the reload");
+        rig.Input.Release(); // the finger of the abandoned aim lifts in the new scene
+        rig.Host.StepUntil(() => GameRig.Root(MenuRig.ScreenName) is not null, 30, "the menu of a fresh scene");
+        rig.Host.StepFrames(10);
+        Assert.Empty(rig.Level.Errors);
+
+        // The next throw is the new scene's alone: the old state, its item gone, must not hear the release.
+        PressInTheZone(rig);
+        rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the next throw state");
+        rig.Host.StepFrames(3);
+        var at = rig.Input.PointerPosition;
+        for (var i = 1; i <= 5; i++) { rig.Input.DragTo(at + new Vector2(0, 30 * i)); rig.Host.Step(); }
+        rig.Input.Release();
+        rig.Host.StepFrames(3);
+
+        Assert.IsType<PhysicalObjectFlyState>(rig.State);
+        Assert.Empty(rig.Level.Errors);
+    }
+
+    private static void PressInTheZone(GameRig rig)
+    {
+        rig.Input.PressAt(MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuState.InteractiveZoneName)!));
+        rig.Host.Step();
+    }
+
     private sealed class FakeWindow : IWindow
     {
         public bool Focused = true;

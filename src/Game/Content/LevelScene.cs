@@ -76,6 +76,8 @@ public static class LevelScene
 
         new GameObject("Game").AddComponent<Game>();
         BuildClapper();
+        // The recorder's debug panel, hidden until F1.
+        Haldmoor.TrackerDebuggerTemplate.Build();
     }
 
     /// <summary>

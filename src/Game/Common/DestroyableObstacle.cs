@@ -28,7 +28,8 @@ public class DestroyableObstacle : Behaviour, ITriggerEnterListener, ICollisionE
         childrenRbs = GetComponentsInChildren<Rigidbody>();
         childrenColliders = new List<Collider>(GetComponentsInChildren<Collider>());
         childrenTweenAnimations = GetComponentsInChildren<DOTweenAnimation>();
-        childrenTrackableTransforms = GetComponentsInChildren<TrackableTransform>();
+        // Disabled recorders too: the break is what switches them on.
+        childrenTrackableTransforms = GetComponentsInChildren<TrackableTransform>(includeInactive: true);
         collider = GetComponent<Collider>();
         if (enableChildrenTrackableTransformOnStart)
             foreach (var t in childrenTrackableTransforms) t.enabled = true;

@@ -76,6 +76,8 @@ public static class LevelScene
 
         new GameObject("Game").AddComponent<Game>();
         BuildClapper();
+        // Far ahead of the roof, a stunt plane loops the loop.
+        EngineObject.Instantiate(Resources.Load<Template>(CityContent.StuntPlanePath)).transform.position = new Vector3(0f, 90f, 260f);
         // The recorder's debug panel, hidden until F1.
         Haldmoor.TrackerDebuggerTemplate.Build();
     }

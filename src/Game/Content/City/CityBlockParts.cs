@@ -233,13 +233,15 @@ internal static class CityBlockParts
         });
         CityKit.Box(go, new(0f, 1.1f, 0f), new(4f, 0.8f, 4f), trigger: true);
         go.AddComponent<global::Trampoline>();
+        CityKit.SetLayer(go, GameLayers.Building);
         return go;
     }
 
-    /// <summary>A small stunt plane looping the loop high over the block, its loop centred at <paramref name="at"/>.</summary>
-    public static GameObject StuntPlane(CityKit kit, Transform parent, Vector3 at)
+    /// <summary>A small stunt plane looping the loop far off in the sky, its loop centred where it is placed.</summary>
+    public static GameObject StuntPlane(CityKit kit, Transform? parent, Vector3 at)
     {
-        var go = CityKit.Child("Stunt Plane", parent, at);
+        var go = CityKit.Root("Stunt Plane", parent);
+        go.transform.localPosition = at;
         kit.Show(go, "Stunt Plane", s =>
         {
             s.Ellipsoid(Vector3.Zero, new(0.5f, 0.5f, 2.2f), TargetRed);

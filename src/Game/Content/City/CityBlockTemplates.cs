@@ -17,6 +17,7 @@ internal static class CityBlockTemplates
     public const string Park = "City/Blocks/Park";
     public const string Shops = "City/Blocks/Shops";
     public const string Target = "City/Props/Target";
+    public const string StuntPlane = "City/Props/StuntPlane";
 
     public static void Register(ResourceRegistry registry, CityKit kit)
     {
@@ -27,6 +28,7 @@ internal static class CityBlockTemplates
         registry.RegisterTemplate(Park, p => BuildPark(kit, p));
         registry.RegisterTemplate(Shops, p => BuildShops(kit, p));
         registry.RegisterTemplate(Target, p => CityBlockParts.Target(kit, p, Vector3.Zero));
+        registry.RegisterTemplate(StuntPlane, p => CityBlockParts.StuntPlane(kit, p, Vector3.Zero));
     }
 
     private static readonly Vector3 OnPavement = new(0f, PavementTop, 0f);
@@ -325,7 +327,6 @@ internal static class CityBlockTemplates
         Bird(t, new(8f, 12f, -8f), 250f, 5f, 0.7f);
         Bird(t, new(0f, 18f, 14f), 160f, 6f, 0.6f);
         Helicopter(t, new(0f, 38f, -10f), 60f, 11f);
-        CityBlockParts.StuntPlane(kit, t, new(0f, 120f, -20f));
         return block;
     }
 

@@ -46,6 +46,7 @@ public sealed class DebrisFlightBenchmark : IBenchmark
             broken++;
         }
         item.Destroy(true);
+        var pieces = obstacles.Take(broken).SelectMany(o => o.childrenRbs).ToList();
 
         const int count = 300;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -55,6 +56,9 @@ public sealed class DebrisFlightBenchmark : IBenchmark
         output.WriteLine($"flight frame with {flying} real debris pieces of {broken} broken obstacles, recorded, first 5 s after the burst: " +
                          $"median {Measure.Median(frames):F3} ms, p99 {Measure.Percentile(frames, 99):F3} ms (budget: under 1 ms median, 3 ms p99)");
         output.WriteLine($"bytes allocated per frame over those 5 s: {flightBytes:F0} (recorder samples included)");
+        var moving = pieces.Count(p => p.velocity.Length() > 0.1f);
+        var below = pieces.Count(p => p.transform.position.Y < -1f);
+        output.WriteLine($"after 5 s: {moving} pieces still moving, {below} below the street");
         var allocated = Measure.AllocatedPerRun(120, host.Step);
         output.WriteLine($"bytes allocated per frame after that, the debris at rest: {allocated:F0}");
     }

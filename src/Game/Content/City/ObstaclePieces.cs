@@ -10,8 +10,10 @@ internal static class ObstaclePieces
     /// <summary>
     /// Makes <paramref name="go"/> a breakable obstacle of the pieces under it. The pieces' downward push
     /// grows with the item's speed (tens of units a second) times up to 3: the modifier keeps that a nudge.
+    /// Until they settle the pieces pass through everything, the street too; a quarter second lets the item
+    /// through and drops a piece well under a metre, so even a shop's canopy lands on the pavement.
     /// </summary>
-    public static DestroyableObstacle Destroyable(GameObject go, float downForceModifier = 0.02f, float settleTime = 1f, bool destroySelf = true)
+    public static DestroyableObstacle Destroyable(GameObject go, float downForceModifier = 0.02f, float settleTime = 0.25f, bool destroySelf = true)
     {
         var obstacle = go.AddComponent<DestroyableObstacle>();
         obstacle.downForceModifier = downForceModifier;

@@ -19,6 +19,9 @@ internal static class ObstaclePieces
         obstacle.downForceModifier = downForceModifier;
         obstacle.setTriggerToFalseTime = settleTime;
         obstacle.destroySelf = destroySelf;
+        // Pieces of a kilo or two: the push apart is what the player should see.
+        obstacle.explosionForce = 600;
+        obstacle.explosionRadius = 4;
         return obstacle;
     }
 
@@ -62,16 +65,18 @@ internal static class ObstaclePieces
     }
 
     /// <summary>
-    /// A soft sheet that dents where the item presses it: the sketch's vertices above its middle height sink
-    /// by up to <paramref name="depth"/>, most at the centre.
+    /// A soft part that dents where the item presses it: the sketch's vertices sink by up to
+    /// <paramref name="depth"/>, most at the centre. A <paramref name="sheet"/> (a canopy) sinks through; a
+    /// solid (a car's cabin) only on top. The sketch needs vertices inside its outline (tiles), or only its
+    /// corners would move.
     /// </summary>
     public static BlendablePart Dentable(CityKit kit, Transform parent, string name, string meshKey, Vector3 center, Vector3 triggerSize,
-        float depth, int addWeightOnHit, Action<MeshSketch> draw)
+        float depth, int addWeightOnHit, Action<MeshSketch> draw, bool sheet = false)
     {
         var go = new GameObject(name, parent) { tag = GameTags.Obstacle };
         go.transform.localPosition = center;
         var renderer = go.AddComponent<SkinnedMeshRenderer>();
-        renderer.sharedMesh = DentMesh(kit, meshKey, depth, draw);
+        renderer.sharedMesh = DentMesh(kit, meshKey, depth, sheet, draw);
         renderer.sharedMaterial = kit.Paint;
         CityKit.Box(go, Vector3.Zero, triggerSize, trigger: true);
         var part = go.AddComponent<BlendablePart>();
@@ -85,7 +90,7 @@ internal static class ObstaclePieces
 
     public const string DentShape = "Dent";
 
-    private static Mesh DentMesh(CityKit kit, string key, float depth, Action<MeshSketch> draw)
+    private static Mesh DentMesh(CityKit kit, string key, float depth, bool sheet, Action<MeshSketch> draw)
     {
         var mesh = kit.Mesh(key, draw);
         if (mesh.blendShapeCount > 0) return mesh;
@@ -95,10 +100,11 @@ internal static class ObstaclePieces
         var deltas = new Vector3[v.Length];
         for (var i = 0; i < v.Length; i++)
         {
+            if (!sheet && v[i].Y < b.center.Y + b.extents.Y * 0.5f) continue;
             var dx = (v[i].X - b.center.X) / half.X;
             var dz = (v[i].Z - b.center.Z) / half.Y;
-            // A round hollow: deepest in the middle, nothing at the edges.
-            var k = MathF.Max(0f, 1f - (dx * dx + dz * dz));
+            // A soft hollow: deepest in the middle, little at the rim.
+            var k = MathF.Max(0f, (1f - 0.85f * dx * dx) * (1f - 0.85f * dz * dz));
             deltas[i] = new Vector3(0f, -depth * k, 0f);
         }
         mesh.AddBlendShape(new BlendShape(DentShape, deltas));

@@ -69,10 +69,10 @@ internal static class ObstacleTemplates
         CityKit.Box(body, new(0f, 0.6f, 0.55f), new(2.8f, 1.2f, 1.1f), trigger: true);
         var b = body.transform;
         var key = glass is { } g ? $"{name} {g}" : name;
-        ObstaclePieces.Slab(kit, b, "Slab", new(0f, 0.08f, 0.55f), new(2.8f, 0.16f, 1.1f), Concrete, 8f);
+        ObstaclePieces.Slab(kit, b, "Slab", new(0f, 0.08f, 0.55f), new(2.8f, 0.16f, 1.1f), Concrete, 2f);
         var left = Rotations.Euler(0f, -90f, 0f);
         var right = Rotations.Euler(0f, 90f, 0f);
-        ObstaclePieces.Piece(kit, b, "Front Rail", $"{key} Front Rail", new(0f, 0.58f, 1.06f), new(2.8f, 0.95f, 0.1f), 3f, s =>
+        ObstaclePieces.Piece(kit, b, "Front Rail", $"{key} Front Rail", new(0f, 0.58f, 1.06f), new(2.8f, 0.95f, 0.1f), 0.9f, s =>
         {
             s.Box(new(0f, 0.44f, 0f), new(2.8f, 0.07f, 0.07f), rail);
             if (glass is { } panel) s.Panel(new(0f, 0f, 0.01f), 2.7f, 0.82f, panel);
@@ -80,7 +80,7 @@ internal static class ObstacleTemplates
         });
         foreach (var (side, x, turn) in new[] { ("Left Rail", -1.38f, left), ("Right Rail", 1.38f, right) })
         {
-            ObstaclePieces.Piece(kit, b, side, $"{key} {side}", new(x, 0.58f, 0.55f), new(0.1f, 0.95f, 1.1f), 2f, s =>
+            ObstaclePieces.Piece(kit, b, side, $"{key} {side}", new(x, 0.58f, 0.55f), new(0.1f, 0.95f, 1.1f), 0.6f, s =>
             {
                 s.Box(new(0f, 0.44f, 0f), new(0.07f, 0.07f, 1.1f), rail);
                 var outward = x < 0f ? -0.01f : 0.01f;
@@ -94,11 +94,13 @@ internal static class ObstacleTemplates
         {
             // A sloping canopy above; the item dents it on its way past.
             var tilt = Rotations.Euler(14f, 0f, 0f);
-            ObstaclePieces.Dentable(kit, go.transform, "Awning", $"{name} Awning", new(0f, 2.45f, 0.5f), new(3.0f, 0.6f, 1.2f), 0.45f, 40, s =>
+            ObstaclePieces.Dentable(kit, go.transform, "Awning", $"{name} Awning", new(0f, 2.45f, 0.5f), new(3.0f, 0.6f, 1.2f), 0.5f, 40, s =>
             {
+                // Tiles, so the cloth has points inside its outline to sink.
                 for (var i = 0; i < 6; i++)
-                    s.Box(new(-1.21f + i * 0.483f, 0f, 0f), new(0.49f, 0.07f, 1.05f), i % 2 == 0 ? cloth : TargetWhite, tilt);
-            });
+                for (var j = 0; j < 4; j++)
+                    s.Box(Vector3.Transform(new Vector3(-1.21f + i * 0.483f, 0f, -0.39f + j * 0.26f), tilt), new(0.49f, 0.07f, 0.27f), i % 2 == 0 ? cloth : TargetWhite, tilt);
+            }, sheet: true);
         }
         else
         {
@@ -120,14 +122,14 @@ internal static class ObstacleTemplates
         var tilt = Rotations.Euler(24f, 0f, 0f);
         foreach (var (half, x, first) in new[] { ("Canopy Left", -0.75f, 0), ("Canopy Right", 0.75f, 3) })
         {
-            ObstaclePieces.Piece(kit, go.transform, half, $"{name} {half}", new(x, -0.2f, 0.46f), new(1.5f, 0.5f, 1.0f), 2f, s =>
+            ObstaclePieces.Piece(kit, go.transform, half, $"{name} {half}", new(x, -0.2f, 0.46f), new(1.5f, 0.5f, 1.0f), 0.6f, s =>
             {
                 for (var i = 0; i < 3; i++)
                     s.Box(new(-0.5f + i * 0.5f, 0f, 0f), new(0.5f, 0.06f, 0.98f), (first + i) % 2 == 0 ? stripe : between, tilt);
                 s.Box(new(x < 0f ? -0.7f : 0.7f, 0f, 0f), new(0.05f, 0.05f, 1.0f), Steel, tilt);
             });
         }
-        ObstaclePieces.Slab(kit, go.transform, "Valance", new(0f, -0.55f, 0.93f), new(3.0f, 0.3f, 0.05f), stripe, 1f);
+        ObstaclePieces.Slab(kit, go.transform, "Valance", new(0f, -0.55f, 0.93f), new(3.0f, 0.3f, 0.05f), stripe, 0.4f);
         CityKit.Box(go, new(0f, -0.3f, 0.5f), new(3.0f, 0.8f, 1.0f), trigger: true);
         ObstaclePieces.Destroyable(go);
         return go;
@@ -220,7 +222,11 @@ internal static class ObstacleTemplates
             // The cabin is soft: the item dents its roof on the way past.
             ObstaclePieces.Dentable(kit, go.transform, "Roof", $"{name} Roof", new(0f, 1.2f, -0.2f), new(1.8f, 0.8f, 2.3f), 0.35f, 50, s =>
             {
-                s.Box(Vector3.Zero, new(1.6f, 0.56f, 2.1f), paint);
+                s.Box(new(0f, -0.04f, 0f), new(1.6f, 0.48f, 2.1f), paint);
+                // The roof panel in tiles, so its middle can sink.
+                for (var i = 0; i < 3; i++)
+                for (var j = 0; j < 3; j++)
+                    s.Box(new(-0.533f + i * 0.533f, 0.24f, -0.7f + j * 0.7f), new(0.54f, 0.08f, 0.71f), paint);
                 s.Box(new(0f, 0f, 1.06f), new(1.5f, 0.44f, 0.05f), Glass);
                 s.Box(new(0f, 0f, -1.06f), new(1.5f, 0.44f, 0.05f), Glass);
                 s.Box(Vector3.Zero, new(1.64f, 0.4f, 1.8f), Glass);
@@ -362,8 +368,8 @@ internal static class ObstacleTemplates
         load.transform.localPosition = new(0f, top - 13.2f, 15f);
         CityKit.Box(load, Vector3.Zero, new(4.2f, 1.4f, 1.0f), trigger: true);
         ObstaclePieces.Slab(kit, load.transform, "Hook", new(0f, 0.5f, 0f), new(0.5f, 0.5f, 0.3f), SafetyOrange, 2f);
-        ObstaclePieces.Slab(kit, load.transform, "Beam", new(0f, -0.2f, 0.15f), new(4f, 0.35f, 0.3f), SafetyOrange, 6f);
-        ObstaclePieces.Slab(kit, load.transform, "Beam", new(0f, -0.2f, -0.15f), new(4f, 0.35f, 0.3f), SafetyOrange, 6f);
+        ObstaclePieces.Slab(kit, load.transform, "Beam", new(0f, -0.2f, 0.15f), new(4f, 0.35f, 0.3f), SafetyOrange, 3f);
+        ObstaclePieces.Slab(kit, load.transform, "Beam", new(0f, -0.2f, -0.15f), new(4f, 0.35f, 0.3f), SafetyOrange, 3f);
         ObstaclePieces.Destroyable(load);
         CityKit.Box(go, new(0f, top * 0.5f, 0f), new(2.2f, top, 2.2f), trigger: true);
         CityKit.Box(go, new(0f, top + 1.4f, 6.6f), new(1.6f, 2.2f, 32.8f), trigger: true);
@@ -390,14 +396,14 @@ internal static class ObstacleTemplates
             s.Box(new(0f, 4.1f, 0.45f), new(7.2f, 0.08f, 0.7f), Steel);
         });
         // The ad: a big ring (a donut, or a bottle cap) on the left, two bars of "text" on the right.
-        ObstaclePieces.Piece(kit, go.transform, "Board Left", $"{name} Board Left", new(-1.9f, 6.0f, 0f), new(3.8f, 3.8f, 0.4f), 5f, s =>
+        ObstaclePieces.Piece(kit, go.transform, "Board Left", $"{name} Board Left", new(-1.9f, 6.0f, 0f), new(3.8f, 3.8f, 0.4f), 2f, s =>
         {
             s.Box(Vector3.Zero, new(3.8f, 3.8f, 0.3f), Tar);
             s.Box(new(0.05f, 0f, 0.16f), new(3.65f, 3.5f, 0.04f), background);
             s.Torus(new(-0.1f, 0f, 0.2f), 1.05f, 0.42f, mark, Rotations.Euler(90f, 0f, 0f));
             foreach (var x in new[] { -1.1f, 0.4f }) s.Box(new(x, 1.95f, 0.4f), new(0.1f, 0.1f, 0.5f), Lamp);
         });
-        ObstaclePieces.Piece(kit, go.transform, "Board Right", $"{name} Board Right", new(1.9f, 6.0f, 0f), new(3.8f, 3.8f, 0.4f), 5f, s =>
+        ObstaclePieces.Piece(kit, go.transform, "Board Right", $"{name} Board Right", new(1.9f, 6.0f, 0f), new(3.8f, 3.8f, 0.4f), 2f, s =>
         {
             s.Box(Vector3.Zero, new(3.8f, 3.8f, 0.3f), Tar);
             s.Box(new(-0.05f, 0f, 0.16f), new(3.65f, 3.5f, 0.04f), background);
@@ -415,8 +421,8 @@ internal static class ObstacleTemplates
     private static GameObject BuildAircon(CityKit kit, Transform? parent)
     {
         var go = Obstacle("Aircon", parent);
-        ObstaclePieces.Slab(kit, go.transform, "Casing", new(0f, 0.34f, 0.2f), new(0.95f, 0.66f, 0.36f), new Color(0.88f, 0.89f, 0.90f), 4f);
-        ObstaclePieces.Piece(kit, go.transform, "Front", "Aircon Front", new(0f, 0.34f, 0.44f), new(0.95f, 0.66f, 0.12f), 2f, s =>
+        ObstaclePieces.Slab(kit, go.transform, "Casing", new(0f, 0.34f, 0.2f), new(0.95f, 0.66f, 0.36f), new Color(0.88f, 0.89f, 0.90f), 1.5f);
+        ObstaclePieces.Piece(kit, go.transform, "Front", "Aircon Front", new(0f, 0.34f, 0.44f), new(0.95f, 0.66f, 0.12f), 0.8f, s =>
         {
             s.Box(Vector3.Zero, new(0.95f, 0.66f, 0.12f), new Color(0.88f, 0.89f, 0.90f));
             s.Panel(new(0.15f, 0f, 0.07f), 0.5f, 0.5f, ConcreteDark);

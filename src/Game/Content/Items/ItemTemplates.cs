@@ -49,6 +49,8 @@ internal static class ItemTemplates
 
         var rnd = new RandomGenerator(7); // its own seed: every donut wears the same sprinkles
         Color[] sprinkles = { new(1f, 1f, 1f), new(0.3f, 0.75f, 1f), new(1f, 0.9f, 0.2f), new(0.45f, 0.9f, 0.4f), new(0.7f, 0.35f, 0.95f) };
+        // Plain renderers, which the city's batching can merge while the donut waits on the roof; they go with the burst.
+        var sprinkled = new GameObject("Sprinkles", t);
         for (var i = 0; i < 22; i++)
         {
             var u = (float)(i / 22.0 * Math.Tau) + rnd.Range(0f, 0.2f);
@@ -56,7 +58,7 @@ internal static class ItemTemplates
             var dir = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
             var normal = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
             var at = dir * 0.85f + normal * 0.4f;
-            k.SkinnedShape(t, "Sprinkle", k.Box, sprinkles[i % sprinkles.Length], at, new Vector3(0.07f, 0.07f, 0.24f), new Vector3(0f, rnd.Range(0f, 360f), 0f));
+            k.Shape(sprinkled.transform, "Sprinkle", k.Box, sprinkles[i % sprinkles.Length], at, new Vector3(0.07f, 0.07f, 0.24f), new Vector3(0f, rnd.Range(0f, 360f), 0f));
         }
         Trail(po, icing, 0.9f);
 
@@ -66,6 +68,7 @@ internal static class ItemTemplates
         var blot = k.Shape(t, "Blot", k.Shared("blot", () => Mesh.Cylinder(0.5f, 0.02f, 28)), icing, Vector3.Zero, Vector3.Zero);
         blot.AddComponent<LayOnGround>();
         donut.blot = blot;
+        po.gameObject.AddComponent<DeactivateObjectsOnDestroyPhysicalObjectExtension>().objectsToDeactivate = [sprinkled];
         po.gameObject.AddComponent<RotateUntilDropPhysicalObjectExtension>();
         return po.gameObject;
     }

@@ -47,19 +47,23 @@ internal static class ItemTemplates
         }));
         k.SkinnedShape(t, "Dough", mesh, Color.white, Vector3.Zero, Vector3.One);
 
-        var rnd = new RandomGenerator(7); // its own seed: every donut wears the same sprinkles
-        Color[] sprinkles = { new(1f, 1f, 1f), new(0.3f, 0.75f, 1f), new(1f, 0.9f, 0.2f), new(0.45f, 0.9f, 0.4f), new(0.7f, 0.35f, 0.95f) };
-        // Plain renderers, which the city's batching can merge while the donut waits on the roof; they go with the burst.
-        var sprinkled = new GameObject("Sprinkles", t);
-        for (var i = 0; i < 22; i++)
+        // All sprinkles in one mesh: the donut turns on the roof, and every piece of it is drawn on its own.
+        k.SkinnedShape(t, "Sprinkles", k.Shared("sprinkles", () =>
         {
-            var u = (float)(i / 22.0 * Math.Tau) + rnd.Range(0f, 0.2f);
-            var v = rnd.Range(0.35f, 2.75f); // across the top of the tube
-            var dir = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
-            var normal = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
-            var at = dir * 0.85f + normal * 0.4f;
-            k.Shape(sprinkled.transform, "Sprinkle", k.Box, sprinkles[i % sprinkles.Length], at, new Vector3(0.07f, 0.07f, 0.24f), new Vector3(0f, rnd.Range(0f, 360f), 0f));
-        }
+            var rnd = new RandomGenerator(7); // its own seed: every donut wears the same sprinkles
+            Color[] sprinkles = { new(1f, 1f, 1f), new(0.3f, 0.75f, 1f), new(1f, 0.9f, 0.2f), new(0.45f, 0.9f, 0.4f), new(0.7f, 0.35f, 0.95f) };
+            var sketch = new MeshSketch();
+            for (var i = 0; i < 22; i++)
+            {
+                var u = (float)(i / 22.0 * Math.Tau) + rnd.Range(0f, 0.2f);
+                var v = rnd.Range(0.35f, 2.75f); // across the top of the tube
+                var dir = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
+                var normal = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
+                var at = dir * 0.85f + normal * 0.4f;
+                sketch.Box(at, new Vector3(0.07f, 0.07f, 0.24f), sprinkles[i % sprinkles.Length], Rotations.Euler(0f, rnd.Range(0f, 360f), 0f));
+            }
+            return sketch.Build("Sprinkles");
+        }), Color.white, Vector3.Zero, Vector3.One);
         Trail(po, icing, 0.9f);
 
         // At the landing the donut goes splat: icing flies and a pink blot spreads where it burst.
@@ -68,7 +72,6 @@ internal static class ItemTemplates
         var blot = k.Shape(t, "Blot", k.Shared("blot", () => Mesh.Cylinder(0.5f, 0.02f, 28)), icing, Vector3.Zero, Vector3.Zero);
         blot.AddComponent<LayOnGround>();
         donut.blot = blot;
-        po.gameObject.AddComponent<DeactivateObjectsOnDestroyPhysicalObjectExtension>().objectsToDeactivate = [sprinkled];
         po.gameObject.AddComponent<RotateUntilDropPhysicalObjectExtension>();
         return po.gameObject;
     }

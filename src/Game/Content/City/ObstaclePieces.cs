@@ -13,14 +13,15 @@ internal static class ObstaclePieces
     /// Until they settle the pieces pass through everything, the street too; a quarter second lets the item
     /// through and drops a piece well under a metre, so even a shop's canopy lands on the pavement.
     /// </summary>
-    public static DestroyableObstacle Destroyable(GameObject go, float downForceModifier = 0.02f, float settleTime = 0.25f, bool destroySelf = true)
+    public static DestroyableObstacle Destroyable(GameObject go, float downForceModifier = 0.02f, float settleTime = 0.25f, bool destroySelf = true,
+        int explosionForce = 400)
     {
         var obstacle = go.AddComponent<DestroyableObstacle>();
         obstacle.downForceModifier = downForceModifier;
         obstacle.setTriggerToFalseTime = settleTime;
         obstacle.destroySelf = destroySelf;
         // Pieces of a kilo or two: the push apart is what the player should see.
-        obstacle.explosionForce = 600;
+        obstacle.explosionForce = explosionForce;
         obstacle.explosionRadius = 4;
         return obstacle;
     }

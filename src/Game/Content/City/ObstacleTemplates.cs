@@ -131,7 +131,8 @@ internal static class ObstacleTemplates
         }
         ObstaclePieces.Slab(kit, go.transform, "Valance", new(0f, -0.55f, 0.93f), new(3.0f, 0.3f, 0.05f), stripe, 0.4f);
         CityKit.Box(go, new(0f, -0.3f, 0.5f), new(3.0f, 0.8f, 1.0f), trigger: true);
-        ObstaclePieces.Destroyable(go);
+        // The burst's centre is the canopy's top edge: a softer one, or it drives the pieces through the pavement.
+        ObstaclePieces.Destroyable(go, explosionForce: 120);
         return go;
     }
 

@@ -29,6 +29,7 @@ public sealed class RecorderHost : IDisposable
     private readonly List<Action> unsubscribeList = new();
 
     public HeadlessHost Host => test.Host;
+    public ScriptedInput Input => test.Input;
     public Tracker Tracker => Haldmoor.Tracker.Instance ?? throw new InvalidOperationException("no tracker");
     public List<(LogLevel Level, string Message)> Lines => test.Logged;
     public List<string> Events { get; } = new();

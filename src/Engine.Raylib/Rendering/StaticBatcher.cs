@@ -31,7 +31,7 @@ internal sealed class StaticBatcher : IDisposable
     {
         public readonly int Id;
         public readonly (int X, int Z) Cell;
-        public readonly List<MeshRenderer> Members = new();
+        public readonly List<Renderer> Members = new();
         public int Vertices;
         public bool Dirty = true;
         /// <summary>The merged mesh split by facing: one part per axis direction, the last for the rest.</summary>
@@ -96,10 +96,11 @@ internal sealed class StaticBatcher : IDisposable
         }
         foreach (var r in renderers)
         {
-            if (r is not MeshRenderer mr || mr.BatchId >= 0) continue;
+            if (r is not (MeshRenderer or SkinnedMeshRenderer) || r.BatchId >= 0) continue;
+            var mr = r;
             if (Changed(mr)) { mr.StillFrames = 0; continue; }
             if (++mr.StillFrames < StillFramesToBatch) continue;
-            var mesh = mr.Mesh;
+            var mesh = mr.DrawnMesh;
             var mat = mr.sharedMaterial;
             if (mesh is null || mesh.vertexCount == 0 || mesh.vertexCount > MaxMemberVertices || mat is null || mat.unlit || mat.color.a < 1f) continue;
             var bounds = mr.bounds;
@@ -114,9 +115,9 @@ internal sealed class StaticBatcher : IDisposable
         });
     }
 
-    private static bool Changed(MeshRenderer r)
+    private static bool Changed(Renderer r)
     {
-        var mesh = r.Mesh;
+        var mesh = r.DrawnMesh;
         var mat = r.sharedMaterial;
         var tv = r.transform.Version;
         var mv = mesh?.Version ?? -2;
@@ -136,7 +137,7 @@ internal sealed class StaticBatcher : IDisposable
         r.BatchId = -1;
         r.StillFrames = 0;
         b.Members.RemoveAt(index);
-        b.Vertices -= r.Mesh?.vertexCount ?? 0;
+        b.Vertices -= r.DrawnMesh?.vertexCount ?? 0;
         b.Dirty = true;
     }
 
@@ -145,7 +146,7 @@ internal sealed class StaticBatcher : IDisposable
 
     internal static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
-    private void Join(MeshRenderer r, int vertices, (int X, int Z) cell)
+    private void Join(Renderer r, int vertices, (int X, int Z) cell)
     {
         Batch? target = null;
         foreach (var b in batches)
@@ -168,7 +169,7 @@ internal sealed class StaticBatcher : IDisposable
             Rebuilds++;
             b.BuildCount++;
             b.Vertices = 0;
-            foreach (var r in b.Members) b.Vertices += r.Mesh!.vertexCount;
+            foreach (var r in b.Members) b.Vertices += r.DrawnMesh!.vertexCount;
             var pos = new Vector3[b.Vertices];
             var nor = new Vector3[b.Vertices];
             var col = new byte[b.Vertices * 4];
@@ -178,7 +179,7 @@ internal sealed class StaticBatcher : IDisposable
             var first = true;
             foreach (var r in b.Members)
             {
-                var mesh = r.Mesh!;
+                var mesh = r.DrawnMesh!;
                 var m = r.transform.localToWorldMatrix;
                 var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
                 var c = r.sharedMaterial!.color;

@@ -10,7 +10,8 @@ public sealed class Collision
 {
     private readonly ContactPoint[] contactPoints;
 
-    internal Collision(Collider other, Collider self, ContactPoint[] contacts, Vector3 relativeVelocity)
+    /// <summary>Made by the physics step; public so a contact can also be handed to a listener directly (tests, tools).</summary>
+    public Collision(Collider other, Collider self, ContactPoint[] contacts, Vector3 relativeVelocity)
     {
         collider = other;
         thisCollider = self;

@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Renderer
 
     internal Mesh? Mesh => (filter is not null && !filter.IsDestroyed ? filter : filter = GetComponent<MeshFilter>())?.sharedMesh;
 
+    internal override Mesh? DrawnMesh => Mesh;
+
     public override Bounds bounds => Mesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, default);
 
     /// <summary>Adds a mesh filter and renderer in one go (the usual way to make something visible).</summary>

@@ -70,5 +70,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    // Bent or not, it stands still like any mesh, so it may be merged into the city's batches.
+    internal override Mesh? DrawnMesh => CurrentMesh;
+
     public override Bounds bounds => CurrentMesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, default);
 }

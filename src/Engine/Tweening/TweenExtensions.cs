@@ -25,6 +25,13 @@ public static class TweenExtensions
     public static Tweener<Vector3> DOMove(this Transform t, Vector3 endValue, float duration) =>
         DOTween.Start(new Tweener<Vector3>(() => t.position, v => t.position = v, endValue, duration, LerpV), t, Alive(t));
 
+    public static Tweener<Vector3> DOLocalMove(this Transform t, Vector3 endValue, float duration) =>
+        DOTween.Start(new Tweener<Vector3>(() => t.localPosition, v => t.localPosition = v, endValue, duration, LerpV), t, Alive(t));
+
+    /// <summary>Turns to local euler angles (degrees), going through the angles themselves, so a full turn is possible.</summary>
+    public static Tweener<Vector3> DOLocalRotateEuler(this Transform t, Vector3 endValue, float duration) =>
+        DOTween.Start(new Tweener<Vector3>(() => Rotations.ToEuler(t.localRotation), v => t.localRotation = Rotations.Euler(v), endValue, duration, LerpV), t, Alive(t));
+
     /// <summary>Moves the world height only; x and z stay free for other code.</summary>
     public static Tweener<float> DOMoveY(this Transform t, float endValue, float duration) =>
         DOTween.Start(new Tweener<float>(() => t.position.Y, y => { var p = t.position; t.position = new Vector3(p.X, y, p.Z); }, endValue, duration, LerpF), t, Alive(t));

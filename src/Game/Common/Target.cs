@@ -1,8 +1,51 @@
-/// <summary>The throw's target. Obstacle placement leaves one active per city block.</summary>
-public class Target : Behaviour
+using Haldmoor;
+
+/// <summary>
+/// The throw's target: touched by the thrown item it shrinks away, and in the replay it stands whole
+/// again and shrinks at the recorded moment. Obstacle placement leaves one active per city block.
+/// </summary>
+public class Target : Trackable, ITriggerEnterListener
 {
-    /// <summary>Local scale when the component started.</summary>
+    public bool animPlayed;
+    public float animTime;
+    public float recordTime;
     public Vector3 startScale;
+    public Tween? animTweener;
+
+    public const float ShrinkDuration = 0.15f;
 
     protected override void Start() => startScale = transform.localScale;
+
+    void ITriggerEnterListener.OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<PhysicalObject>() is null) return;
+        animTime = Time.time;
+        PlayAnim();
+    }
+
+    public void MarkTime() => animTime = Time.time;
+
+    /// <summary>Shrinks to nothing; a touch during a running shrink starts it again from where it is.</summary>
+    public void PlayAnim() => animTweener = transform.DOScale(Vector3.Zero, ShrinkDuration);
+
+    public override void SetToIDLE() => animPlayed = false;
+
+    public override void PrepareForRecord() => recordTime = Time.time;
+
+    public override void PrepareForPlayback()
+    {
+        animTweener?.Kill();
+        transform.localScale = startScale;
+    }
+
+    public override void RecordAt(float time) { }
+
+    public override void PlaybackAt(float time)
+    {
+        if (animTime < recordTime || time < animTime - recordTime || animPlayed) return;
+        animPlayed = true;
+        PlayAnim();
+    }
+
+    public override void Seek(float time) { }
 }

@@ -78,6 +78,10 @@ public static class LevelScene
         var game = new GameObject("Game").AddComponent<Game>();
         new GameObject("Pause Menu").AddComponent<PauseMenu>().game = game;
         BuildClapper();
+        // Far ahead of the roof, a stunt plane loops the loop.
+        EngineObject.Instantiate(Resources.Load<Template>(CityContent.StuntPlanePath)).transform.position = new Vector3(0f, 90f, 260f);
+        // The recorder's debug panel, hidden until F1.
+        Haldmoor.TrackerDebuggerTemplate.Build();
     }
 
     /// <summary>

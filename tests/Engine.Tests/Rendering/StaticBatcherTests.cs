@@ -44,6 +44,30 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void A_still_skinned_mesh_joins_a_batch_and_a_bend_sends_it_out_with_its_bent_mesh()
+    {
+        using var host = new PresentationHost();
+        var mesh = Mesh.Box(1f);
+        mesh.AddBlendShape(new BlendShape("Dent", Enumerable.Repeat(new Vector3(0f, -0.5f, 0f), mesh.vertexCount).ToArray()));
+        var skinned = new GameObject("Roof").AddComponent<SkinnedMeshRenderer>();
+        skinned.sharedMesh = mesh;
+        skinned.sharedMaterial = new Material(Color.gray);
+        var batcher = new StaticBatcher();
+        var renderers = RenderWorld.Current.Renderers;
+
+        for (var i = 0; i <= StaticBatcher.StillFramesToBatch; i++) batcher.Update(renderers);
+        Assert.True(skinned.BatchId >= 0);
+
+        skinned.SetBlendShapeWeight(0, 100f);
+        batcher.Update(renderers);
+        Assert.Equal(-1, skinned.BatchId);
+        for (var i = 0; i < StaticBatcher.StillFramesToBatch; i++) batcher.Update(renderers);
+        Assert.True(skinned.BatchId >= 0);
+        Assert.Same(skinned.DrawnMesh, batcher.Batches.Single().Members.Single().DrawnMesh);
+        Assert.NotSame(mesh, skinned.DrawnMesh);
+    }
+
+    [Fact]
     public void Batches_keep_to_one_ground_cell_and_the_ground_stays_out()
     {
         using var host = new PresentationHost();

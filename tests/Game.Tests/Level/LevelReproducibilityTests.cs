@@ -18,7 +18,9 @@ public sealed class LevelReproducibilityTests
         Assert.True(Vector3.Distance(start, thrown.transform.position) > 10f, "the thrown item hardly moved: nothing to compare");
 
         var roots = SceneManager.GetActiveScene().GetRootGameObjects().Concat(level.Host.Runtime.Scenes.Survivors);
+        // Pieces of obstacles still resting are left out: where the blocks stand is shuffled by GUIDs, not by the seed.
         return roots.SelectMany(r => r.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+            .Where(b => !b.isKinematic || b.GetComponentInParent<PhysicalObject>() is not null)
             .Select(b => new BodyPose(PathOf(b.transform), b.transform.position, b.transform.rotation))
             .ToList();
     }

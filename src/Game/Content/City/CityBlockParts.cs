@@ -216,4 +216,40 @@ internal static class CityBlockParts
         CityKit.Box(go, new(0f, 1f, 0f), new(radius * 2f + 0.4f, 2f, radius * 2f + 0.4f), trigger: true);
         return go;
     }
+
+    /// <summary>A round trampoline standing on a roof at <paramref name="at"/>: the item that drops into it is thrown back up.</summary>
+    public static GameObject Trampoline(CityKit kit, Transform parent, Vector3 at)
+    {
+        var go = CityKit.Child("Trampoline", parent, at);
+        kit.Show(go, "Trampoline", s =>
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                var a = i * MathF.PI / 3f;
+                s.Cylinder(new(MathF.Cos(a) * 2.1f, 0.35f, MathF.Sin(a) * 2.1f), 0.06f, 0.7f, Steel);
+            }
+            s.Torus(new(0f, 0.72f, 0f), 2.2f, 0.14f, new Color(0.16f, 0.42f, 0.86f));
+            s.Cylinder(new(0f, 0.7f, 0f), 2.1f, 0.04f, Tar, fine: true);
+        });
+        CityKit.Box(go, new(0f, 1.1f, 0f), new(4f, 0.8f, 4f), trigger: true);
+        go.AddComponent<global::Trampoline>();
+        CityKit.SetLayer(go, GameLayers.Building);
+        return go;
+    }
+
+    /// <summary>A small stunt plane looping the loop far off in the sky, its loop centred where it is placed.</summary>
+    public static GameObject StuntPlane(CityKit kit, Transform? parent, Vector3 at)
+    {
+        var go = CityKit.Root("Stunt Plane", parent);
+        go.transform.localPosition = at;
+        kit.Show(go, "Stunt Plane", s =>
+        {
+            s.Ellipsoid(Vector3.Zero, new(0.5f, 0.5f, 2.2f), TargetRed);
+            s.Box(new(0f, 0f, 0.3f), new(6f, 0.1f, 1.0f), TargetWhite);
+            s.Box(new(0f, 0.2f, -1.9f), new(2.2f, 0.08f, 0.6f), TargetWhite);
+            s.Box(new(0f, 0.6f, -1.9f), new(0.08f, 0.8f, 0.6f), TargetRed);
+        });
+        go.AddComponent<CirclularMovement>();
+        return go;
+    }
 }

@@ -17,6 +17,7 @@ internal static class CityBlockTemplates
     public const string Park = "City/Blocks/Park";
     public const string Shops = "City/Blocks/Shops";
     public const string Target = "City/Props/Target";
+    public const string StuntPlane = "City/Props/StuntPlane";
 
     public static void Register(ResourceRegistry registry, CityKit kit)
     {
@@ -27,6 +28,7 @@ internal static class CityBlockTemplates
         registry.RegisterTemplate(Park, p => BuildPark(kit, p));
         registry.RegisterTemplate(Shops, p => BuildShops(kit, p));
         registry.RegisterTemplate(Target, p => CityBlockParts.Target(kit, p, Vector3.Zero));
+        registry.RegisterTemplate(StuntPlane, p => CityBlockParts.StuntPlane(kit, p, Vector3.Zero));
     }
 
     private static readonly Vector3 OnPavement = new(0f, PavementTop, 0f);
@@ -82,6 +84,7 @@ internal static class CityBlockTemplates
 
         CityKit.Spot(theatre.transform, Kind.Billboard, new(-3f, 14f, 1.5f), 0f, 0.9f);
         CityKit.Spot(theatre.transform, Kind.Billboard, new(3f, 14f, -4f), 180f, 0.7f);
+        CityBlockParts.Trampoline(kit, theatre.transform, new(-4f, 14f, -3f));
         foreach (var x in new[] { -4f, 0f, 4f }) FacadeSpot(theatre.transform, theatreSize, 0, x, 3.4f, Kind.Visor, 0.8f);
         FacadeSpot(tower.transform, hotelSize, 3, 0f, 16f, Kind.WindowCleaner, 0.6f);
         FacadeSpot(tower.transform, hotelSize, 2, 2f, 6.6f, Kind.BalconyRed, 0.5f);
@@ -133,6 +136,7 @@ internal static class CityBlockTemplates
 
         CityKit.Spot(office.transform, Kind.Billboard, new(0f, 21f, 0f), 45f, 0.75f);
         CityKit.Spot(shops.transform, Kind.Billboard, new(0f, 8f, 3f), 0f, 0.5f);
+        CityBlockParts.Trampoline(kit, shops.transform, new(-4.5f, 8f, -2f));
         FacadeSpot(corner.transform, cornerSize, 1, -2f, 3.46f, Kind.Balcony, 0.5f);
         FacadeSpot(corner.transform, cornerSize, 2, 3f, 6.66f, Kind.BalconyRed, 0.5f);
         FacadeSpot(corner.transform, cornerSize, 0, -3f, 6.66f, Kind.BalconyBlue, 0.5f);

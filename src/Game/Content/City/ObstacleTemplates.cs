@@ -20,6 +20,7 @@ internal static class ObstacleTemplates
     public const string CarBlue = "Obstacles/Car/Blue";
     public const string Taxi = "Obstacles/Car/Taxi";
     public const string Van = "Obstacles/Car/Van";
+    public const string GasVan = "Obstacles/Car/GasVan";
     public const string RescueHelicopter = "Obstacles/Helicopter/Rescue";
     public const string PoliceHelicopter = "Obstacles/Helicopter/Police";
     public const string Wire = "Obstacles/Wire";
@@ -42,6 +43,7 @@ internal static class ObstacleTemplates
         registry.RegisterTemplate(CarBlue, p => BuildCar(kit, p, "Car Blue", new Color(0.18f, 0.36f, 0.78f), van: false, taxi: false));
         registry.RegisterTemplate(Taxi, p => BuildCar(kit, p, "Taxi", new Color(0.98f, 0.80f, 0.12f), van: false, taxi: true));
         registry.RegisterTemplate(Van, p => BuildCar(kit, p, "Van", new Color(0.92f, 0.92f, 0.90f), van: true, taxi: false));
+        registry.RegisterTemplate(GasVan, p => BuildCar(kit, p, "Gas Van", new Color(0.20f, 0.55f, 0.75f), van: true, taxi: false, gas: true));
         registry.RegisterTemplate(RescueHelicopter, p => BuildHelicopter(kit, p, "Rescue Helicopter", new Color(0.90f, 0.18f, 0.14f), TargetWhite));
         registry.RegisterTemplate(PoliceHelicopter, p => BuildHelicopter(kit, p, "Police Helicopter", new Color(0.14f, 0.24f, 0.56f), TargetWhite));
         registry.RegisterTemplate(Wire, p => BuildWire(kit, p));
@@ -58,60 +60,79 @@ internal static class ObstacleTemplates
         return go;
     }
 
-    // Facade-mounted: a slab 1.1 deep from the wall, railings on three sides.
+    // Facade-mounted: a slab 1.1 deep from the wall, railings on three sides, each a piece that breaks
+    // off; a flower box hangs under the plain ones and an awning, which only dents, shades the red one.
     private static GameObject BuildBalcony(CityKit kit, Transform? parent, string name, Color rail, Color? glass, Color? awning)
     {
         var go = Obstacle(name, parent);
-        kit.Show(go, name, s =>
+        var body = new GameObject($"{name} Body", go.transform) { tag = GameTags.Obstacle };
+        CityKit.Box(body, new(0f, 0.6f, 0.55f), new(2.8f, 1.2f, 1.1f), trigger: true);
+        var b = body.transform;
+        var key = glass is { } g ? $"{name} {g}" : name;
+        ObstaclePieces.Slab(kit, b, "Slab", new(0f, 0.08f, 0.55f), new(2.8f, 0.16f, 1.1f), Concrete, 2f);
+        var left = Rotations.Euler(0f, -90f, 0f);
+        var right = Rotations.Euler(0f, 90f, 0f);
+        ObstaclePieces.Piece(kit, b, "Front Rail", $"{key} Front Rail", new(0f, 0.58f, 1.06f), new(2.8f, 0.95f, 0.1f), 0.9f, s =>
         {
-            s.Box(new(0f, 0.08f, 0.55f), new(2.8f, 0.16f, 1.1f), Concrete);
-            s.Box(new(0f, 1.02f, 1.06f), new(2.8f, 0.07f, 0.07f), rail);
-            s.Box(new(-1.38f, 1.02f, 0.55f), new(0.07f, 0.07f, 1.1f), rail);
-            s.Box(new(1.38f, 1.02f, 0.55f), new(0.07f, 0.07f, 1.1f), rail);
-            // Railing infill as flat panels facing out: the balcony is seen from outside.
-            var left = Rotations.Euler(0f, -90f, 0f);
-            var right = Rotations.Euler(0f, 90f, 0f);
-            if (glass is { } panel)
-            {
-                s.Panel(new(0f, 0.58f, 1.07f), 2.7f, 0.82f, panel);
-                s.Panel(new(-1.39f, 0.58f, 0.55f), 1.0f, 0.82f, panel, left);
-                s.Panel(new(1.39f, 0.58f, 0.55f), 1.0f, 0.82f, panel, right);
-            }
-            else
-            {
-                for (var i = 0; i < 8; i++) s.Panel(new(-1.35f + i * 2.7f / 7f, 0.58f, 1.07f), 0.06f, 0.86f, rail);
-                for (var i = 0; i < 3; i++)
-                {
-                    s.Panel(new(-1.39f, 0.58f, 0.2f + i * 0.35f), 0.06f, 0.86f, rail, left);
-                    s.Panel(new(1.39f, 0.58f, 0.2f + i * 0.35f), 0.06f, 0.86f, rail, right);
-                }
-            }
-            if (awning is { } cloth)
-            {
-                // A sloping canopy above, with a plant pot below it.
-                s.Box(new(0f, 2.45f, 0.5f), new(2.9f, 0.07f, 1.05f), cloth, Rotations.Euler(14f, 0f, 0f));
-                s.Cylinder(new(0.9f, 0.35f, 0.45f), 0.22f, 0.38f, TilesDark);
-                s.Ellipsoid(new(0.9f, 0.72f, 0.45f), new(0.32f, 0.3f, 0.32f), Leaves);
-            }
+            s.Box(new(0f, 0.44f, 0f), new(2.8f, 0.07f, 0.07f), rail);
+            if (glass is { } panel) s.Panel(new(0f, 0f, 0.01f), 2.7f, 0.82f, panel);
+            else for (var i = 0; i < 8; i++) s.Panel(new(-1.35f + i * 2.7f / 7f, 0f, 0.01f), 0.06f, 0.86f, rail);
         });
-        CityKit.Box(go, new(0f, 0.6f, 0.55f), new(2.8f, 1.2f, 1.1f), trigger: true);
+        foreach (var (side, x, turn) in new[] { ("Left Rail", -1.38f, left), ("Right Rail", 1.38f, right) })
+        {
+            ObstaclePieces.Piece(kit, b, side, $"{key} {side}", new(x, 0.58f, 0.55f), new(0.1f, 0.95f, 1.1f), 0.6f, s =>
+            {
+                s.Box(new(0f, 0.44f, 0f), new(0.07f, 0.07f, 1.1f), rail);
+                var outward = x < 0f ? -0.01f : 0.01f;
+                if (glass is { } panel) s.Panel(new(outward, 0f, 0f), 1.0f, 0.82f, panel, turn);
+                else for (var i = 0; i < 3; i++) s.Panel(new(outward, 0f, -0.35f + i * 0.35f), 0.06f, 0.86f, rail, turn);
+            });
+        }
+        ObstaclePieces.Destroyable(body);
+
+        if (awning is { } cloth)
+        {
+            // A sloping canopy above; the item dents it on its way past.
+            var tilt = Rotations.Euler(14f, 0f, 0f);
+            ObstaclePieces.Dentable(kit, go.transform, "Awning", $"{name} Awning", new(0f, 2.45f, 0.5f), new(3.0f, 0.6f, 1.2f), 0.5f, 40, s =>
+            {
+                // Tiles, so the cloth has points inside its outline to sink.
+                for (var i = 0; i < 6; i++)
+                for (var j = 0; j < 4; j++)
+                    s.Box(Vector3.Transform(new Vector3(-1.21f + i * 0.483f, 0f, -0.39f + j * 0.26f), tilt), new(0.49f, 0.07f, 0.27f), i % 2 == 0 ? cloth : TargetWhite, tilt);
+            }, sheet: true);
+        }
+        else
+        {
+            // Hangs below the slab, out of the balcony's box: falling pieces of the balcony knock it down.
+            ObstaclePieces.Dropable(kit, go.transform, "Flower Box", new(0.7f, -0.5f, 0.8f), new(1.0f, 0.36f, 0.36f), 2f, s =>
+            {
+                s.Box(Vector3.Zero, new(1.0f, 0.3f, 0.3f), Wood);
+                for (var i = 0; i < 4; i++) s.Ellipsoid(new(-0.36f + i * 0.24f, 0.18f, 0f), new(0.14f, 0.12f, 0.14f), i % 2 == 0 ? TargetRed : Leaves);
+            });
+        }
         return go;
     }
 
-    // A striped canopy over a door or a shop window, its top edge on the wall at the origin.
+    // A striped canopy over a door or a shop window, its top edge on the wall at the origin; it breaks
+    // into its two halves and the front valance.
     private static GameObject BuildVisor(CityKit kit, Transform? parent, string name, Color stripe, Color between)
     {
         var go = Obstacle(name, parent);
-        kit.Show(go, name, s =>
+        var tilt = Rotations.Euler(24f, 0f, 0f);
+        foreach (var (half, x, first) in new[] { ("Canopy Left", -0.75f, 0), ("Canopy Right", 0.75f, 3) })
         {
-            var tilt = Rotations.Euler(24f, 0f, 0f);
-            for (var i = 0; i < 6; i++)
-                s.Box(new(-1.25f + i * 0.5f, -0.2f, 0.46f), new(0.5f, 0.06f, 0.98f), i % 2 == 0 ? stripe : between, tilt);
-            s.Box(new(0f, -0.55f, 0.93f), new(3.0f, 0.3f, 0.05f), stripe);
-            s.Box(new(-1.45f, -0.2f, 0.46f), new(0.05f, 0.05f, 1.0f), Steel, tilt);
-            s.Box(new(1.45f, -0.2f, 0.46f), new(0.05f, 0.05f, 1.0f), Steel, tilt);
-        });
+            ObstaclePieces.Piece(kit, go.transform, half, $"{name} {half}", new(x, -0.2f, 0.46f), new(1.5f, 0.5f, 1.0f), 0.6f, s =>
+            {
+                for (var i = 0; i < 3; i++)
+                    s.Box(new(-0.5f + i * 0.5f, 0f, 0f), new(0.5f, 0.06f, 0.98f), (first + i) % 2 == 0 ? stripe : between, tilt);
+                s.Box(new(x < 0f ? -0.7f : 0.7f, 0f, 0f), new(0.05f, 0.05f, 1.0f), Steel, tilt);
+            });
+        }
+        ObstaclePieces.Slab(kit, go.transform, "Valance", new(0f, -0.55f, 0.93f), new(3.0f, 0.3f, 0.05f), stripe, 0.4f);
         CityKit.Box(go, new(0f, -0.3f, 0.5f), new(3.0f, 0.8f, 1.0f), trigger: true);
+        // The burst's centre is the canopy's top edge: a softer one, or it drives the pieces through the pavement.
+        ObstaclePieces.Destroyable(go, explosionForce: 120);
         return go;
     }
 
@@ -131,6 +152,10 @@ internal static class ObstacleTemplates
         var trigger = go.AddComponent<SphereCollider>();
         trigger.radius = 0.8f;
         trigger.isTrigger = true;
+        var flier = go.AddComponent<FlyingObstacle>();
+        flier.minSpeed = 3f;
+        flier.maxSpeed = 7f;
+        flier.hitPS = ObstaclePieces.Burst(go.transform, "Feathers", Vector3.Zero, wing.WithAlpha(1f), body.WithAlpha(0f), 40, 4f, 0.25f, gravity: 0.3f, lifetime: 1.2f);
         return go;
     }
 
@@ -165,7 +190,7 @@ internal static class ObstacleTemplates
 
     // A parked car standing on its wheels at the origin, nose along +z. Solid to land on, with a
     // slightly larger trigger so that touching it counts.
-    private static GameObject BuildCar(CityKit kit, Transform? parent, string name, Color paint, bool van, bool taxi)
+    private static GameObject BuildCar(CityKit kit, Transform? parent, string name, Color paint, bool van, bool taxi, bool gas = false)
     {
         var go = Obstacle(name, parent);
         var length = van ? 4.8f : 4.2f;
@@ -184,11 +209,6 @@ internal static class ObstacleTemplates
             else
             {
                 s.Box(new(0f, 0.6f, 0f), new(1.8f, 0.7f, length), paint);
-                s.Box(new(0f, 1.2f, -0.2f), new(1.6f, 0.56f, 2.1f), paint);
-                s.Box(new(0f, 1.2f, 0.86f), new(1.5f, 0.44f, 0.05f), Glass);
-                s.Box(new(0f, 1.2f, -1.26f), new(1.5f, 0.44f, 0.05f), Glass);
-                s.Box(new(0f, 1.2f, -0.2f), new(1.64f, 0.4f, 1.8f), Glass);
-                if (taxi) s.Box(new(0f, 1.58f, -0.2f), new(0.7f, 0.22f, 0.35f), TargetWhite);
             }
             foreach (var x in new[] { -0.86f, 0.86f })
             foreach (var z in new[] { -half + 0.8f, half - 0.8f })
@@ -198,6 +218,40 @@ internal static class ObstacleTemplates
             s.Box(new(-0.65f, 0.7f, -half), new(0.3f, 0.16f, 0.05f), TargetRed);
             s.Box(new(0.65f, 0.7f, -half), new(0.3f, 0.16f, 0.05f), TargetRed);
         });
+        if (!van)
+        {
+            // The cabin is soft: the item dents its roof on the way past.
+            ObstaclePieces.Dentable(kit, go.transform, "Roof", $"{name} Roof", new(0f, 1.2f, -0.2f), new(1.8f, 0.8f, 2.3f), 0.35f, 50, s =>
+            {
+                s.Box(new(0f, -0.04f, 0f), new(1.6f, 0.48f, 2.1f), paint);
+                // The roof panel in tiles, so its middle can sink.
+                for (var i = 0; i < 3; i++)
+                for (var j = 0; j < 3; j++)
+                    s.Box(new(-0.533f + i * 0.533f, 0.24f, -0.7f + j * 0.7f), new(0.54f, 0.08f, 0.71f), paint);
+                s.Box(new(0f, 0f, 1.06f), new(1.5f, 0.44f, 0.05f), Glass);
+                s.Box(new(0f, 0f, -1.06f), new(1.5f, 0.44f, 0.05f), Glass);
+                s.Box(Vector3.Zero, new(1.64f, 0.4f, 1.8f), Glass);
+                if (taxi) s.Box(new(0f, 0.38f, 0f), new(0.7f, 0.22f, 0.35f), TargetWhite);
+            });
+        }
+        if (gas)
+        {
+            // Gas cylinders on the rack: they go off once when the item touches them.
+            var cylinders = new GameObject("Gas Cylinders", go.transform) { tag = GameTags.Obstacle };
+            cylinders.transform.localPosition = new(0f, 2.5f, -0.6f);
+            kit.Show(cylinders, "Gas Cylinders", s =>
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    s.Cylinder(new(-0.6f + i * 0.4f, 0f, 0f), 0.17f, 2.4f, i % 2 == 0 ? SafetyOrange : TargetRed, Rotations.Euler(90f, 0f, 0f));
+                    s.Ellipsoid(new(-0.6f + i * 0.4f, 0f, 1.2f), new(0.1f, 0.1f, 0.1f), Steel);
+                }
+            });
+            CityKit.Box(cylinders, Vector3.Zero, new(1.9f, 0.8f, 2.8f), trigger: true);
+            var fx = cylinders.AddComponent<ExplosionFXTrigger>();
+            fx.explosion = ObstaclePieces.Burst(cylinders.transform, "Explosion", Vector3.Zero, new Color(1f, 0.85f, 0.3f), new Color(0.45f, 0.12f, 0.05f, 0f),
+                160, 14f, 1.4f, gravity: -0.2f, lifetime: 1.4f);
+        }
         CityKit.Box(go, new(0f, height * 0.5f, 0f), new(1.8f, height, length));
         CityKit.Box(go, new(0f, height * 0.5f + 0.05f, 0f), new(2.1f, height + 0.3f, length + 0.3f), trigger: true);
         return go;
@@ -233,6 +287,12 @@ internal static class ObstacleTemplates
         rotor.AddComponent<Spinner>().degreesPerSecond = 900f;
         CityKit.Box(go, new(0f, 0f, -1.2f), new(2.2f, 2.6f, 6.6f), trigger: true);
         CityKit.Box(go, new(0f, 1.15f, 0f), new(7.0f, 0.5f, 7.0f), trigger: true);
+        // Hit, it smokes and sparks but flies on.
+        var flier = go.AddComponent<FlyingObstacle>();
+        flier.minSpeed = 4f;
+        flier.maxSpeed = 9f;
+        flier.destroySelf = false;
+        flier.hitPS = ObstaclePieces.Burst(go.transform, "Sparks", new(0f, 1f, 0f), new Color(1f, 0.75f, 0.2f), new Color(0.3f, 0.3f, 0.3f, 0f), 60, 8f, 0.35f, lifetime: 1f);
         return go;
     }
 
@@ -303,9 +363,15 @@ internal static class ObstacleTemplates
             // Trolley, cable and a load of beams.
             s.Box(new(0f, top + 0.75f, 15f), new(1.0f, 0.3f, 0.8f), Steel);
             s.Box(new(0f, top - 6f, 15f), new(0.05f, 13f, 0.05f), Tar);
-            s.Box(new(0f, top - 12.7f, 15f), new(0.5f, 0.5f, 0.3f), SafetyOrange);
-            s.Box(new(0f, top - 13.4f, 15f), new(4f, 0.35f, 0.6f), SafetyOrange);
         });
+        // The load of beams on the hook breaks loose when the item hits it.
+        var load = new GameObject("Load", go.transform) { tag = GameTags.Obstacle };
+        load.transform.localPosition = new(0f, top - 13.2f, 15f);
+        CityKit.Box(load, Vector3.Zero, new(4.2f, 1.4f, 1.0f), trigger: true);
+        ObstaclePieces.Slab(kit, load.transform, "Hook", new(0f, 0.5f, 0f), new(0.5f, 0.5f, 0.3f), SafetyOrange, 2f);
+        ObstaclePieces.Slab(kit, load.transform, "Beam", new(0f, -0.2f, 0.15f), new(4f, 0.35f, 0.3f), SafetyOrange, 3f);
+        ObstaclePieces.Slab(kit, load.transform, "Beam", new(0f, -0.2f, -0.15f), new(4f, 0.35f, 0.3f), SafetyOrange, 3f);
+        ObstaclePieces.Destroyable(load);
         CityKit.Box(go, new(0f, top * 0.5f, 0f), new(2.2f, top, 2.2f), trigger: true);
         CityKit.Box(go, new(0f, top + 1.4f, 6.6f), new(1.6f, 2.2f, 32.8f), trigger: true);
         CityKit.Box(go, new(0f, top - 7f, 15f), new(4.2f, 14f, 1f), trigger: true);
@@ -319,39 +385,53 @@ internal static class ObstacleTemplates
         }
     }
 
-    // An advertising board on two legs standing at the origin, its face toward +z.
+    // An advertising board on two legs standing at the origin, its face toward +z. The board breaks off
+    // its legs in two halves; the legs and the walkway stay.
     private static GameObject BuildBillboard(CityKit kit, Transform? parent, string name, Color background, Color mark, Color accent)
     {
         var go = Obstacle(name, parent);
-        kit.Show(go, name, s =>
+        kit.Show(go, $"{name} Stand", s =>
         {
             s.Box(new(-2.6f, 2.1f, 0f), new(0.28f, 4.2f, 0.28f), Steel);
             s.Box(new(2.6f, 2.1f, 0f), new(0.28f, 4.2f, 0.28f), Steel);
             s.Box(new(0f, 4.1f, 0.45f), new(7.2f, 0.08f, 0.7f), Steel);
-            s.Box(new(0f, 6.0f, 0f), new(7.6f, 3.8f, 0.3f), Tar);
-            s.Box(new(0f, 6.0f, 0.16f), new(7.3f, 3.5f, 0.04f), background);
-            // The ad: a big ring (a donut, or a bottle cap) and two bars of "text".
-            s.Torus(new(-2.0f, 6.0f, 0.2f), 1.05f, 0.42f, mark, Rotations.Euler(90f, 0f, 0f));
-            s.Box(new(1.5f, 6.7f, 0.2f), new(3.4f, 0.6f, 0.04f), mark);
-            s.Box(new(1.2f, 5.6f, 0.2f), new(2.8f, 0.45f, 0.04f), accent);
-            for (var x = -3f; x <= 3.01f; x += 1.5f) s.Box(new(x, 7.95f, 0.4f), new(0.1f, 0.1f, 0.5f), Lamp);
+        });
+        // The ad: a big ring (a donut, or a bottle cap) on the left, two bars of "text" on the right.
+        ObstaclePieces.Piece(kit, go.transform, "Board Left", $"{name} Board Left", new(-1.9f, 6.0f, 0f), new(3.8f, 3.8f, 0.4f), 2f, s =>
+        {
+            s.Box(Vector3.Zero, new(3.8f, 3.8f, 0.3f), Tar);
+            s.Box(new(0.05f, 0f, 0.16f), new(3.65f, 3.5f, 0.04f), background);
+            s.Torus(new(-0.1f, 0f, 0.2f), 1.05f, 0.42f, mark, Rotations.Euler(90f, 0f, 0f));
+            foreach (var x in new[] { -1.1f, 0.4f }) s.Box(new(x, 1.95f, 0.4f), new(0.1f, 0.1f, 0.5f), Lamp);
+        });
+        ObstaclePieces.Piece(kit, go.transform, "Board Right", $"{name} Board Right", new(1.9f, 6.0f, 0f), new(3.8f, 3.8f, 0.4f), 2f, s =>
+        {
+            s.Box(Vector3.Zero, new(3.8f, 3.8f, 0.3f), Tar);
+            s.Box(new(-0.05f, 0f, 0.16f), new(3.65f, 3.5f, 0.04f), background);
+            s.Box(new(-0.4f, 0.7f, 0.2f), new(3.0f, 0.6f, 0.04f), mark);
+            s.Box(new(-0.7f, -0.4f, 0.2f), new(2.4f, 0.45f, 0.04f), accent);
+            foreach (var x in new[] { -1.1f, 0.4f, 1.1f }) s.Box(new(x, 1.95f, 0.4f), new(0.1f, 0.1f, 0.5f), Lamp);
         });
         CityKit.Box(go, new(0f, 6.0f, 0.1f), new(7.6f, 3.8f, 1.0f), trigger: true);
+        ObstaclePieces.Destroyable(go, destroySelf: false);
         return go;
     }
 
-    // An outdoor air-conditioning unit on the wall at the origin, its fan toward +z.
+    // An outdoor air-conditioning unit on the wall at the origin, its fan toward +z; its casing and its
+    // front come apart.
     private static GameObject BuildAircon(CityKit kit, Transform? parent)
     {
         var go = Obstacle("Aircon", parent);
-        kit.Show(go, "Aircon", s =>
+        ObstaclePieces.Slab(kit, go.transform, "Casing", new(0f, 0.34f, 0.2f), new(0.95f, 0.66f, 0.36f), new Color(0.88f, 0.89f, 0.90f), 1.5f);
+        ObstaclePieces.Piece(kit, go.transform, "Front", "Aircon Front", new(0f, 0.34f, 0.44f), new(0.95f, 0.66f, 0.12f), 0.8f, s =>
         {
-            s.Box(new(0f, 0.34f, 0.26f), new(0.95f, 0.66f, 0.48f), new Color(0.88f, 0.89f, 0.90f));
-            s.Panel(new(0.15f, 0.34f, 0.51f), 0.5f, 0.5f, ConcreteDark);
-            s.Panel(new(0.15f, 0.34f, 0.52f), 0.44f, 0.05f, Tar);
-            s.Panel(new(-0.36f, 0.34f, 0.51f), 0.14f, 0.5f, SteelLight);
+            s.Box(Vector3.Zero, new(0.95f, 0.66f, 0.12f), new Color(0.88f, 0.89f, 0.90f));
+            s.Panel(new(0.15f, 0f, 0.07f), 0.5f, 0.5f, ConcreteDark);
+            s.Panel(new(0.15f, 0f, 0.08f), 0.44f, 0.05f, Tar);
+            s.Panel(new(-0.36f, 0f, 0.07f), 0.14f, 0.5f, SteelLight);
         });
         CityKit.Box(go, new(0f, 0.34f, 0.26f), new(1.0f, 0.72f, 0.52f), trigger: true);
+        ObstaclePieces.Destroyable(go);
         return go;
     }
 }

@@ -44,6 +44,19 @@ internal sealed class ItemKit
         return go;
     }
 
+    /// <summary>A visible piece drawn by a skinned renderer, which the items' burst reactions switch off and on.</summary>
+    public SkinnedMeshRenderer SkinnedShape(Transform parent, string name, Mesh mesh, Color color, Vector3 at, Vector3 size, Vector3 euler = default)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        go.transform.localRotation = Rotations.Euler(euler);
+        go.transform.localScale = size;
+        var renderer = go.AddComponent<SkinnedMeshRenderer>();
+        renderer.sharedMesh = mesh;
+        renderer.sharedMaterial = Paint(color);
+        return renderer;
+    }
+
     /// <summary>
     /// The item's own object: tagged, held (kinematic body, trigger collider), recorded, with the
     /// movement component and its tuning.

@@ -45,20 +45,34 @@ internal static class ItemTemplates
             var u = MathF.Atan2(p.Z, p.X);
             return n.Y + 0.18f * MathF.Sin(u * 7f) > -0.05f ? icing : dough;
         }));
-        k.Shape(t, "Dough", mesh, Color.white, Vector3.Zero, Vector3.One);
+        k.SkinnedShape(t, "Dough", mesh, Color.white, Vector3.Zero, Vector3.One);
 
-        var rnd = new RandomGenerator(7); // its own seed: every donut wears the same sprinkles
-        Color[] sprinkles = { new(1f, 1f, 1f), new(0.3f, 0.75f, 1f), new(1f, 0.9f, 0.2f), new(0.45f, 0.9f, 0.4f), new(0.7f, 0.35f, 0.95f) };
-        for (var i = 0; i < 22; i++)
+        // All sprinkles in one mesh: the donut turns on the roof, and every piece of it is drawn on its own.
+        k.SkinnedShape(t, "Sprinkles", k.Shared("sprinkles", () =>
         {
-            var u = (float)(i / 22.0 * Math.Tau) + rnd.Range(0f, 0.2f);
-            var v = rnd.Range(0.35f, 2.75f); // across the top of the tube
-            var dir = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
-            var normal = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
-            var at = dir * 0.85f + normal * 0.4f;
-            k.Shape(t, "Sprinkle", k.Box, sprinkles[i % sprinkles.Length], at, new Vector3(0.07f, 0.07f, 0.24f), new Vector3(0f, rnd.Range(0f, 360f), 0f));
-        }
+            var rnd = new RandomGenerator(7); // its own seed: every donut wears the same sprinkles
+            Color[] sprinkles = { new(1f, 1f, 1f), new(0.3f, 0.75f, 1f), new(1f, 0.9f, 0.2f), new(0.45f, 0.9f, 0.4f), new(0.7f, 0.35f, 0.95f) };
+            var sketch = new MeshSketch();
+            for (var i = 0; i < 22; i++)
+            {
+                var u = (float)(i / 22.0 * Math.Tau) + rnd.Range(0f, 0.2f);
+                var v = rnd.Range(0.35f, 2.75f); // across the top of the tube
+                var dir = new Vector3(MathF.Cos(u), 0f, MathF.Sin(u));
+                var normal = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
+                var at = dir * 0.85f + normal * 0.4f;
+                sketch.Box(at, new Vector3(0.07f, 0.07f, 0.24f), sprinkles[i % sprinkles.Length], Rotations.Euler(0f, rnd.Range(0f, 360f), 0f));
+            }
+            return sketch.Build("Sprinkles");
+        }), Color.white, Vector3.Zero, Vector3.One);
         Trail(po, icing, 0.9f);
+
+        // At the landing the donut goes splat: icing flies and a pink blot spreads where it burst.
+        var donut = po.gameObject.AddComponent<DonutPhysicalObjectExtension>();
+        donut.particleSystem = ItemEffects.Splash(t, icing);
+        var blot = k.Shape(t, "Blot", k.Shared("blot", () => Mesh.Cylinder(0.5f, 0.02f, 28)), icing, Vector3.Zero, Vector3.Zero);
+        blot.AddComponent<LayOnGround>();
+        donut.blot = blot;
+        po.gameObject.AddComponent<RotateUntilDropPhysicalObjectExtension>();
         return po.gameObject;
     }
 
@@ -85,6 +99,7 @@ internal static class ItemTemplates
         k.Shape(t, "Bolt", k.Box, Black, new Vector3(0, 0.1f, -0.58f), new Vector3(0.05f, 0.24f, 0.02f), new Vector3(0, 0, 20));
 
         var porcelain = new Color(0.55f, 0.3f, 0.2f);
+        var sparks = new List<GameObject>();
         for (var i = 0; i < 3; i++)
         {
             var part = Part<BoxCollider>(po, "Insulator", new Vector3(-0.45f + i * 0.45f, 1.0f, 0f), 0.4f, c => c.size = new Vector3(0.36f, 0.7f, 0.36f));
@@ -93,7 +108,12 @@ internal static class ItemTemplates
             for (var d = 0; d < 4; d++)
                 k.Shape(pt, "Disc", k.Tube, porcelain, new Vector3(0, -0.25f + d * 0.15f, 0), new Vector3(0.34f, 0.07f, 0.34f));
             k.Shape(pt, "Cap", k.Ball, Steel, new Vector3(0, 0.36f, 0), new Vector3(0.16f));
+            sparks.Add(ItemEffects.Sparks(pt, new Vector3(0, 0.4f, 0)));
         }
+        var electric = po.gameObject.AddComponent<ElectricTransformerPhysicalObjectExtension>();
+        electric.electricVFX = sparks.ToArray();
+        electric.electricExplosion = ItemEffects.ElectricExplosion(t);
+        Joints(po, startBreakForce: 800f, additiveBreakForceOnHigh: 400f, maxBreakForce: 600f);
         return po.gameObject;
     }
 
@@ -116,9 +136,21 @@ internal static class ItemTemplates
             var stripe = MathF.Sin(a * 9f + MathF.Sin(p.X * 12f) * 0.8f);
             return stripe > 0.1f ? dark : light;
         }));
-        k.Shape(t, "Rind", mesh, Color.white, Vector3.Zero, new Vector3(2.2f, 1.65f, 1.65f));
+        var rind = k.SkinnedShape(t, "Rind", mesh, Color.white, Vector3.Zero, new Vector3(2.2f, 1.65f, 1.65f));
         k.Shape(t, "Stem", k.Tube, new Color(0.45f, 0.35f, 0.15f), new Vector3(-1.1f, 0.05f, 0), new Vector3(0.08f, 0.2f, 0.08f), new Vector3(0, 0, 80));
         Trail(po, new Color(0.95f, 0.3f, 0.35f), 0.7f);
+
+        // Smashed, the melon lies open: a flat slab of red flesh with a green rim.
+        var flesh = new Color(0.95f, 0.25f, 0.3f);
+        var smashed = new[]
+        {
+            k.Shape(t, "Smashed Rind", k.Tube, light, new Vector3(0, -0.55f, 0), new Vector3(2.6f, 0.25f, 2.2f)).GetComponent<MeshRenderer>()!,
+            k.Shape(t, "Smashed Flesh", k.Tube, flesh, new Vector3(0, -0.4f, 0), new Vector3(2.3f, 0.12f, 1.9f)).GetComponent<MeshRenderer>()!,
+        };
+        foreach (var r in smashed) r.enabled = false;
+        var replace = po.gameObject.AddComponent<ReplaceObjectsOnDestroyPhysicalObjectExtension>();
+        replace.replaceFrom = rind;
+        replace.replaceTo = smashed;
         return po.gameObject;
     }
 
@@ -147,6 +179,7 @@ internal static class ItemTemplates
             k.Shape(head, "Shine", k.Ball, White, new Vector3(side * 0.2f + 0.03f, 0.16f, -0.41f), new Vector3(0.04f));
         }
         Trail(po, yellow, 0.6f);
+        po.gameObject.AddComponent<RotateUntilDropPhysicalObjectExtension>();
         return po.gameObject;
     }
 
@@ -169,7 +202,17 @@ internal static class ItemTemplates
             k.Shape(t, "Foot", k.Box, Black, new Vector3(side * 0.6f, -0.67f, 0), new Vector3(0.2f, 0.1f, 1f));
 
         var screen = Part<BoxCollider>(po, "Screen", new Vector3(-0.18f, 0.02f, -0.7f), 0.4f, c => c.size = new Vector3(0.95f, 0.78f, 0.1f)).transform;
-        k.Shape(screen, "Glass", k.Box, new Color(0.16f, 0.26f, 0.34f), Vector3.Zero, new Vector3(0.95f, 0.78f, 0.06f));
+        var glass = k.SkinnedShape(screen, "Glass", k.Box, new Color(0.16f, 0.26f, 0.34f), Vector3.Zero, new Vector3(0.95f, 0.78f, 0.06f));
+        var cracked = new[]
+        {
+            k.Shape(screen, "Cracked Glass", k.Box, new Color(0.05f, 0.06f, 0.08f), Vector3.Zero, new Vector3(0.95f, 0.78f, 0.06f)).GetComponent<MeshRenderer>()!,
+            k.Shape(screen, "Crack", k.Box, new Color(0.8f, 0.85f, 0.9f), new Vector3(0.05f, 0.05f, -0.035f), new Vector3(0.9f, 0.03f, 0.01f), new Vector3(0, 0, 35)).GetComponent<MeshRenderer>()!,
+            k.Shape(screen, "Crack", k.Box, new Color(0.8f, 0.85f, 0.9f), new Vector3(-0.1f, -0.05f, -0.035f), new Vector3(0.6f, 0.03f, 0.01f), new Vector3(0, 0, -50)).GetComponent<MeshRenderer>()!,
+        };
+        foreach (var r in cracked) r.enabled = false;
+        var replace = po.gameObject.AddComponent<ReplaceObjectsOnDestroyPhysicalObjectExtension>();
+        replace.replaceFrom = glass;
+        replace.replaceTo = cracked;
         k.Shape(screen, "Glare", k.Box, new Color(0.55f, 0.7f, 0.8f), new Vector3(-0.22f, 0.2f, -0.035f), new Vector3(0.28f, 0.08f, 0.01f), new Vector3(0, 0, 25));
 
         var antenna = Part<BoxCollider>(po, "Antenna", new Vector3(0, 0.72f, 0.1f), 0.2f, c => c.size = new Vector3(0.45f, 0.2f, 0.35f)).transform;
@@ -206,6 +249,7 @@ internal static class ItemTemplates
 
         var hat = Part<BoxCollider>(po, "Hat", new Vector3(0, 0.95f, 0.03f), 0.2f, c => c.size = new Vector3(0.5f, 0.75f, 0.5f)).transform;
         k.Shape(hat, "Hat", k.Cone, new Color(0.9f, 0.12f, 0.12f), Vector3.Zero, new Vector3(0.62f, 0.85f, 0.62f), new Vector3(-10f, 0, 0));
+        po.gameObject.AddComponent<RotateUntilDropPhysicalObjectExtension>();
         return po.gameObject;
     }
 
@@ -220,14 +264,16 @@ internal static class ItemTemplates
         var t = po.transform;
         k.Shape(t, "Cabinet", k.Box, White, Vector3.Zero, new Vector3(1.4f, 1.5f, 1.4f));
         k.Shape(t, "Panel", k.Box, new Color(0.8f, 0.82f, 0.85f), new Vector3(0, 0.6f, -0.705f), new Vector3(1.3f, 0.22f, 0.02f));
-        k.Shape(t, "Display", k.Box, new Color(0.15f, 0.35f, 0.45f), new Vector3(0.15f, 0.6f, -0.72f), new Vector3(0.3f, 0.1f, 0.02f));
+        var display = k.Shape(t, "Display", k.Box, new Color(0.15f, 0.35f, 0.45f), new Vector3(0.15f, 0.6f, -0.72f), new Vector3(0.3f, 0.1f, 0.02f));
         k.Shape(t, "Dial", k.Tube, Steel, new Vector3(0.45f, 0.6f, -0.72f), new Vector3(0.14f, 0.05f, 0.14f), new Vector3(90, 0, 0));
         k.Shape(t, "Drawer", k.Box, new Color(0.88f, 0.89f, 0.9f), new Vector3(-0.4f, 0.6f, -0.72f), new Vector3(0.4f, 0.14f, 0.02f));
 
         var door = Part<BoxCollider>(po, "Door", new Vector3(0, -0.1f, -0.75f), 0.6f, c => c.size = new Vector3(0.9f, 0.9f, 0.12f)).transform;
         k.Shape(door, "Ring", k.Shared("door ring", () => Mesh.Torus(0.38f, 0.07f, 32, 10)), Steel, Vector3.Zero, Vector3.One, new Vector3(90, 0, 0));
         k.Shape(door, "Glass", k.Tube, new Color(0.35f, 0.55f, 0.75f), new Vector3(0, 0, 0.01f), new Vector3(0.7f, 0.04f, 0.7f), new Vector3(90, 0, 0));
-        k.Shape(door, "Suds", k.Ball, new Color(0.85f, 0.92f, 1f), new Vector3(0.05f, -0.18f, 0.04f), new Vector3(0.4f, 0.2f, 0.05f));
+        var suds = k.Shape(door, "Suds", k.Ball, new Color(0.85f, 0.92f, 1f), new Vector3(0.05f, -0.18f, 0.04f), new Vector3(0.4f, 0.2f, 0.05f));
+        // Broken, its display goes dark and the water runs out.
+        po.gameObject.AddComponent<DeactivateObjectsOnDestroyPhysicalObjectExtension>().objectsToDeactivate = [display, suds];
         return po.gameObject;
     }
 
@@ -247,8 +293,10 @@ internal static class ItemTemplates
         Door(k, po, "Freezer Door", new Vector3(0, 0.72f, -0.58f), 0.78f, body);
         var lower = Door(k, po, "Door", new Vector3(0, -0.35f, -0.58f), 1.3f, body);
         Color[] magnets = { new(0.95f, 0.3f, 0.3f), new(0.3f, 0.6f, 1f), new(1f, 0.85f, 0.2f) };
+        var magnetObjects = new GameObject[3];
         for (var i = 0; i < 3; i++)
-            k.Shape(lower, "Magnet", k.Box, magnets[i], new Vector3(-0.3f + i * 0.2f, 0.35f - (i % 2) * 0.15f, -0.05f), new Vector3(0.12f, 0.12f, 0.03f), new Vector3(0, 0, i * 17f));
+            magnetObjects[i] = k.Shape(lower, "Magnet", k.Box, magnets[i], new Vector3(-0.3f + i * 0.2f, 0.35f - (i % 2) * 0.15f, -0.05f), new Vector3(0.12f, 0.12f, 0.03f), new Vector3(0, 0, i * 17f));
+        po.gameObject.AddComponent<DeactivateObjectsOnDestroyPhysicalObjectExtension>().objectsToDeactivate = magnetObjects;
         return po.gameObject;
     }
 
@@ -295,6 +343,7 @@ internal static class ItemTemplates
         var lid = Part<BoxCollider>(po, "Lid", new Vector3(0, 0.95f, 0), 0.6f, c => c.size = new Vector3(2.35f, 0.1f, 0.85f)).transform;
         k.Shape(lid, "Lid", k.Box, new Color(0.14f, 0.12f, 0.13f), Vector3.Zero, new Vector3(2.35f, 0.08f, 0.85f));
         k.Shape(lid, "Candle", k.Tube, White, new Vector3(0.8f, 0.2f, 0), new Vector3(0.08f, 0.3f, 0.08f));
+        Joints(po, startBreakForce: 1600f, additiveBreakForceOnHigh: 1000f, maxBreakForce: 1500f);
         return po.gameObject;
     }
 
@@ -326,5 +375,14 @@ internal static class ItemTemplates
             k.Shape(door, "Spoke", k.Box, Steel, new Vector3(-0.22f, -0.22f, -0.08f), new Vector3(0.36f, 0.05f, 0.05f), new Vector3(0, 0, i * 60f));
         k.Shape(door, "Hub", k.Ball, Steel, new Vector3(-0.22f, -0.22f, -0.1f), new Vector3(0.1f));
         return po.gameObject;
+    }
+
+    /// <summary>Unbreakable while held and for 3 s after the throw, then breakable, holding harder the higher the throw.</summary>
+    private static void Joints(PhysicalObject po, float startBreakForce, float additiveBreakForceOnHigh, float maxBreakForce)
+    {
+        var joints = po.gameObject.AddComponent<JointsUserPhysicalObjectExtension>();
+        joints.startBreakForce = startBreakForce;
+        joints.additiveBreakForceOnHigh = additiveBreakForceOnHigh;
+        joints.maxBreakForce = maxBreakForce;
     }
 }

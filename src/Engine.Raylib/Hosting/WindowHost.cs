@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window; without a <c>title</c> it shows the program's name.</summary>
     public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null)
     {
+        if (DisplayProbe.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         Runtime = runtime;
         title ??= AppDomain.CurrentDomain.FriendlyName;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -66,6 +67,24 @@ public sealed class WindowHost : IDisposable
         {
             if (screenshot is not null && frames is not null && FramesRun == frames - 1) Renderer.CaptureNextFrame(screenshot);
             Step();
+        }
+        return FramesRun;
+    }
+
+    /// <summary>
+    /// For a run that cannot go on: shows <paramref name="title"/> and <paramref name="message"/> instead of
+    /// the scene until the window is closed or <paramref name="frames"/> frames in all have passed (the last
+    /// one saved to <paramref name="screenshot"/> when given). The runtime's frame loop is not run.
+    /// </summary>
+    public int ShowMessage(string title, string message, int? frames = null, string? screenshot = null)
+    {
+        Raylib.SetTargetFPS(30);
+        appliedFps = 30;
+        while ((frames is null || FramesRun < frames) && !Raylib.WindowShouldClose())
+        {
+            if (screenshot is not null && frames is not null && FramesRun == frames - 1) Renderer.CaptureNextFrame(screenshot);
+            Renderer.DrawMessage(title, message);
+            FramesRun++;
         }
         return FramesRun;
     }

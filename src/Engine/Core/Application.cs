@@ -8,4 +8,7 @@ public static class Application
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public static void Quit() => Runtime.Current.QuitRequested = true;
+
+    /// <summary>Ends the run as failed, with a reason the host shows (see <see cref="Runtime.Abort"/>).</summary>
+    public static void Abort(string reason) => Runtime.Current.Abort(reason);
 }

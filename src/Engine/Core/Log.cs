@@ -30,6 +30,21 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An error that ends the run: written even where the game has switched its log off.</summary>
+    public static void Fatal(string message)
+    {
+        var enabled = Enabled;
+        Enabled = true;
+        try
+        {
+            Error(message);
+        }
+        finally
+        {
+            Enabled = enabled;
+        }
+    }
+
     /// <summary>Logs an exception that the engine swallowed to keep the frame going, and reports it to <see cref="ExceptionCaught"/>.</summary>
     public static void Exception(string context, Exception exception)
     {

@@ -41,6 +41,8 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<EngineSystem> Systems => systems;
     public int TargetFrameRate { get; set; } = -1;
     public bool QuitRequested { get; set; }
+    /// <summary>Why the run was ended by <see cref="Abort"/>; null while it goes on.</summary>
+    public string? AbortReason { get; private set; }
     public int BehavioursWithUpdate => Lifecycle.UpdateCount;
 
     public T AddSystem<T>(T system) where T : EngineSystem
@@ -156,6 +158,20 @@ public sealed class Runtime : IDisposable
 
         // 7. drawing
         for (var i = 0; i < systems.Count; i++) systems[i].Draw();
+    }
+
+    /// <summary>
+    /// Ends the run because the game cannot go on (its level could not be built, say): the reason is
+    /// logged, the host stops after this frame and reports it, and the run counts as failed.
+    /// The first reason given is the one kept.
+    /// </summary>
+    public void Abort(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        QuitRequested = true;
+        if (AbortReason is not null) return;
+        AbortReason = reason;
+        Log.Fatal(reason);
     }
 
     /// <summary>Runs a callback of a component; an error is logged and the frame goes on.</summary>

@@ -92,8 +92,8 @@ public sealed class ConfigLoadingTests : IDisposable
             """);
         Write("Configs/Obstacles", """
             { "obstacles": [ { "type": "Aircon", "resPaths": ["Obstacles/Aircon"] },
-                             { "type": "BuildingCraneComposition", "resPaths": ["Obstacles/Crane1", "Obstacles/Crane2"] } ] }
-            """);
+                             { "type": "BuildingCraneComposition", "resPaths": ["Obstacles/Crane1", "Obstacles/Crane2"] }, EVERY_KIND ] }
+            """.Replace("EVERY_KIND", EveryKind));
         Write("Configs/Items", """
             { "physicalObjectsData": [ { "resPath": "Items/Donut", "itemIconResPath": "Icons/Donut", "unlockLevel": 1 },
                                        { "resPath": "Items/Transformer", "itemIconResPath": "Icons/Transformer", "unlockLevel": 2 } ] }
@@ -121,6 +121,10 @@ public sealed class ConfigLoadingTests : IDisposable
         Assert.Equal("Items/Transformer", items.DataAt(7).resPath);
         Assert.Equal("Items/Donut", items.DataAt(0).resPath);
     }
+
+    /// <summary>One entry of every obstacle kind, as the game's spots ask for all of them.</summary>
+    private static readonly string EveryKind = string.Join(", ",
+        Enum.GetNames<ObstacleData.ObstacleType>().Select(kind => $$"""{ "type": "{{kind}}", "resPaths": ["O/Bird"] }"""));
 
     private static object LoadAs(string kind, string path) => kind switch
     {
@@ -166,13 +170,14 @@ public sealed class ConfigLoadingTests : IDisposable
     [InlineData("city", """{ "cityBlockTypes": [ { "resPath": "City/Plaza", "rarity": "Legendary" }, { "resPath": "City/Nowhere", "rarity": "Common" } ] }""", "field 'cityBlockTypes[1].resPath': Resource 'City/Nowhere': no such resource")]
     [InlineData("obstacles", """{ "obstacles": [] }""", "field 'obstacles': must hold at least one entry")]
     [InlineData("obstacles", """{ "obstacles": [ { "resPaths": ["O/Bird"] } ] }""", "missing required properties including: 'type'")]
-    [InlineData("obstacles", """{ "obstacles": [ { "type": "Bird", "resPaths": ["O/Bird", "O/Nowhere"] } ] }""", "field 'obstacles[0].resPaths[1]': Resource 'O/Nowhere'")]
+    [InlineData("obstacles", """{ "obstacles": [ EVERY_KIND, { "type": "Bird", "resPaths": ["O/Bird", "O/Nowhere"] } ] }""", "field 'obstacles[12].resPaths[1]': Resource 'O/Nowhere'")]
+    [InlineData("obstacles", """{ "obstacles": [ { "type": "Bird", "resPaths": ["O/Bird"] } ] }""", "field 'obstacles': has no entry of type Balcony")]
     [InlineData("obstacles", """not json""", "bad JSON at field '$'")]
     public void A_broken_invariant_fails_at_load_naming_file_and_field(string kind, string json, string expected)
     {
         Write("Buildings/Tower", Tower);
         Write("Buildings/Neighbour", """{ "tag": "CityBuilding", "roofResPath": "R", "baseResPath": "B", "blockPaths": ["C"] }""");
-        Write("Broken/Asset", json);
+        Write("Broken/Asset", json.Replace("EVERY_KIND", EveryKind));
         var error = Assert.Throws<ResourceException>(() => LoadAs(kind, "Broken/Asset"));
         Assert.Equal("Broken/Asset", error.ResourcePath);
         Assert.Contains("Resource 'Broken/Asset'", error.Message);

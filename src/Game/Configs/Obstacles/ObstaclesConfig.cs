@@ -13,6 +13,12 @@ public sealed class ObstaclesConfig : IValidatedAsset, IReferencingAsset
             // An entry without templates would leave its kind with an empty pool to draw from.
             AssetChecks.RequirePaths(data.resPaths, $"{field}.{nameof(ObstacleData.resPaths)}");
         }
+        // The game's spots ask for every kind, so a kind without templates would fail the first build.
+        foreach (var type in Enum.GetValues<ObstacleData.ObstacleType>())
+        {
+            if (!Array.Exists(obstacles, o => o.type == type))
+                throw new AssetValidationException(nameof(obstacles), $"has no entry of type {type}");
+        }
     }
 
     public void CheckReferences(ResourceRegistry resources)

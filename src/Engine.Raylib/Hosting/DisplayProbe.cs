@@ -23,7 +23,9 @@ internal static partial class DisplayProbe
         }
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            // Named, not left to the X library: it would read the process's native environment, which a
+            // change made from .NET does not reach.
+            var display = XOpenDisplay(x);
             if (display == IntPtr.Zero) return $"the X display {x} cannot be opened";
             XCloseDisplay(display);
             return null;
@@ -34,8 +36,8 @@ internal static partial class DisplayProbe
         }
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

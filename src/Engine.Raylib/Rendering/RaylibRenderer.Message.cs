@@ -39,6 +39,26 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// A small line at the foot of the window over everything while progress is not reaching the disk,
+    /// so a player does not find out only at the next start.
+    /// </summary>
+    private void DrawNotice()
+    {
+        if (Runtime.Prefs.SaveProblem is not { } problem) return;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var size = Math.Clamp(width / 45, 10, 16);
+        var lines = Wrap(PreferenceStore.NotSavedPrefix + problem, size, width - 16);
+        if (lines.Count > 3) lines.RemoveRange(3, lines.Count - 3);
+        var lineHeight = size + size / 3;
+        var top = height - lines.Count * lineHeight - 8;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawRectangle(0, top - 4, width, height - top + 4, new Raylib_cs.Color(0, 0, 0, 170));
+        for (var i = 0; i < lines.Count; i++)
+            Raylib.DrawText(lines[i], 8, top + i * lineHeight, size, new Raylib_cs.Color(255, 214, 120, 255));
+    }
+
     /// <summary>Greedy word wrap by measured width; a word longer than a line is cut.</summary>
     private static List<string> Wrap(string text, int size, int maxWidth)
     {

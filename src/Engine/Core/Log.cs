@@ -64,8 +64,11 @@ public static class Log
         }
     }
 
-    /// <summary>Opens (appending) the log file in <paramref name="directory"/>; failures are reported, not fatal.</summary>
-    public static void OpenFile(string directory, string fileName)
+    /// <summary>
+    /// Opens (appending) the log file in <paramref name="directory"/>; a failure is not fatal, and is said
+    /// on standard error unless <paramref name="quiet"/> (the caller reports the folder's problem itself).
+    /// </summary>
+    public static void OpenFile(string directory, string fileName, bool quiet = false)
     {
         lock (Gate)
         {
@@ -79,7 +82,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FilePath = null;
-                Console.Error.WriteLine($"cannot open the log file in {directory}: {e.Message}");
+                if (!quiet) Console.Error.WriteLine($"cannot open the log file in {directory}: {e.Message}");
             }
         }
     }

@@ -21,8 +21,10 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneDirector(this);
         Resources = new ResourceRegistry(options.ResourceDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Random = options.RandomSource is { } source ? new RandomGenerator(source) : new RandomGenerator(options.Seed);
-        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName);
-        Prefs = new PreferenceStore(options.DataDirectory);
+        // Checked once: an unusable folder is reported by the preference store, in one line, not by the log too.
+        var directoryProblem = options.DataDirectory is { } data ? PreferenceStore.CheckDirectory(data) : null;
+        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName, quiet: directoryProblem is not null);
+        Prefs = new PreferenceStore(options.DataDirectory, directoryProblem);
     }
 
     /// <summary>The runtime game code talks to through the static facades.</summary>
@@ -208,7 +210,8 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved on quit: {e.Message}");
+            // A folder already known to refuse the file was reported when that was found.
+            if (Prefs.SaveProblem is null) Log.Error($"Preferences could not be saved on quit: {e.Message}");
         }
         for (var i = 0; i < systems.Count; i++) systems[i].Shutdown();
         if (current == this) current = null;

@@ -31,6 +31,15 @@ internal static class AssetChecks
         }
     }
 
+    /// <summary>
+    /// Something is registered or filed at the path. For pictures, which are painted when loaded: painting
+    /// every icon at start would cost more than the rest of the start together.
+    /// </summary>
+    public static void RequireExisting(ResourceRegistry resources, string path, string field)
+    {
+        if (!resources.Exists(path)) throw new AssetValidationException(field, $"Resource '{path}': no such resource");
+    }
+
     public static void RequireResources<T>(ResourceRegistry resources, string[] paths, string field) where T : class
     {
         for (var i = 0; i < paths.Length; i++) RequireResource<T>(resources, paths[i], $"{field}[{i}]");

@@ -24,7 +24,7 @@ public sealed class PhysicalObjectsConfig : IValidatedAsset, IReferencingAsset
         {
             var field = $"{nameof(physicalObjectsData)}[{i}]";
             AssetChecks.RequireResource<Template>(resources, physicalObjectsData[i].resPath, $"{field}.{nameof(PhysicalObjectData.resPath)}");
-            AssetChecks.RequireResource<Sprite>(resources, physicalObjectsData[i].itemIconResPath, $"{field}.{nameof(PhysicalObjectData.itemIconResPath)}");
+            AssetChecks.RequireExisting(resources, physicalObjectsData[i].itemIconResPath, $"{field}.{nameof(PhysicalObjectData.itemIconResPath)}");
         }
     }
 }

@@ -99,7 +99,7 @@ public sealed class StartFailureTests : IDisposable
         { "Configs/BuildingTypeProgression", "elements/1/buildingType", "\"Buildings/Types/Office\"", ["Resource 'Configs/BuildingTypeProgression': field 'elements[1].buildingType': is a building type tagged CityBuilding"] },
         { "Configs/BuildingTypeProgression", "elements/3/buildingType", "\"Buildings/Types/Tower\"", ["Resource 'Configs/BuildingTypeProgression'", "'$.elements[3].buildingType'", "Resource 'Buildings/Types/Tower': no such resource"] },
         { "Configs/PhysicalObjects", "physicalObjectsData/2/unlockLevel", "\"three\"", ["Resource 'Configs/PhysicalObjects'", "'$.physicalObjectsData[2].unlockLevel'"] },
-        { "Configs/PhysicalObjects", "physicalObjectsData/0/itemIconResPath", "\"Items/Donut\"", ["Resource 'Configs/PhysicalObjects': field 'physicalObjectsData[0].itemIconResPath': Resource 'Items/Donut': is a Template, not a Sprite"] },
+        { "Configs/PhysicalObjects", "physicalObjectsData/4/itemIconResPath", "\"Icons/Items/Telly\"", ["Resource 'Configs/PhysicalObjects': field 'physicalObjectsData[4].itemIconResPath': Resource 'Icons/Items/Telly': no such resource"] },
         { "Configs/PhysicalObjects", "physicalObjectsData", "[]", ["Resource 'Configs/PhysicalObjects': field 'physicalObjectsData': must hold at least one entry"] },
         { "Configs/CityBlocks", "cityBlockTypes/3/resPath", "\"City/Blocks/Prak\"", ["Resource 'Configs/CityBlocks': field 'cityBlockTypes[3].resPath': Resource 'City/Blocks/Prak': no such resource"] },
         { "Configs/CityBlocks", "cityBlockTypes/0/rarity", "\"Rare\"", ["Resource 'Configs/CityBlocks'", "'$.cityBlockTypes[0].rarity'"] },

@@ -23,7 +23,9 @@ public sealed class TowerGrowthBenchmark : IBenchmark
     {
         Log.ToStandardError = false;
         ObjectCreation(output);
-        GrowthSteps(output);
+        // A first pass only to have the growth code compiled at its best before the figures are taken.
+        GrowthSteps(TextWriter.Null, 1_000);
+        GrowthSteps(output, 1_000, 10_000);
         foreach (var height in new[] { 9, 60, 1_000 }) Start(output, height);
     }
 
@@ -60,7 +62,7 @@ public sealed class TowerGrowthBenchmark : IBenchmark
         output.WriteLine($"object creation: {string.Join(", ", line)}");
     }
 
-    private static void GrowthSteps(TextWriter output)
+    private static void GrowthSteps(TextWriter output, params int[] heights)
     {
         using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
         GameContent.Install(host.Runtime);
@@ -71,7 +73,7 @@ public sealed class TowerGrowthBenchmark : IBenchmark
         var height = host.Runtime.Prefs.GetInt(PlayerDataService.HeightKey, 9);
 
         var line = new List<string>();
-        foreach (var at in new[] { 1_000, 10_000 })
+        foreach (var at in heights)
         {
             for (; height < at; height++) builder.Build(false);
             var ms = TimeEach(() => builder.Build(false));

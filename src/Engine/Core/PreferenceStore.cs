@@ -214,11 +214,18 @@ public sealed partial class PreferenceStore
     private static void SyncDirectory(string directory)
     {
         if (OperatingSystem.IsWindows()) return; // a folder cannot be opened for syncing there
-        // Read-only, which opens a folder on Linux and macOS alike.
-        var fd = Open(directory, 0);
-        if (fd < 0) return;
-        _ = Fsync(fd);
-        _ = Close(fd);
+        try
+        {
+            // Read-only, which opens a folder on Linux and macOS alike.
+            var fd = Open(directory, 0);
+            if (fd < 0) return;
+            _ = Fsync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library under another name: the save stands, only less sure to survive a power cut.
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

@@ -17,7 +17,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window; without a <c>title</c> it shows the program's name.</summary>
     public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null)
     {
-        if (DisplayProbe.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
+        using var display = DisplayConnection.Open(out var noDisplay);
+        if (noDisplay is not null) throw new NoDisplayException(noDisplay);
         Runtime = runtime;
         title ??= AppDomain.CurrentDomain.FriendlyName;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -35,14 +35,25 @@ public sealed record CommandLine
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var result = new CommandLine();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // Two of one option would leave the reader guessing which one counts.
+            if (!seen.Add(arg is "-h" ? "--help" : arg)) throw new ArgumentException($"{arg} is given twice");
             string Value()
             {
-                if (i + 1 >= args.Count) throw new ArgumentException($"{arg} needs a value");
+                // The next option is not a value: "--data-dir --headless" lacks the directory.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{arg} needs a value");
                 return args[++i];
+            }
+            string PathValue()
+            {
+                var text = Value();
+                if (string.IsNullOrWhiteSpace(text)) throw new ArgumentException($"{arg} needs a path, not an empty one");
+                return text;
             }
             int Number(int min)
             {
@@ -67,8 +78,8 @@ public sealed record CommandLine
                 "--frames" => result with { Frames = Number(1) },
                 "--autoplay" => result with { Autoplay = Number(1) },
                 "--seed" => result with { Seed = Number(int.MinValue) },
-                "--data-dir" => result with { DataDirectory = Value() },
-                "--screenshot" => result with { Screenshot = Value() },
+                "--data-dir" => result with { DataDirectory = PathValue() },
+                "--screenshot" => result with { Screenshot = PathValue() },
                 "--demo" => result with { Demo = true },
                 "--ads-sdk" => result with { AdsSdkSettings = Value() },
                 "--size" => result with { WindowSize = Size() },
@@ -82,6 +93,8 @@ public sealed record CommandLine
             throw new ArgumentException("--screenshot needs a window; leave out --headless");
         if (result.WindowSize is not null && result.Headless)
             throw new ArgumentException("--size is for the window; leave out --headless");
+        if (result.Demo && result.Headless)
+            throw new ArgumentException("--demo shows the engine in a window; leave out --headless");
         return result;
     }
 

@@ -5,7 +5,13 @@ namespace RooftopDrop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public const string NoDisplayMessage = "no display: run with --headless, or under xvfb-run";
+    public const string CannotStartTitle = "Rooftop Drop cannot go on";
+
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The whole run; <paramref name="resourceDirectory"/> replaces the JSON assets beside the program (tests).</summary>
+    internal static int Run(IReadOnlyList<string> args, string? resourceDirectory = null)
     {
         CommandLine options;
         try
@@ -41,6 +47,7 @@ public static class Program
             DataDirectory = options.DataDirectory ?? CommandLine.DefaultDataDirectory(),
             Seed = options.Seed,
             LogFileName = GameSetup.LogFileName,
+            ResourceDirectory = resourceDirectory,
         };
         try
         {
@@ -50,11 +57,16 @@ public static class Program
             using var autoplay = StartAutoplay(options, host.Runtime);
             host.Runtime.Scenes.LoadNow(0);
             host.Run(options.Frames);
-            return Verdict(options, autoplay);
+            return host.Runtime.AbortReason is not null ? 1 : Verdict(options, autoplay);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"RooftopDrop: {NoDisplayMessage} ({e.Message})");
+            return 1;
         }
         catch (Exception e)
         {
-            Log.Error($"RooftopDrop stopped: {e}");
+            Log.Fatal(Stopped(e));
             return 1;
         }
         finally
@@ -66,6 +78,9 @@ public static class Program
     /// <summary>Frames run when a screenshot is asked for without --frames: long enough for the scene to settle.</summary>
     public const int ScreenshotFrames = 60;
 
+    // A content error names its file and field in one line; anything else keeps its trace for the log.
+    private static string Stopped(Exception e) => e is ResourceException ? $"RooftopDrop stopped: {e.Message}" : $"RooftopDrop stopped: {e}";
+
     private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk)
     {
         using var runtime = new Runtime(runtimeOptions);
@@ -75,18 +90,42 @@ public static class Program
             : new WindowHost(runtime, title: GameSetup.WindowTitle, placement: runtime.Settings.Window);
         // Only the played window opens the sound device: headless runs and window tests stay silent.
         AudioSystem.Of(runtime).UseBackend(new RaylibAudioBackend());
-        if (options.Demo) Demo.DemoScene.Install(runtime);
-        else GameSetup.Install(runtime, adsSdk);
-        using var autoplay = StartAutoplay(options, runtime);
-        runtime.Scenes.LoadNow(0);
-        var frames = options.Frames ?? (options.Screenshot is not null && autoplay is null ? ScreenshotFrames : null);
-        window.Run(frames, options.Screenshot);
-        if (options.Screenshot is not null && !window.Renderer.LastCaptureSaved)
+        var frames = options.Frames ?? (options.Screenshot is not null && options.Autoplay is null ? ScreenshotFrames : null);
+        AutoplayRun? autoplay = null;
+        try
         {
-            Console.Error.WriteLine($"RooftopDrop: the screenshot could not be saved to {options.Screenshot}");
-            return 1;
+            string? failure;
+            try
+            {
+                if (options.Demo) Demo.DemoScene.Install(runtime);
+                else GameSetup.Install(runtime, adsSdk);
+                autoplay = StartAutoplay(options, runtime);
+                runtime.Scenes.LoadNow(0);
+                window.Run(frames, options.Screenshot);
+                failure = runtime.AbortReason;
+            }
+            catch (Exception e)
+            {
+                Log.Fatal(Stopped(e));
+                failure = e is ResourceException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            }
+            if (failure is not null)
+            {
+                // The player reads it on screen; the bot's runs end at once unless they count frames.
+                if (autoplay is null || frames is not null) window.ShowMessage(CannotStartTitle, failure, frames, options.Screenshot);
+                return 1;
+            }
+            if (options.Screenshot is not null && !window.Renderer.LastCaptureSaved)
+            {
+                Console.Error.WriteLine($"RooftopDrop: the screenshot could not be saved to {options.Screenshot}");
+                return 1;
+            }
+            return Verdict(options, autoplay);
         }
-        return Verdict(options, autoplay);
+        finally
+        {
+            autoplay?.Dispose();
+        }
     }
 
     // The bot takes the input source over; its own choices follow the seed too, so a seeded run repeats.

@@ -10,6 +10,8 @@ namespace RooftopDrop.Proof;
 internal static class Soak
 {
     public const double MaxGrowth = 0.05;
+    // Below this, the early checkpoint still sees pools and recorder arrays growing to their working size.
+    public const int AttemptsToJudgeMemory = 100;
 
     public static int Run(int attempts, int seed, TextWriter output)
     {
@@ -52,8 +54,12 @@ internal static class Soak
                 $"managed heap after attempt {checkpoint}: {Mib(e.heap):0.0} MiB, after attempt {attempts}: {Mib(l.heap):0.0} MiB ({heapGrowth:+0.0%;-0.0%})"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"resident memory after attempt {checkpoint}: {Mib(e.rss):0.0} MiB, after attempt {attempts}: {Mib(l.rss):0.0} MiB ({rssGrowth:+0.0%;-0.0%})"));
-            if (heapGrowth >= MaxGrowth) failures.Add($"the managed heap grew by {heapGrowth:0.0%}");
-            if (rssGrowth >= MaxGrowth) failures.Add($"resident memory grew by {rssGrowth:0.0%}");
+            if (attempts < AttemptsToJudgeMemory) output.WriteLine($"(memory is judged from {AttemptsToJudgeMemory} attempts on)");
+            else
+            {
+                if (heapGrowth >= MaxGrowth) failures.Add($"the managed heap grew by {heapGrowth:0.0%}");
+                if (rssGrowth >= MaxGrowth) failures.Add($"resident memory grew by {rssGrowth:0.0%}");
+            }
         }
         else failures.Add("the run ended before both memory checkpoints");
 

@@ -23,6 +23,8 @@ public sealed class WindowHost : IDisposable, IWindow
     /// </summary>
     public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null)
     {
+        using var display = DisplayConnection.Open(out var noDisplay);
+        if (noDisplay is not null) throw new NoDisplayException(noDisplay);
         Runtime = runtime;
         title ??= AppDomain.CurrentDomain.FriendlyName;
         if (placement is { } p) (width, height) = (p.Width, p.Height);
@@ -123,6 +125,24 @@ public sealed class WindowHost : IDisposable, IWindow
         }
         // Closing the window is the application quitting: say so while the window still exists.
         if (Raylib.WindowShouldClose()) Runtime.ReportQuitting();
+        return FramesRun;
+    }
+
+    /// <summary>
+    /// For a run that cannot go on: shows <paramref name="title"/> and <paramref name="message"/> instead of
+    /// the scene until the window is closed or <paramref name="frames"/> frames in all have passed (the last
+    /// one saved to <paramref name="screenshot"/> when given). The runtime's frame loop is not run.
+    /// </summary>
+    public int ShowMessage(string title, string message, int? frames = null, string? screenshot = null)
+    {
+        Raylib.SetTargetFPS(30);
+        appliedFps = 30;
+        while ((frames is null || FramesRun < frames) && !Raylib.WindowShouldClose())
+        {
+            if (screenshot is not null && frames is not null && FramesRun == frames - 1) Renderer.CaptureNextFrame(screenshot);
+            Renderer.DrawMessage(title, message);
+            FramesRun++;
+        }
         return FramesRun;
     }
 

@@ -63,6 +63,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         MeshDrawCalls = 0;
         if (cam is not null) Draw3D(world, cam);
         DrawCanvases();
+        DrawNotice();
         if (capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();

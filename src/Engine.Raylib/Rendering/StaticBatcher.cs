@@ -81,7 +81,7 @@ internal sealed class StaticBatcher : IDisposable
     public int Rebuilds { get; private set; }
 
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
-    public void Update(List<Renderer> renderers)
+    public void Update(IndexedList<Renderer> renderers)
     {
         foreach (var b in batches)
         {

@@ -28,4 +28,7 @@ public static class Application
 
     /// <summary>The application is about to end: raised once, before the engine shuts down.</summary>
     public static event Action? quitting { add => Runtime.Current.Quitting += value; remove => Runtime.Current.Quitting -= value; }
+
+    /// <summary>Ends the run as failed, with a reason the host shows (see <see cref="Runtime.Abort"/>).</summary>
+    public static void Abort(string reason) => Runtime.Current.Abort(reason);
 }

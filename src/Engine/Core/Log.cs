@@ -30,6 +30,21 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An error that ends the run: written even where the game has switched its log off.</summary>
+    public static void Fatal(string message)
+    {
+        var enabled = Enabled;
+        Enabled = true;
+        try
+        {
+            Error(message);
+        }
+        finally
+        {
+            Enabled = enabled;
+        }
+    }
+
     /// <summary>Logs an exception that the engine swallowed to keep the frame going, and reports it to <see cref="ExceptionCaught"/>.</summary>
     public static void Exception(string context, Exception exception)
     {
@@ -49,8 +64,11 @@ public static class Log
         }
     }
 
-    /// <summary>Opens (appending) the log file in <paramref name="directory"/>; failures are reported, not fatal.</summary>
-    public static void OpenFile(string directory, string fileName)
+    /// <summary>
+    /// Opens (appending) the log file in <paramref name="directory"/>; a failure is not fatal, and is said
+    /// on standard error unless <paramref name="quiet"/> (the caller reports the folder's problem itself).
+    /// </summary>
+    public static void OpenFile(string directory, string fileName, bool quiet = false)
     {
         lock (Gate)
         {
@@ -64,7 +82,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FilePath = null;
-                Console.Error.WriteLine($"cannot open the log file in {directory}: {e.Message}");
+                if (!quiet) Console.Error.WriteLine($"cannot open the log file in {directory}: {e.Message}");
             }
         }
     }

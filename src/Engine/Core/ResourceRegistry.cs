@@ -25,6 +25,8 @@ public sealed class ResourceRegistry
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A misspelt field would otherwise be dropped without a word and its default used instead.
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
     public void Register(string path, Func<object> factory)
@@ -82,21 +84,19 @@ public sealed class ResourceRegistry
             var field = string.IsNullOrEmpty(e.Path) ? "" : $" at field '{e.Path}'";
             throw new ResourceException(path, $"bad JSON{field}: {e.Message}", e);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ResourceException(path, $"cannot be read: {e.Message}", e);
         }
         if (asset is null) throw new ResourceException(path, "is empty (null)");
-        if (asset is IValidatedAsset validated)
+        try
         {
-            try
-            {
-                validated.Validate();
-            }
-            catch (AssetValidationException e)
-            {
-                throw new ResourceException(path, $"field '{e.Field}': {e.Message}", e);
-            }
+            if (asset is IValidatedAsset validated) validated.Validate();
+            if (asset is IReferencingAsset referencing) referencing.CheckReferences(this);
+        }
+        catch (AssetValidationException e)
+        {
+            throw new ResourceException(path, $"field '{e.Field}': {e.Message}", e);
         }
         return asset;
     }

@@ -21,8 +21,10 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneDirector(this);
         Resources = new ResourceRegistry(options.ResourceDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Random = options.RandomSource is { } source ? new RandomGenerator(source) : new RandomGenerator(options.Seed);
-        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName);
-        Prefs = new PreferenceStore(options.DataDirectory);
+        // Checked once: an unusable folder is reported by the preference store, in one line, not by the log too.
+        var directoryProblem = options.DataDirectory is { } data ? PreferenceStore.CheckDirectory(data) : null;
+        if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName, quiet: directoryProblem is not null);
+        Prefs = new PreferenceStore(options.DataDirectory, directoryProblem);
         Settings = new UserSettings(options.DataDirectory);
     }
 
@@ -46,6 +48,8 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<EngineSystem> Systems => systems;
     public int TargetFrameRate { get; set; } = -1;
     public bool QuitRequested { get; set; }
+    /// <summary>Why the run was ended by <see cref="Abort"/>; null while it goes on.</summary>
+    public string? AbortReason { get; private set; }
     public int BehavioursWithUpdate => Lifecycle.UpdateCount;
 
     /// <summary>The application's bundle identifier; empty until the game sets one.</summary>
@@ -222,6 +226,20 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < systems.Count; i++) systems[i].Draw();
     }
 
+    /// <summary>
+    /// Ends the run because the game cannot go on (its level could not be built, say): the reason is
+    /// logged, the host stops after this frame and reports it, and the run counts as failed.
+    /// The first reason given is the one kept.
+    /// </summary>
+    public void Abort(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        QuitRequested = true;
+        if (AbortReason is not null) return;
+        AbortReason = reason;
+        Log.Fatal(reason);
+    }
+
     /// <summary>Runs a callback of a component; an error is logged and the frame goes on.</summary>
     internal void Guard<T>(T target, Action<T> call) where T : Component
     {
@@ -257,7 +275,8 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved on quit: {e.Message}");
+            // A folder already known to refuse the file was reported when that was found.
+            if (Prefs.SaveProblem is null) Log.Error($"Preferences could not be saved on quit: {e.Message}");
         }
         Settings.SaveIfDirty();
         for (var i = 0; i < systems.Count; i++) systems[i].Shutdown();

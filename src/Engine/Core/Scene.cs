@@ -6,6 +6,6 @@ public sealed class Scene
     internal Scene(int buildIndex) { this.buildIndex = buildIndex; }
 
     public int buildIndex { get; }
-    internal readonly List<GameObject> Roots = new();
+    internal readonly IndexedList<GameObject> Roots = new();
     public IReadOnlyList<GameObject> GetRootGameObjects() => Roots;
 }

@@ -8,7 +8,7 @@ public sealed class SceneDirector
 {
     private readonly Runtime runtime;
     private readonly Dictionary<int, Action<Scene>> builders = new();
-    private readonly List<GameObject> survivors = new();
+    private readonly IndexedList<GameObject> survivors = new();
     private readonly List<GameObject> scratch = new();
     private const int MaxTeardownPasses = 8;
     private SceneLoadOperation? pending;

@@ -240,6 +240,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         var owner = rec.Owner.transform;
         rec.OwnerScale = owner.lossyScale;
         rec.HasChildColliders = false;
+        // Shapes go into the broad phase where the body stands. A body made inside a template and moved with it
+        // still stands where it was made: thousands of them piled at one spot pair up with each other, a cost
+        // that grows with the square of the scene. A kinematic body already in play keeps its sweep instead.
+        if (!rec.IsKinematic || rec.NeedsTeleport) MoveTo(rec, owner);
         var solid = rec.Component?.detectCollisions ?? true;
         // Shapes added to a body that is already static stay among Jitter's moving proxies and cost
         // every step; static bodies take their shapes while dynamic and then settle as static.

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
-    internal readonly List<Renderer> Renderers = new();
+    internal readonly IndexedList<Renderer> Renderers = new();
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<TrailRenderer> Trails = new();
@@ -37,6 +37,7 @@ public sealed class RenderWorld : EngineSystem
     public static RenderWorld Current => Of(Runtime.Current);
 
     internal static void Add<T>(List<T> list, T item) { if (!list.Contains(item)) list.Add(item); }
+    internal static void Add<T>(IndexedList<T> list, T item) where T : class => list.Add(item);
 
     public IReadOnlyList<Renderer> AllRenderers => Renderers;
 

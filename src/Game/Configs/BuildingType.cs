@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 /// One kind of building: its roof, base and body block templates and how fast it grows.
 /// Other assets refer to a building type by its resource path.
 /// </summary>
-public sealed class BuildingType : IValidatedAsset
+public sealed class BuildingType : IValidatedAsset, IReferencingAsset
 {
     [JsonConverter(typeof(EnumByNameConverter<Tag>))]
     public enum Tag
@@ -26,5 +26,14 @@ public sealed class BuildingType : IValidatedAsset
         AssetChecks.RequirePath(roofResPath, nameof(roofResPath));
         AssetChecks.RequirePath(baseResPath, nameof(baseResPath));
         AssetChecks.RequirePaths(blockPaths, nameof(blockPaths));
+        // Zero or fewer steps would never add a block: the tower could not grow.
+        AssetChecks.RequirePositive(upgradesNumToReachNewHeight, nameof(upgradesNumToReachNewHeight));
+    }
+
+    public void CheckReferences(ResourceRegistry resources)
+    {
+        AssetChecks.RequireResource<Template>(resources, roofResPath, nameof(roofResPath));
+        AssetChecks.RequireResource<Template>(resources, baseResPath, nameof(baseResPath));
+        AssetChecks.RequireResources<Template>(resources, blockPaths, nameof(blockPaths));
     }
 }

@@ -11,5 +11,6 @@ public sealed class CityBlockType
     }
 
     public string resPath = "";
+    [JsonRequired]
     public Rarity rarity;
 }

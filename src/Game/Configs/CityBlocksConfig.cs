@@ -1,5 +1,5 @@
 /// <summary>Every city-block template with its rarity; records of one rarity form its pool in list order.</summary>
-public sealed class CityBlocksConfig : IValidatedAsset
+public sealed class CityBlocksConfig : IValidatedAsset, IReferencingAsset
 {
     public CityBlockType[] cityBlockTypes = [];
 
@@ -20,5 +20,11 @@ public sealed class CityBlocksConfig : IValidatedAsset
             if (!seen.Contains(rarity))
                 throw new AssetValidationException(nameof(cityBlockTypes), $"has no block of rarity {rarity}");
         }
+    }
+
+    public void CheckReferences(ResourceRegistry resources)
+    {
+        for (var i = 0; i < cityBlockTypes.Length; i++)
+            AssetChecks.RequireResource<Template>(resources, cityBlockTypes[i].resPath, $"{nameof(cityBlockTypes)}[{i}].{nameof(CityBlockType.resPath)}");
     }
 }

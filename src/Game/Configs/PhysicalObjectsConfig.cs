@@ -1,5 +1,5 @@
 /// <summary>The throwable items, indexed by item number.</summary>
-public sealed class PhysicalObjectsConfig : IValidatedAsset
+public sealed class PhysicalObjectsConfig : IValidatedAsset, IReferencingAsset
 {
     public PhysicalObjectData[] physicalObjectsData = [];
 
@@ -15,6 +15,16 @@ public sealed class PhysicalObjectsConfig : IValidatedAsset
             var data = AssetChecks.RequireEntry(physicalObjectsData[i], field);
             AssetChecks.RequirePath(data.resPath, $"{field}.{nameof(PhysicalObjectData.resPath)}");
             AssetChecks.RequirePath(data.itemIconResPath, $"{field}.{nameof(PhysicalObjectData.itemIconResPath)}");
+        }
+    }
+
+    public void CheckReferences(ResourceRegistry resources)
+    {
+        for (var i = 0; i < physicalObjectsData.Length; i++)
+        {
+            var field = $"{nameof(physicalObjectsData)}[{i}]";
+            AssetChecks.RequireResource<Template>(resources, physicalObjectsData[i].resPath, $"{field}.{nameof(PhysicalObjectData.resPath)}");
+            AssetChecks.RequireExisting(resources, physicalObjectsData[i].itemIconResPath, $"{field}.{nameof(PhysicalObjectData.itemIconResPath)}");
         }
     }
 }

@@ -15,15 +15,19 @@ public sealed class PlayerDataService : IPlayerDataService
     public const string HitsCountKey = "Hits Count";
     public const string TargetDestroyedKey = "Target Destroyed";
 
+    public const int DefaultHeight = 9;
+    /// <summary>Where each of the three upgrade levels starts.</summary>
+    public const int DefaultLevel = 1;
+
     public int Height
     {
-        get => Prefs.GetInt(HeightKey, 9);
+        get => Prefs.GetInt(HeightKey, DefaultHeight);
         set => Prefs.SetInt(HeightKey, value);
     }
 
     public int HeightLevel
     {
-        get => Prefs.GetInt(HeightLevelKey, 1);
+        get => Prefs.GetInt(HeightLevelKey, DefaultLevel);
         set => Prefs.SetInt(HeightLevelKey, value);
     }
 
@@ -35,7 +39,7 @@ public sealed class PlayerDataService : IPlayerDataService
 
     public int ItemLevel
     {
-        get => Prefs.GetInt(ItemLevelKey, 1);
+        get => Prefs.GetInt(ItemLevelKey, DefaultLevel);
         set => Prefs.SetInt(ItemLevelKey, value);
     }
 
@@ -47,7 +51,7 @@ public sealed class PlayerDataService : IPlayerDataService
 
     public int MoneyLevel
     {
-        get => Prefs.GetInt(MoneyLevelKey, 1);
+        get => Prefs.GetInt(MoneyLevelKey, DefaultLevel);
         set => Prefs.SetInt(MoneyLevelKey, value);
     }
 

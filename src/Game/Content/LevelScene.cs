@@ -145,10 +145,19 @@ public static class LevelScene
         {
             var mark = new GameObject("City Building", builder.transform).AddComponent<BuildingMark>();
             mark.transform.position = foot;
-            mark.buildingType = Resources.Load<BuildingType>(typePath);
+            mark.buildingType = LoadCityBuildingType(typePath);
             builder.buildingMarks.Add(mark);
         }
         return builder;
+    }
+
+    // A neighbour tagged Main would take the player's standing point from the tower.
+    private static BuildingType LoadCityBuildingType(string path)
+    {
+        var type = Resources.Load<BuildingType>(path);
+        if (type.tag != BuildingType.Tag.CityBuilding)
+            throw new ResourceException(path, $"field 'tag': is {type.tag}, but it grows beside the tower as a city building; tag it {BuildingType.Tag.CityBuilding}");
+        return type;
     }
 
     /// <summary>Spots of the fixed scene: birds and a helicopter over the tower's square.</summary>

@@ -16,7 +16,7 @@ public class Game : Behaviour
     protected override void Start()
     {
         ApplySettings();
-        InitStateMachine();
+        StartOrAbort();
     }
 
     // The frame rate is 60 unless the player chose another cap in the settings.
@@ -24,6 +24,34 @@ public class Game : Behaviour
 
     // The scene is going: its state goes with it, letting go of what it listens to.
     protected override void OnDestroy() => (stateMachine as StateMachine)?.Abandon();
+
+    /// <summary>
+    /// The first state builds the level as it enters. An error there, or one the engine caught while the
+    /// level's objects woke, would leave a frozen scene, so it ends the run instead, saying why in one line.
+    /// </summary>
+    private void StartOrAbort()
+    {
+        Exception? failure = null;
+        void Caught(string context, Exception e) => failure ??= e;
+        Log.ExceptionCaught += Caught;
+        try
+        {
+            InitStateMachine();
+        }
+        catch (Exception e)
+        {
+            failure ??= e;
+            // A content error explains itself; anything else keeps its trace for the log.
+            if (e is not ResourceException) Log.Error(e.ToString());
+        }
+        finally
+        {
+            Log.ExceptionCaught -= Caught;
+        }
+        if (failure is not null) Application.Abort($"The level could not be built: {OneLine(failure.Message)}");
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private void InitStateMachine()
     {

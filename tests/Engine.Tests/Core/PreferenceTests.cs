@@ -97,23 +97,92 @@ public sealed class PreferenceTests : RuntimeFixture
     }
 
     [Fact]
-    public void A_save_that_fails_is_logged_once_and_the_game_goes_on()
+    public void A_folder_in_the_way_of_the_file_is_said_once_at_start_the_game_goes_on_and_saving_resumes_when_it_goes()
     {
         Host.Dispose();
-        Directory.CreateDirectory(PrefsFile); // something in the way of the file
+        Directory.CreateDirectory(PrefsFile);
         Restart();
 
+        Assert.Equal($"progress will not be saved: {PrefsFile} is a folder, not a file", Assert.Single(Errors));
+        Assert.NotNull(Runtime.Prefs.SaveProblem);
         Prefs.SetInt("Money", 1);
         Host.StepFrames(3);
         Prefs.SetInt("Money", 2);
         Host.StepFrames(3);
-
         Assert.Equal(2, Prefs.GetInt("Money"));
-        Assert.Single(Errors, e => e.Contains("could not be saved") && e.Contains(PrefsFile));
+        Assert.Single(Errors);
 
         Directory.Delete(PrefsFile);
         Prefs.SetInt("Money", 3);
         Host.Step();
         Assert.Equal(3, OnDisk()["Money"]);
+        Assert.Null(Runtime.Prefs.SaveProblem);
+    }
+
+    [Fact]
+    public void A_save_refused_mid_run_is_said_once_and_tried_again_after_the_next_change()
+    {
+        Prefs.SetInt("Money", 1);
+        Host.Step();
+        Runtime.Prefs.BeforeReplace = () => throw new IOException("disk full");
+        Prefs.SetInt("Money", 2);
+        Host.StepFrames(2);
+        Prefs.SetInt("Money", 3);
+        Host.StepFrames(2);
+
+        Assert.Contains("disk full", Runtime.Prefs.SaveProblem);
+        Assert.Equal($"progress will not be saved: {Runtime.Prefs.SaveProblem}", Assert.Single(Errors));
+        Assert.Equal(1, OnDisk()["Money"]);
+
+        Runtime.Prefs.BeforeReplace = null;
+        Prefs.SetInt("Money", 4);
+        Host.Step();
+        Assert.Equal(4, OnDisk()["Money"]);
+        Assert.Null(Runtime.Prefs.SaveProblem);
+    }
+
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("under a file", "cannot be created")]
+    public void A_data_directory_that_cannot_hold_the_file_is_said_in_one_line_and_play_goes_on_in_memory(string kind, string expected)
+    {
+        var blocker = Path.Combine(NewTempDirectory(), "data");
+        File.WriteAllText(blocker, "not a folder");
+        var directory = kind == "file" ? blocker : Path.Combine(blocker, "RooftopDrop");
+        try
+        {
+            using var test = new TestHost(new RuntimeOptions { DataDirectory = directory });
+            var error = Assert.Single(test.Errors);
+            Assert.StartsWith("progress will not be saved: ", error);
+            Assert.Contains(directory, error);
+            Assert.Contains(expected, error);
+
+            Prefs.SetInt("Money", 5);
+            test.StepFrames(3);
+            Assert.Equal(5, Prefs.GetInt("Money"));
+            test.Restart(); // the save on quit fails without a word; the next start says it again, once
+            Assert.Equal([error, error], test.Errors);
+            Assert.Equal("not a folder", File.ReadAllText(blocker));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(blocker)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Only_the_newest_three_corrupt_copies_are_kept()
+    {
+        Host.Dispose();
+        string[] old = ["20240101-000000-000", "20240102-000000-000", "20240103-000000-000", "20240104-000000-000"];
+        foreach (var stamp in old) File.WriteAllText($"{PrefsFile}.corrupt-{stamp}", stamp);
+        File.WriteAllText(PrefsFile, "{ broken");
+
+        Restart();
+
+        var kept = Directory.GetFiles(DataDirectory, PreferenceStore.FileName + ".corrupt-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(PreferenceStore.CorruptCopiesKept, kept.Length);
+        Assert.Equal(["20240103-000000-000", "20240104-000000-000"], kept[..2].Select(File.ReadAllText));
+        Assert.Equal("{ broken", File.ReadAllText(kept[2])); // the one just moved aside
     }
 }

@@ -3,6 +3,37 @@ namespace Engine.Tests;
 public sealed class StructureTests : PhysicsFixture
 {
     [Fact]
+    public void Bodies_made_inside_a_template_and_moved_with_it_take_their_shapes_where_they_stand()
+    {
+        // A template builds at the origin and is placed afterwards: its bodies must not enter the broad
+        // phase piled at the origin (a thousand of them would pair up with each other).
+        var pieces = new List<Rigidbody>();
+        var statics = new List<GameObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            var root = new GameObject($"Obstacle {i}");
+            var piece = new GameObject("Piece", root.transform);
+            piece.AddComponent<BoxCollider>().isTrigger = true;
+            var rb = piece.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            pieces.Add(rb);
+            var wall = new GameObject("Wall", root.transform);
+            wall.AddComponent<BoxCollider>();
+            statics.Add(wall);
+            root.transform.position = new Vector3(100f * (i + 1), 20f, 0f);
+        }
+
+        System.World.Flush();
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(new Vector3(100f * (i + 1), 20f, 0f), JitterMath.N(pieces[i].Record!.Body.Position));
+            Assert.True(Physics.Raycast(new Vector3(100f * (i + 1), 20f, -5f), Vector3.UnitZ, out var hit));
+            Assert.Same(statics[i], hit.collider.gameObject);
+        }
+    }
+
+    [Fact]
     public void Child_colliders_make_one_compound_body_down_to_the_next_body()
     {
         var root = new GameObject("Root");

@@ -17,6 +17,12 @@ public sealed class ConfigLoadingTests : IDisposable
         test = new TestHost(new RuntimeOptions { ResourceDirectory = root });
         host = test.Host;
         GameResources.Configure(host.Runtime.Resources);
+        // Configs check on load that what they name is there.
+        foreach (var path in new[] { "Blocks/Roof", "Blocks/Base", "Blocks/A", "Blocks/B", "R", "B", "S", "C", "D", "A", "City/Plaza", "City/Street",
+                     "City/Park", "Obstacles/Aircon", "Obstacles/Crane1", "Obstacles/Crane2", "O/Balcony", "O/Bird", "Items/Donut", "Items/Transformer" })
+            host.Runtime.Resources.RegisterTemplate(path, _ => new GameObject(path));
+        foreach (var path in new[] { "Icons/Donut", "Icons/Transformer" })
+            host.Runtime.Resources.Register(path, () => new Sprite(path, 1, 1, new byte[4]));
     }
 
     public void Dispose()
@@ -86,8 +92,8 @@ public sealed class ConfigLoadingTests : IDisposable
             """);
         Write("Configs/Obstacles", """
             { "obstacles": [ { "type": "Aircon", "resPaths": ["Obstacles/Aircon"] },
-                             { "type": "BuildingCraneComposition", "resPaths": ["Obstacles/Crane1", "Obstacles/Crane2"] } ] }
-            """);
+                             { "type": "BuildingCraneComposition", "resPaths": ["Obstacles/Crane1", "Obstacles/Crane2"] }, EVERY_KIND ] }
+            """.Replace("EVERY_KIND", EveryKind));
         Write("Configs/Items", """
             { "physicalObjectsData": [ { "resPath": "Items/Donut", "itemIconResPath": "Icons/Donut", "unlockLevel": 1 },
                                        { "resPath": "Items/Transformer", "itemIconResPath": "Icons/Transformer", "unlockLevel": 2 } ] }
@@ -116,6 +122,10 @@ public sealed class ConfigLoadingTests : IDisposable
         Assert.Equal("Items/Donut", items.DataAt(0).resPath);
     }
 
+    /// <summary>One entry of every obstacle kind, as the game's spots ask for all of them.</summary>
+    private static readonly string EveryKind = string.Join(", ",
+        Enum.GetNames<ObstacleData.ObstacleType>().Select(kind => $$"""{ "type": "{{kind}}", "resPaths": ["O/Bird"] }"""));
+
     private static object LoadAs(string kind, string path) => kind switch
     {
         "building" => Resources.Load<BuildingType>(path),
@@ -141,10 +151,34 @@ public sealed class ConfigLoadingTests : IDisposable
     [InlineData("obstacles", """{ "obstacles": [ { "type": "0", "resPaths": ["O/Balcony"] } ] }""", "'$.obstacles[0].type'")]
     [InlineData("obstacles", """{ "obstacles": [ { "type": "Bird", "resPaths": ["O/Bird"] }, { "type": "Car", "resPaths": [] } ] }""", "field 'obstacles[1].resPaths'")]
     [InlineData("items", """{ "physicalObjectsData": [] }""", "field 'physicalObjectsData'")]
-    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Items/Donut" } ] }""", "field 'physicalObjectsData[0].itemIconResPath'")]
+    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Items/Donut", "unlockLevel": 1 } ] }""", "field 'physicalObjectsData[0].itemIconResPath'")]
+    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Items/Donut", "itemIconResPath": "Icons/Donut" } ] }""", "missing required properties including: 'unlockLevel'")]
+    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Items/Dount", "itemIconResPath": "Icons/Donut", "unlockLevel": 1 } ] }""", "field 'physicalObjectsData[0].resPath': Resource 'Items/Dount': no such resource")]
+    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Items/Donut", "itemIconResPath": "Icons/Dount", "unlockLevel": 1 } ] }""", "field 'physicalObjectsData[0].itemIconResPath': Resource 'Icons/Dount': no such resource")]
+    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Icons/Donut", "itemIconResPath": "Icons/Donut", "unlockLevel": 1 } ] }""", "field 'physicalObjectsData[0].resPath': Resource 'Icons/Donut': is a Sprite, not a Template")]
+    [InlineData("items", """{ "physicalObjectsData": [ { "resPath": "Items/Donut", "itemIconResPath": "Icons/Donut", "unlockLevel": 1, "unlocklevel": 2 } ] }""", "'$.physicalObjectsData[0].unlocklevel'")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": ["A"], "upgradesNumToReachNewHeight": 0 }""", "field 'upgradesNumToReachNewHeight': must be 1 or more, not 0")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": ["A"], "upgradesNumToReachNewHeight": -2 }""", "field 'upgradesNumToReachNewHeight'")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "Blocks/Nowhere", "blockPaths": ["A"] }""", "field 'baseResPath': Resource 'Blocks/Nowhere': no such resource")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": ["A", "Blocks/Nowhere"] }""", "field 'blockPaths[1]': Resource 'Blocks/Nowhere'")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B", "blockPaths": "A" }""", "'$.blockPaths'")]
+    [InlineData("building", """{ "roofResPath": "R", "baseResPath": "B", "blockPath": ["A"] }""", "'$.blockPath'")]
+    [InlineData("progression", """{ "elements": [ { "buildingType": "Buildings/Tower" } ] }""", "missing required properties including: 'maxHeight'")]
+    [InlineData("progression", """{ "elements": [ { "maxHeight": 1, "buildingType": "Buildings/Tower" } ] }""", "field 'elements[0].maxHeight': must be above the first height level (1), not 1")]
+    [InlineData("progression", """{ "elements": [ { "maxHeight": 9, "buildingType": "Buildings/Tower" }, { "maxHeight": 9, "buildingType": "Buildings/Tower" } ] }""", "field 'elements[1].maxHeight': must be above the previous element's 9, not 9")]
+    [InlineData("progression", """{ "elements": [ { "maxHeight": 5, "buildingType": "Buildings/Neighbour" } ] }""", "field 'elements[0].buildingType': is a building type tagged CityBuilding; the main building needs one tagged Main")]
+    [InlineData("city", """{ "cityBlockTypes": [ { "resPath": "City/Plaza", "rarity": "Legendary" }, { "resPath": "City/Street" } ] }""", "missing required properties including: 'rarity'")]
+    [InlineData("city", """{ "cityBlockTypes": [ { "resPath": "City/Plaza", "rarity": "Legendary" }, { "resPath": "City/Nowhere", "rarity": "Common" } ] }""", "field 'cityBlockTypes[1].resPath': Resource 'City/Nowhere': no such resource")]
+    [InlineData("obstacles", """{ "obstacles": [] }""", "field 'obstacles': must hold at least one entry")]
+    [InlineData("obstacles", """{ "obstacles": [ { "resPaths": ["O/Bird"] } ] }""", "missing required properties including: 'type'")]
+    [InlineData("obstacles", """{ "obstacles": [ EVERY_KIND, { "type": "Bird", "resPaths": ["O/Bird", "O/Nowhere"] } ] }""", "field 'obstacles[12].resPaths[1]': Resource 'O/Nowhere'")]
+    [InlineData("obstacles", """{ "obstacles": [ { "type": "Bird", "resPaths": ["O/Bird"] } ] }""", "field 'obstacles': has no entry of type Balcony")]
+    [InlineData("obstacles", """not json""", "bad JSON at field '$'")]
     public void A_broken_invariant_fails_at_load_naming_file_and_field(string kind, string json, string expected)
     {
-        Write("Broken/Asset", json);
+        Write("Buildings/Tower", Tower);
+        Write("Buildings/Neighbour", """{ "tag": "CityBuilding", "roofResPath": "R", "baseResPath": "B", "blockPaths": ["C"] }""");
+        Write("Broken/Asset", json.Replace("EVERY_KIND", EveryKind));
         var error = Assert.Throws<ResourceException>(() => LoadAs(kind, "Broken/Asset"));
         Assert.Equal("Broken/Asset", error.ResourcePath);
         Assert.Contains("Resource 'Broken/Asset'", error.Message);

@@ -20,6 +20,7 @@ public sealed class ObstacleData
         Aircon = 11,
     }
 
+    [JsonRequired]
     public ObstacleType type;
     /// <summary>One of these is drawn at random for each spawn.</summary>
     public string[] resPaths = [];

@@ -58,6 +58,8 @@ public class BootstrapState : IState
 
     private void InitServices()
     {
+        // A hand-edited height far past anything playable would stall this start for hours.
+        ProgressBounds.Clamp(services.PlayerDataService);
         // A stored index past the end (the last type's height was reached) keeps the last type.
         var element = buildingTypeProgressionConfig.ElementAt(services.PlayerDataService.OpenedBuildingTypeIndex);
         services.BuilderService.Init(element.buildingType);

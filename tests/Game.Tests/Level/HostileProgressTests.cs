@@ -1,0 +1,28 @@
+public sealed class HostileProgressTests
+{
+    [Fact]
+    public void A_hand_edited_huge_height_starts_a_tower_of_the_highest_reachable_height()
+    {
+        using var level = new LevelFixture(height: int.MaxValue, needObservation: false);
+        level.Host.StepFrames(3);
+
+        Assert.Equal(ProgressBounds.MaxHeight, level.Services.PlayerDataService.Height);
+        Assert.Equal($"Stored progress out of reach, clamped: \"Height\" {int.MaxValue} -> {ProgressBounds.MaxHeight}", Assert.Single(level.Errors));
+        Assert.Equal(level.Services.BuilderService.GetPlayerPoint(), Player.instance.GetTransform().position);
+    }
+
+    [Fact]
+    public void Progress_below_its_defaults_builds_the_default_tower()
+    {
+        int TowerHeight(int? stored, int storedLevel)
+        {
+            using var level = new LevelFixture(height: stored, needObservation: false);
+            level.Host.Runtime.Prefs.SetInt(PlayerDataService.HeightLevelKey, storedLevel);
+            level.Host.Step();
+            Assert.Equal((9, 1), (level.Services.PlayerDataService.Height, level.Services.PlayerDataService.HeightLevel));
+            return level.Services.BuilderService.GetMainBuildingHeight();
+        }
+
+        Assert.Equal(TowerHeight(null, 1), TowerHeight(-7, 0));
+    }
+}

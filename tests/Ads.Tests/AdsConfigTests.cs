@@ -55,14 +55,15 @@ public sealed class AdsConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"MaxSettings\": {", "\"Other\": {", "MaxSettings")]
-    [InlineData("\"settingsIOS\"", "\"elsewhere\"", "MaxSettings.settingsIOS")]
+    [InlineData("\"MaxSettings\": {\n    \"MaxSdkKey\": \"key\",\n    \"settingsAndroid\": { \"maxInterAdUnitKey\": \"a\", \"maxRewardedAdUnitKey\": \"b\", \"maxBannerAdUnitKey\": \"\" },\n    \"settingsIOS\": { \"maxInterAdUnitKey\": \"d\", \"maxRewardedAdUnitKey\": \"e\", \"maxBannerAdUnitKey\": \"f\" }\n  },", "", "MaxSettings")]
+    [InlineData("\"settingsIOS\": { \"maxInterAdUnitKey\": \"d\", \"maxRewardedAdUnitKey\": \"e\", \"maxBannerAdUnitKey\": \"f\" }", "", "MaxSettings.settingsIOS")]
     [InlineData("\"maxRewardedAdUnitKey\": \"b\", ", "", "MaxSettings.settingsAndroid.maxRewardedAdUnitKey")]
     [InlineData("\"MaxSdkKey\": \"key\",", "", "MaxSettings.MaxSdkKey")]
     [InlineData("\"_settings\": \"MaxSDK\"", "\"_settings\": \"YandexSDK\"", "YandexSettings")]
     public void A_missing_record_or_key_fails_at_load_naming_the_file_and_the_field(string cut, string put, string field)
     {
         var json = Complete.Replace(cut, put);
+        Assert.NotEqual(Complete, json);
         var e = Assert.Throws<ResourceException>(() => Load(json));
         Assert.Contains("Configs/AdsConfig", e.Message);
         Assert.Contains($"'{field}'", e.Message);

@@ -142,6 +142,7 @@ public sealed class StartFailureTests : IDisposable
     {
         var (exit, _, errors) = RunProgram(Headless(), resources);
         Assert.Equal(0, exit);
-        Assert.Empty(errors);
+        // The ads write their own diagnostics at error level by design; nothing else may.
+        Assert.DoesNotContain(errors, e => !LevelFixture.AdsDiagnostic(e));
     }
 }

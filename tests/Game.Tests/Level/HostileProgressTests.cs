@@ -4,7 +4,8 @@ public sealed class HostileProgressTests
     public void A_hand_edited_huge_height_starts_a_tower_of_the_highest_reachable_height()
     {
         using var level = new LevelFixture(height: int.MaxValue, needObservation: false);
-        level.Host.StepFrames(3);
+        // One frame: the bootstrap builds the whole level in it, before the first physics step is due.
+        level.Host.Step();
 
         Assert.Equal(ProgressBounds.MaxHeight, level.Services.PlayerDataService.Height);
         Assert.Equal($"Stored progress out of reach, clamped: \"Height\" {int.MaxValue} -> {ProgressBounds.MaxHeight}", Assert.Single(level.Errors));

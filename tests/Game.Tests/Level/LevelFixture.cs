@@ -28,7 +28,7 @@ internal sealed class LevelFixture : IDisposable
         ["MaxSdk Is not Initialized", "MaxSdk IsInitialized", "MaxSdk has been initialized", "init banner runner", "Wait init MaxSdk", "Show banner",
          "OnLoadedBanner", "OnLoadedBanner Failed", RevenueReport.NoServerMessage];
 
-    private static bool AdsDiagnostic(string line) =>
+    internal static bool AdsDiagnostic(string line) =>
         AdsLines.Contains(line) || line.StartsWith("AAID: ", StringComparison.Ordinal) || line.StartsWith("MaxEvent: ", StringComparison.Ordinal);
 
     public void Dispose() => Test.Dispose();

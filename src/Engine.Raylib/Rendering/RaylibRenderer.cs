@@ -28,6 +28,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     /// <summary>Draw calls of meshes in the last frame.</summary>
     public int MeshDrawCalls { get; private set; }
+    /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
+    public int BatchedDrawCalls { get; private set; }
+    /// <summary>All draw calls of the last frame.</summary>
+    public int DrawCalls => MeshDrawCalls + BatchedDrawCalls;
     public int StaticBatchCount => batcher.Batches.Count;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     public int TextRenders => text?.Renders ?? 0;
@@ -61,11 +65,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Rl(cam?.backgroundColor ?? world.SkyColor));
         MeshDrawCalls = 0;
+        BatchedDrawCalls = 0;
+        batchedTexture = NoTexture;
         if (cam is not null) Draw3D(world, cam);
         DrawCanvases();
         if (capturePath is not null)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             LastCaptureSaved = SavePng(capturePath);
             capturePath = null;
         }
@@ -77,7 +83,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     {
         var view = cam.GlViewMatrix();
         var proj = cam.GlProjectionMatrix();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -131,20 +137,20 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         // See-through meshes after the solid ones, without writing depth.
         if (dynamicList.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.DisableDepthMask();
             foreach (var r in dynamicList)
             {
                 var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
                 DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, r.sharedMaterial!.color, r.sharedMaterial.unlit);
             }
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.EnableDepthMask();
         }
 
         DrawEffects(world, cam);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         var w = Raylib.GetScreenWidth();
@@ -185,6 +191,23 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private const uint NoTexture = uint.MaxValue;
+    private uint batchedTexture = NoTexture;
+
+    // The quad batch starts a new draw whenever the texture changes, and after every flush.
+    private void Batched(uint texture)
+    {
+        if (texture == batchedTexture) return;
+        batchedTexture = texture;
+        BatchedDrawCalls++;
+    }
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        batchedTexture = NoTexture;
     }
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit)

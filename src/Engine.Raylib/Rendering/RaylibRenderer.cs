@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private readonly List<Renderer> dynamicList = new();
     private readonly List<Renderer> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
+    private readonly NearestFirst nearestFirst = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
     public bool StaticBatching { get; set; } = true;
@@ -95,13 +96,14 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         wideList.Clear();
         if (StaticBatching)
         {
-            batcher.Update(world.Renderers);
+            batcher.Update(world.Renderers, Runtime.Clock.Time);
             batcher.Rebuild(cam.ViewPosition);
             // Nearest batches first, so hidden pixels fail the depth test early.
             batchOrder.Clear();
             batchOrder.AddRange(batcher.Batches);
             var eye = cam.ViewPosition;
-            batchOrder.Sort((x, y) => Vector3.DistanceSquared(x.Bounds.center, eye).CompareTo(Vector3.DistanceSquared(y.Bounds.center, eye)));
+            nearestFirst.Eye = eye;
+            batchOrder.Sort(nearestFirst);
             foreach (var b in batchOrder)
             {
                 if (Culling && !frustum.Visible(b.Bounds)) continue;
@@ -224,6 +226,15 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
+    }
+
+    // One comparer kept for good: a lambda over the eye would be a new closure every frame.
+    private sealed class NearestFirst : IComparer<StaticBatcher.Batch>
+    {
+        public Vector3 Eye;
+
+        public int Compare(StaticBatcher.Batch? x, StaticBatcher.Batch? y) =>
+            Vector3.DistanceSquared(x!.Bounds.center, Eye).CompareTo(Vector3.DistanceSquared(y!.Bounds.center, Eye));
     }
 
     internal static Raylib_cs.Color Rl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));

@@ -20,7 +20,6 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private readonly List<Renderer> dynamicList = new();
     private readonly List<Renderer> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
-    private readonly NearestFirst nearestFirst = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
     public bool StaticBatching { get; set; } = true;
@@ -102,8 +101,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             batchOrder.Clear();
             batchOrder.AddRange(batcher.Batches);
             var eye = cam.ViewPosition;
-            nearestFirst.Eye = eye;
-            batchOrder.Sort(nearestFirst);
+            SortNearestFirst(batchOrder, eye);
             foreach (var b in batchOrder)
             {
                 if (Culling && !frustum.Visible(b.Bounds)) continue;
@@ -228,13 +226,17 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         MeshDrawCalls++;
     }
 
-    // One comparer kept for good: a lambda over the eye would be a new closure every frame.
-    private sealed class NearestFirst : IComparer<StaticBatcher.Batch>
+    // An insertion sort over a few dozen batches: List.Sort would make a new delegate every frame.
+    private static void SortNearestFirst(List<StaticBatcher.Batch> batches, Vector3 eye)
     {
-        public Vector3 Eye;
-
-        public int Compare(StaticBatcher.Batch? x, StaticBatcher.Batch? y) =>
-            Vector3.DistanceSquared(x!.Bounds.center, Eye).CompareTo(Vector3.DistanceSquared(y!.Bounds.center, Eye));
+        for (var i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var d = Vector3.DistanceSquared(b.Bounds.center, eye);
+            var j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(batches[j].Bounds.center, eye) > d) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
+        }
     }
 
     internal static Raylib_cs.Color Rl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));

@@ -184,6 +184,17 @@ internal sealed class StaticBatcher : IDisposable
         r.BatchId = target.Id;
     }
 
+    // A lambda over the eye here would cost a closure every frame, even with nothing to rebuild.
+    private readonly NearestFirst nearestFirst = new();
+
+    private sealed class NearestFirst : IComparer<MeshRenderer>
+    {
+        public Vector3 Eye;
+
+        public int Compare(MeshRenderer? x, MeshRenderer? y) =>
+            Vector3.DistanceSquared(x!.transform.position, Eye).CompareTo(Vector3.DistanceSquared(y!.transform.position, Eye));
+    }
+
     /// <summary>Rebuilds the merged meshes of batches that changed, nearest members to <paramref name="eye"/> first (less overdraw).</summary>
     public void Rebuild(Vector3 eye)
     {
@@ -191,7 +202,8 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (!b.Dirty) continue;
             b.Dirty = false;
-            b.Members.Sort((x, y) => Vector3.DistanceSquared(x.transform.position, eye).CompareTo(Vector3.DistanceSquared(y.transform.position, eye)));
+            nearestFirst.Eye = eye;
+            b.Members.Sort(nearestFirst);
             Rebuilds++;
             b.BuildCount++;
             b.Vertices = 0;

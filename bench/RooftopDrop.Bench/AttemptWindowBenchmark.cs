@@ -45,6 +45,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         run.Player.Buys = false; // the stored height stays what it is measured at
         var log = new PhaseLog(height);
         var loads = -1;
+        var sinceLoad = 0;
+        var slowest = new List<(double Ms, Phase Phase, int SinceLoad, int Frame)>();
 
         runtime.Scenes.LoadNow(0);
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
@@ -57,12 +59,18 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             // A frame that loaded a scene is a load, whatever the screen shows after it.
             var loaded = runtime.Scenes.LoadCount != loads;
             loads = runtime.Scenes.LoadCount;
-            log.Add(loaded ? Phase.Load : PhaseOf(runtime), ms, bytes, window.Renderer.DrawCalls);
+            sinceLoad = loaded ? 0 : sinceLoad + 1;
+            var phase = loaded ? Phase.Load : PhaseOf(runtime);
+            log.Add(phase, ms, bytes, window.Renderer.DrawCalls);
+            if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
             output.WriteLine($"height {height}: only {run.Player.AttemptsFinished} of {AttemptsPerHeight} attempts within {MaxFramesPerHeight} frames");
         log.Print(output, run.Player.AttemptsFinished);
+        // Where the slow frames fall: most come a frame or two after a load, when the new scene's objects start.
+        foreach (var (ms, phase, after, frame) in slowest.OrderByDescending(f => f.Ms).Take(8))
+            output.WriteLine($"  over {PhaseLog.MaxGoal} ms: {ms:F1} ms, frame {frame}, {phase}, {after} frames after a load");
         whileOpen?.Invoke(log);
         return log;
     }

@@ -1,7 +1,20 @@
 using System.Reflection;
 using RooftopDrop.Bench;
 
-// Every IBenchmark in this assembly, by name: `dotnet run -c Release --project bench/RooftopDrop.Bench -- [name ...]`.
+// --plot FILE: where the attempt benchmark draws its frame times.
+var plotAt = Array.IndexOf(args, "--plot");
+if (plotAt >= 0)
+{
+    if (plotAt + 1 >= args.Length || args[plotAt + 1].StartsWith("--", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine("--plot needs a file name");
+        return 2;
+    }
+    AttemptWindowBenchmark.PlotPath = args[plotAt + 1];
+    args = args.Where((_, i) => i != plotAt && i != plotAt + 1).ToArray();
+}
+
+// Every IBenchmark in this assembly, by name: `dotnet run -c Release --project bench/RooftopDrop.Bench -- [--plot FILE] [name ...]`.
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

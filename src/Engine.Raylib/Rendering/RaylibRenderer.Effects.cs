@@ -7,7 +7,7 @@ public sealed unsafe partial class RaylibRenderer
 {
     private void DrawEffects(RenderWorld world, Camera cam)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var right = cam.transform.right;
@@ -15,17 +15,18 @@ public sealed unsafe partial class RaylibRenderer
 
         foreach (var ps in world.Particles) DrawParticles(ps, right, up);
         foreach (var t in world.Trails) DrawTrail(t, cam.ViewPosition);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableDepthMask();
         foreach (var s in world.Sprites) DrawSprite(s, cam.transform.rotation);
         foreach (var t in world.Texts) DrawTextMesh(t);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetTexture(0);
     }
 
     private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
         if (ps.Alive.Count == 0) return;
+        Batched(dot.Id);
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var p in ps.Alive)
@@ -50,11 +51,12 @@ public sealed unsafe partial class RaylibRenderer
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
-    private static void DrawTrail(TrailRenderer t, Vector3 eye)
+    private void DrawTrail(TrailRenderer t, Vector3 eye)
     {
         var pts = t.Points;
         if (pts.Count < 2) return;
         var now = Time.time;
+        Batched(Rlgl.GetTextureIdDefault());
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         // Each point gets one side vector shared by the two quads that meet there, so they join without seams.
@@ -111,8 +113,9 @@ public sealed unsafe partial class RaylibRenderer
         TexturedQuad(cached.Texture.Id, t.transform.localToWorldMatrix, x0, x0 + width, y1 - height, y1, t.color, false, false);
     }
 
-    private static void TexturedQuad(uint texture, Matrix4x4 m, float x0, float x1, float y0, float y1, Color c, bool flipX, bool flipY)
+    private void TexturedQuad(uint texture, Matrix4x4 m, float x0, float x1, float y0, float y1, Color c, bool flipX, bool flipY)
     {
+        Batched(texture);
         float u0 = flipX ? 1 : 0, u1 = flipX ? 0 : 1, v0 = flipY ? 0 : 1, v1 = flipY ? 1 : 0;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);

@@ -36,17 +36,19 @@ public sealed unsafe partial class RaylibRenderer
                 }
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
     }
 
-    private static void DrawImage(Image img, Rectangle dst, Color tint, float canvasScale)
+    private void DrawImage(Image img, Rectangle dst, Color tint, float canvasScale)
     {
         if (img.sprite is null)
         {
+            Batched(Rlgl.GetTextureIdDefault());
             Raylib.DrawRectangleRec(dst, Rl(tint));
             return;
         }
         var tex = SpriteTexture(img.sprite);
+        Batched(tex.Id);
         if (img.sliceBorder > 0f)
         {
             DrawSliced(tex, img.sliceBorder, img.sliceBorder * img.sliceScale * canvasScale, dst, Rl(tint));
@@ -96,6 +98,7 @@ public sealed unsafe partial class RaylibRenderer
         var x = col == 0 ? lo.X : col == 1 ? (lo.X + hi.X - w) / 2 : hi.X - w;
         var top = row == 0 ? hi.Y : row == 1 ? (lo.Y + hi.Y + h) / 2 : lo.Y + h;
         var dst = new Rectangle(MathF.Round(x), MathF.Round(screenH - top), w, h);
+        Batched(cached.Texture.Id);
         Raylib.DrawTexturePro(cached.Texture, new Rectangle(0, 0, cached.Texture.Width, cached.Texture.Height), dst, Vector2.Zero, 0f, Rl(tint));
     }
 }

@@ -28,6 +28,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     /// <summary>Draw calls of meshes in the last frame.</summary>
     public int MeshDrawCalls { get; private set; }
+    /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
+    public int BatchedDrawCalls { get; private set; }
+    /// <summary>All draw calls of the last frame.</summary>
+    public int DrawCalls => MeshDrawCalls + BatchedDrawCalls;
     public int StaticBatchCount => batcher.Batches.Count;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     public int TextRenders => text?.Renders ?? 0;
@@ -61,12 +65,14 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Rl(cam?.backgroundColor ?? world.SkyColor));
         MeshDrawCalls = 0;
+        BatchedDrawCalls = 0;
+        batchedTexture = NoTexture;
         if (cam is not null) Draw3D(world, cam);
         DrawCanvases();
         DrawNotice();
         if (capturePath is not null)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             LastCaptureSaved = SavePng(capturePath);
             capturePath = null;
         }
@@ -78,7 +84,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     {
         var view = cam.GlViewMatrix();
         var proj = cam.GlProjectionMatrix();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -90,13 +96,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         wideList.Clear();
         if (StaticBatching)
         {
-            batcher.Update(world.Renderers);
+            batcher.Update(world.Renderers, Runtime.Clock.Time);
             batcher.Rebuild(cam.ViewPosition);
             // Nearest batches first, so hidden pixels fail the depth test early.
             batchOrder.Clear();
             batchOrder.AddRange(batcher.Batches);
             var eye = cam.ViewPosition;
-            batchOrder.Sort((x, y) => Vector3.DistanceSquared(x.Bounds.center, eye).CompareTo(Vector3.DistanceSquared(y.Bounds.center, eye)));
+            SortNearestFirst(batchOrder, eye);
             foreach (var b in batchOrder)
             {
                 if (Culling && !frustum.Visible(b.Bounds)) continue;
@@ -132,20 +138,20 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         // See-through meshes after the solid ones, without writing depth.
         if (dynamicList.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.DisableDepthMask();
             foreach (var r in dynamicList)
             {
                 var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
                 DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, r.sharedMaterial!.color, r.sharedMaterial.unlit);
             }
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.EnableDepthMask();
         }
 
         DrawEffects(world, cam);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         var w = Raylib.GetScreenWidth();
@@ -188,6 +194,23 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
     }
 
+    private const uint NoTexture = uint.MaxValue;
+    private uint batchedTexture = NoTexture;
+
+    // The quad batch starts a new draw whenever the texture changes, and after every flush.
+    private void Batched(uint texture)
+    {
+        if (texture == batchedTexture) return;
+        batchedTexture = texture;
+        BatchedDrawCalls++;
+    }
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        batchedTexture = NoTexture;
+    }
+
     private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit)
     {
         if (!gpu.Ready) return;
@@ -202,6 +225,19 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
+    }
+
+    // An insertion sort over a few dozen batches: List.Sort would make a new delegate every frame.
+    private static void SortNearestFirst(List<StaticBatcher.Batch> batches, Vector3 eye)
+    {
+        for (var i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var d = Vector3.DistanceSquared(b.Bounds.center, eye);
+            var j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(batches[j].Bounds.center, eye) > d) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
+        }
     }
 
     internal static Raylib_cs.Color Rl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));

@@ -11,6 +11,11 @@ internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
     public const int StillFramesToBatch = 3;
+    /// <summary>Frames a renderer that keeps leaving its batch must stay still to join again (10 s at 60 fps).</summary>
+    public const int RestlessStillFrames = 600;
+    /// <summary>Game time a renderer must stay unchanged before it is merged, and one that keeps leaving.</summary>
+    public const float StillSeconds = 0.1f;
+    public const float RestlessStillSeconds = 10f;
     // Small enough that rebuilding one batch when a member leaves (a prop knocked loose) stays cheap.
     private const int MaxVertices = 16384;
     /// <summary>
@@ -81,8 +86,11 @@ internal sealed class StaticBatcher : IDisposable
     public int Rebuilds { get; private set; }
 
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
-    public void Update(IndexedList<Renderer> renderers)
+    /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
+    /// can pass between two physics steps when the frame rate is high.</remarks>
+    public void Update(IndexedList<Renderer> renderers, float? now = null)
     {
+        var time = now ?? 0f;
         foreach (var b in batches)
         {
             for (var i = b.Members.Count - 1; i >= 0; i--)
@@ -90,6 +98,7 @@ internal sealed class StaticBatcher : IDisposable
                 var r = b.Members[i];
                 if (r.IsDestroyed || !r.isActiveAndEnabled || Changed(r))
                 {
+                    r.ChangedAt = time;
                     Evict(b, i);
                 }
             }
@@ -98,8 +107,9 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (r is not (MeshRenderer or SkinnedMeshRenderer) || r.BatchId >= 0) continue;
             var mr = r;
-            if (Changed(mr)) { mr.StillFrames = 0; continue; }
-            if (++mr.StillFrames < StillFramesToBatch) continue;
+            if (Changed(mr)) { mr.StillFrames = 0; mr.ChangedAt = time; continue; }
+            if (++mr.StillFrames < StillFramesNeeded(mr.Evictions)) continue;
+            if (now is not null && time - mr.ChangedAt < StillSecondsNeeded(mr.Evictions)) continue;
             var mesh = mr.DrawnMesh;
             var mat = mr.sharedMaterial;
             if (mesh is null || mesh.vertexCount == 0 || mesh.vertexCount > MaxMemberVertices || mat is null || mat.unlit || mat.color.a < 1f) continue;
@@ -115,6 +125,14 @@ internal sealed class StaticBatcher : IDisposable
         });
     }
 
+    /// <summary>
+    /// Frames a renderer must stay still before it joins: one that has left twice moves now and then (a bird
+    /// hopping, a helicopter hovering) and must stand much longer, or each pause costs two rebuilt batches.
+    /// </summary>
+    public static int StillFramesNeeded(int evictions) => evictions <= 1 ? StillFramesToBatch : RestlessStillFrames;
+
+    public static float StillSecondsNeeded(int evictions) => evictions <= 1 ? StillSeconds : RestlessStillSeconds;
+
     private static bool Changed(Renderer r)
     {
         var mesh = r.DrawnMesh;
@@ -122,7 +140,15 @@ internal sealed class StaticBatcher : IDisposable
         var tv = r.transform.Version;
         var mv = mesh?.Version ?? -2;
         var cv = mat is null ? -2 : mat.Version ^ mat.GetHashCode();
-        var changed = tv != r.SeenTransformVersion || mv != r.SeenMeshVersion || cv != r.SeenMaterialVersion || !ReferenceEquals(mesh, r.SeenMesh) || !ReferenceEquals(mat, r.SeenMaterial);
+        // A physics sync rewrites a resting body's pose every step: only a pose that differs is a move.
+        var moved = false;
+        if (tv != r.SeenTransformVersion)
+        {
+            var m = r.transform.localToWorldMatrix;
+            moved = m != r.SeenMatrix || r.SeenTransformVersion < 0;
+            r.SeenMatrix = m;
+        }
+        var changed = moved || mv != r.SeenMeshVersion || cv != r.SeenMaterialVersion || !ReferenceEquals(mesh, r.SeenMesh) || !ReferenceEquals(mat, r.SeenMaterial);
         r.SeenTransformVersion = tv;
         r.SeenMeshVersion = mv;
         r.SeenMaterialVersion = cv;
@@ -136,6 +162,7 @@ internal sealed class StaticBatcher : IDisposable
         var r = b.Members[index];
         r.BatchId = -1;
         r.StillFrames = 0;
+        r.Evictions++;
         b.Members.RemoveAt(index);
         b.Vertices -= r.DrawnMesh?.vertexCount ?? 0;
         b.Dirty = true;
@@ -158,6 +185,17 @@ internal sealed class StaticBatcher : IDisposable
         r.BatchId = target.Id;
     }
 
+    // A lambda over the eye here would cost a closure every frame, even with nothing to rebuild.
+    private readonly NearestFirst nearestFirst = new();
+
+    private sealed class NearestFirst : IComparer<Renderer>
+    {
+        public Vector3 Eye;
+
+        public int Compare(Renderer? x, Renderer? y) =>
+            Vector3.DistanceSquared(x!.transform.position, Eye).CompareTo(Vector3.DistanceSquared(y!.transform.position, Eye));
+    }
+
     /// <summary>Rebuilds the merged meshes of batches that changed, nearest members to <paramref name="eye"/> first (less overdraw).</summary>
     public void Rebuild(Vector3 eye)
     {
@@ -165,7 +203,8 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (!b.Dirty) continue;
             b.Dirty = false;
-            b.Members.Sort((x, y) => Vector3.DistanceSquared(x.transform.position, eye).CompareTo(Vector3.DistanceSquared(y.transform.position, eye)));
+            nearestFirst.Eye = eye;
+            b.Members.Sort(nearestFirst);
             Rebuilds++;
             b.BuildCount++;
             b.Vertices = 0;

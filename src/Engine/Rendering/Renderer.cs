@@ -37,6 +37,9 @@ public abstract class Renderer : Component
     internal int SeenMeshVersion = -1;
     internal int SeenMaterialVersion = -1;
     internal int StillFrames;
+    internal int Evictions;
+    internal float ChangedAt;
+    internal System.Numerics.Matrix4x4 SeenMatrix;
     internal Mesh? SeenMesh;
     internal Material? SeenMaterial;
 

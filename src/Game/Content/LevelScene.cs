@@ -32,6 +32,8 @@ public static class LevelScene
 
     public static void Build(Scene scene)
     {
+        // The items panel's icons are painted with the scene (once per run), not in the menu's first frame.
+        foreach (var icon in ItemContent.IconPaths) Resources.Load<Sprite>(icon);
         BuildLightAndFog();
         BuildMainCamera();
         BuildGround();

@@ -68,6 +68,74 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void A_renderer_that_keeps_moving_now_and_then_waits_much_longer_before_it_joins_again()
+    {
+        using var host = new PresentationHost();
+        var bird = MeshRenderer.Create(new GameObject("Bird"), Mesh.Box(1f), new Material(Color.gray));
+        var batcher = new StaticBatcher();
+        var renderers = RenderWorld.Current.Renderers;
+
+        // Still frames it took to join after each hop.
+        var waits = new List<int>();
+        for (var hop = 0; hop < 4; hop++)
+        {
+            bird.transform.position += Vector3.UnitX;
+            batcher.Update(renderers);
+            var frames = 0;
+            while (bird.BatchId < 0 && frames < 10_000) { batcher.Update(renderers); frames++; }
+            waits.Add(frames);
+        }
+        // Once batched, the frame that evicts it already counts as its first still one.
+        var restless = StaticBatcher.RestlessStillFrames - 1;
+        Assert.Equal(new[] { StaticBatcher.StillFramesToBatch, StaticBatcher.StillFramesToBatch - 1, restless, restless }, waits);
+    }
+
+    [Fact]
+    public void A_pose_written_again_unchanged_keeps_the_renderer_in_its_batch()
+    {
+        using var host = new PresentationHost();
+        var box = MeshRenderer.Create(new GameObject("Resting Body"), Mesh.Box(1f), new Material(Color.gray));
+        box.transform.SetPositionAndRotation(new Vector3(3, 1, 2), Rotations.Euler(0f, 30f, 0f));
+        var batcher = new StaticBatcher();
+        for (var i = 0; i <= StaticBatcher.StillFramesToBatch; i++) batcher.Update(RenderWorld.Current.Renderers);
+        var batch = box.BatchId;
+        Assert.True(batch >= 0);
+
+        // As a physics sync does for a body at rest, every step.
+        for (var i = 0; i < 10; i++)
+        {
+            box.transform.SetPositionAndRotation(box.transform.position, box.transform.rotation);
+            batcher.Update(RenderWorld.Current.Renderers);
+        }
+        Assert.Equal(batch, box.BatchId);
+
+        box.transform.position += new Vector3(0f, 0.001f, 0f);
+        batcher.Update(RenderWorld.Current.Renderers);
+        Assert.Equal(-1, box.BatchId);
+    }
+
+    [Theory]
+    [InlineData(1f / 1024, 103)] // frames far faster than the physics steps: the time decides
+    [InlineData(1f / 32, 4)]
+    [InlineData(0.5f, 3)]        // slow frames: the time is up before the frames are
+    public void With_a_clock_a_renderer_must_also_stay_still_for_a_tenth_of_a_second(float frameTime, int framesToJoin)
+    {
+        using var host = new PresentationHost();
+        var box = MeshRenderer.Create(new GameObject("Box"), Mesh.Box(1f), new Material(Color.gray));
+        var batcher = new StaticBatcher();
+        var now = 0f;
+        batcher.Update(RenderWorld.Current.Renderers, now); // the first look counts as a change
+        var frames = 0;
+        while (box.BatchId < 0 && frames < 10_000)
+        {
+            now += frameTime;
+            batcher.Update(RenderWorld.Current.Renderers, now);
+            frames++;
+        }
+        Assert.Equal(framesToJoin, frames);
+    }
+
+    [Fact]
     public void Batches_keep_to_one_ground_cell_and_the_ground_stays_out()
     {
         using var host = new PresentationHost();

@@ -166,4 +166,27 @@ public sealed class ItemContentTests : IDisposable
         Assert.NotNull(other.Runtime.Resources.Load<Template>(ItemContent.PlayerPath));
         Assert.NotNull(other.Runtime.Resources.Load<Sprite>(ItemContent.IconPaths[9]));
     }
+
+    [Fact]
+    public void An_icon_is_painted_once_per_run_even_after_unused_assets_are_released()
+    {
+        using var first = new HeadlessHost();
+        GameContent.Install(first.Runtime);
+        // Nothing but the run holds the first one, as after an attempt.
+        var painted = LoadIcon(first.Runtime);
+        first.Runtime.Resources.UnloadUnused();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var again = first.Runtime.Resources.Load<Sprite>(ItemContent.IconPaths[0]);
+        Assert.True(painted.TryGetTarget(out var icon), "the painted icon was dropped");
+        Assert.Same(icon, again);
+
+        // A new run paints its own: a sprite's texture belongs to its run's window.
+        using var second = new HeadlessHost();
+        GameContent.Install(second.Runtime);
+        Assert.NotSame(icon, second.Runtime.Resources.Load<Sprite>(ItemContent.IconPaths[0]));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Sprite> LoadIcon(Runtime runtime) => new(runtime.Resources.Load<Sprite>(ItemContent.IconPaths[0]));
 }

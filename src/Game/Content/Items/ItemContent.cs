@@ -26,7 +26,10 @@ public static class ItemContent
             var build = ItemTemplates.All[i].build;
             registry.RegisterTemplate(ItemPaths[i], parent => build(kit, parent));
             var paint = ItemIcons.All[i];
-            registry.Register(IconPaths[i], () => paint());
+            var path = IconPaths[i];
+            // Painted once per run: the end of an attempt releases unused assets, and painting all the icons
+            // again froze the next menu for a quarter of a second.
+            registry.Register(path, () => ScreenKit.Cached(path, paint));
         }
         registry.RegisterTemplate(PlayerPath, parent => AvatarTemplate.Build(kit, parent));
         registry.RegisterTemplate(BuildVfxPath, EffectTemplates.Build);

@@ -11,9 +11,10 @@ internal static class ItemIcons
 
     public static Sprite Donut()
     {
+        var icing = Circle(0.5f, 0.5f, 0.34f); // made once, not once a pixel
         var p = new IconPainter()
             .Add(Cut(Circle(0.5f, 0.52f, 0.4f), Circle(0.5f, 0.52f, 0.13f)), new Color(0.86f, 0.6f, 0.33f))
-            .Add(Cut(p => Circle(0.5f, 0.5f, 0.34f)(p) + 0.02f * MathF.Sin(MathF.Atan2(p.Y - 0.5f, p.X - 0.5f) * 8f), Circle(0.5f, 0.5f, 0.16f)),
+            .Add(Cut(p => icing(p) + 0.02f * MathF.Sin(MathF.Atan2(p.Y - 0.5f, p.X - 0.5f) * 8f), Circle(0.5f, 0.5f, 0.16f)),
                 new Color(0.98f, 0.5f, 0.72f));
         Color[] sprinkle = { White, new(0.3f, 0.75f, 1f), new(1f, 0.9f, 0.2f), new(0.45f, 0.9f, 0.4f) };
         for (var i = 0; i < 12; i++)

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Engine;
+using Haldmoor;
+using RooftopDrop.Autoplay;
+
+namespace RooftopDrop.Bench;
+
+/// <summary>
+/// Whole attempts played by the built-in player in a 540 x 960 window with no frame cap (run under xvfb-run -a),
+/// at stored heights 9 and 60. Every frame is timed and sorted into the phase the screen shows; per phase it prints
+/// the frame time's median, p99 and maximum, the draw calls and the bytes allocated per frame. With a plot path
+/// (--plot FILE) it also draws the frame times, one line per phase, into a PNG.
+/// </summary>
+public sealed class AttemptWindowBenchmark : IBenchmark
+{
+    private const int AttemptsPerHeight = 3;
+    private const int MaxFramesPerHeight = 40_000;
+    private static readonly int[] Heights = [9, 60];
+
+    /// <summary>Where the frame-time plot goes; null draws none.</summary>
+    public static string? PlotPath { get; set; }
+
+    public string Name => "attempt-window";
+
+    public void Run(TextWriter output)
+    {
+        Log.ToStandardError = false;
+        var runs = new List<PhaseLog>();
+        for (var i = 0; i < Heights.Length; i++)
+        {
+            var last = i == Heights.Length - 1;
+            // The plot is drawn while the last window is open: raylib's font lives with the window.
+            runs.Add(Play(Heights[i], output, last ? r => DrawPlot(runs.Append(r).ToList(), output) : null));
+        }
+    }
+
+    private static PhaseLog Play(int height, TextWriter output, Action<PhaseLog>? whileOpen)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
+        using var window = new WindowHost(runtime) { Uncapped = true };
+        runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
+        GameSetup.Install(runtime);
+        var lines = new StringWriter();
+        using var run = new AutoplayRun(runtime, AttemptsPerHeight, seed: 11, lines);
+        run.Player.Buys = false; // the stored height stays what it is measured at
+        var log = new PhaseLog(height);
+        var loads = -1;
+        var sinceLoad = 0;
+        var slowest = new List<(double Ms, Phase Phase, int SinceLoad, int Frame)>();
+
+        runtime.Scenes.LoadNow(0);
+        while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            window.Step();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            // A frame that loaded a scene is a load, whatever the screen shows after it.
+            var loaded = runtime.Scenes.LoadCount != loads;
+            loads = runtime.Scenes.LoadCount;
+            sinceLoad = loaded ? 0 : sinceLoad + 1;
+            var phase = loaded ? Phase.Load : PhaseOf(runtime);
+            log.Add(phase, ms, bytes, window.Renderer.DrawCalls);
+            if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
+        }
+        if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
+        else if (run.Player.AttemptsFinished < AttemptsPerHeight)
+            output.WriteLine($"height {height}: only {run.Player.AttemptsFinished} of {AttemptsPerHeight} attempts within {MaxFramesPerHeight} frames");
+        log.Print(output, run.Player.AttemptsFinished);
+        // Where the slow frames fall: most come a frame or two after a load, when the new scene's objects start.
+        foreach (var (ms, phase, after, frame) in slowest.OrderByDescending(f => f.Ms).Take(8))
+            output.WriteLine($"  over {PhaseLog.MaxGoal} ms: {ms:F1} ms, frame {frame}, {phase}, {after} frames after a load");
+        whileOpen?.Invoke(log);
+        return log;
+    }
+
+    // What the player sees decides the phase, the most specific screen first.
+    private static Phase PhaseOf(Runtime runtime)
+    {
+        if (Find(runtime, AutoplayPlayer.CollectButtonName)) return Phase.Popup;
+        if (Find(runtime, "Replay Screen")) return Phase.Replay;
+        if (Find(runtime, AutoplayPlayer.FlightScoresName)) return Phase.Flight;
+        if (Find(runtime, AutoplayPlayer.ThrowScreenName)) return Phase.Throw;
+        if (Find(runtime, AutoplayPlayer.InteractiveZoneName)) return Phase.Menu;
+        return Phase.Other;
+    }
+
+    private static bool Find(Runtime runtime, string name)
+    {
+        var roots = runtime.Scenes.Active.GetRootGameObjects();
+        for (var i = 0; i < roots.Count; i++)
+            if (Find(roots[i].transform, name)) return true;
+        return false;
+    }
+
+    private static bool Find(Transform t, string name)
+    {
+        if (!t.gameObject.activeInHierarchy) return false;
+        if (t.gameObject.name == name) return true;
+        for (var i = 0; i < t.childCount; i++)
+            if (Find(t.GetChild(i), name)) return true;
+        return false;
+    }
+
+    private static void DrawPlot(List<PhaseLog> runs, TextWriter output)
+    {
+        if (PlotPath is null) return;
+        var saved = FramePlot.Save(PlotPath, runs);
+        output.WriteLine(saved ? $"plot: {Path.GetFullPath(PlotPath)}" : $"plot: could not write {PlotPath}");
+    }
+}

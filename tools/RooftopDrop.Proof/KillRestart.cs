@@ -13,7 +13,7 @@ namespace RooftopDrop.Proof;
 internal static partial class KillRestart
 {
     private const double MinRunSeconds = 0.3;
-    private const double MaxRunSeconds = 3.0;
+    private const double MaxRunSeconds = 6.0;
 
     public static int Run(int kills, int seed, TextWriter output)
     {

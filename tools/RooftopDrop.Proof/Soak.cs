@@ -68,9 +68,13 @@ internal static class Soak
         return failures.Count == 0 ? 0 : 1;
     }
 
+    // Both checkpoints after an aggressive, compacting collection: what the game holds, not what the collector has
+    // not yet handed back to the system (it keeps freed segments for a while, more so with large arrays).
     private static (long heap, long rss) Memory()
     {
         SceneCensus.Collect();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         return (GC.GetTotalMemory(forceFullCollection: true), self.WorkingSet64);

@@ -95,6 +95,21 @@ public sealed class AdsWiringTests
         Assert.True(game.Shown(MenuState.InteractiveZoneName), "the close button started a throw");
     }
 
+    [Fact]
+    public void The_booster_leaves_the_menu_s_own_buttons_and_the_interactive_zone_free()
+    {
+        using var game = new GameRig();
+        game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 300, "the booster button");
+        var booster = RectTransform.Of(game.Find(AdsUITemplate.BoosterButtonName)!).GetScreenRect();
+        // A press on the booster must neither press a menu button nor start a throw.
+        foreach (var name in new[] { "Settings Button", MenuState.InteractiveZoneName })
+        {
+            var other = RectTransform.Of(game.Find(name)!).GetScreenRect();
+            var overlaps = booster.min.X < other.max.X && other.min.X < booster.max.X && booster.min.Y < other.max.Y && other.min.Y < booster.max.Y;
+            Assert.False(overlaps, $"the booster covers the '{name}'");
+        }
+    }
+
     private static Vector2 Centre(GameObject go) => GameRig.Centre(go);
 
     [Fact]

@@ -115,12 +115,12 @@ internal sealed class MenuScreenTemplate
     }
 
     /// <summary>
-    /// At the top right of the portrait column (which stays centred in a wide window), beside the money
-    /// and above the zone, so a press on it never throws.
+    /// At the top left of the portrait column (which stays centred in a wide window), beside the money
+    /// and above the zone, so a press on it never throws; the top right is the ads booster's.
     /// </summary>
     private void BuildSettingsButton(Transform root)
     {
-        var go = Panel(root, SettingsButtonName, violet!, White, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(ReferenceWidth / 2f - 36f - 75f, -70f));
+        var go = Panel(root, SettingsButtonName, violet!, White, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(-(ReferenceWidth / 2f - 36f - 75f), -70f));
         SliceFace(go);
         MakeButton(go);
         var icon = Panel(go.transform, "Icon", settingsIcon!, White, new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);

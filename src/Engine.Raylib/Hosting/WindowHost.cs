@@ -53,8 +53,6 @@ public sealed class WindowHost : IDisposable, IWindow
     /// <summary>Leaves the window's place in the settings on close; off for a size asked for just this once.</summary>
     public bool RemembersPlacement { get; set; } = true;
 
-    public bool IsFocused => open && Raylib.IsWindowFocused();
-
     public void SaveScreenshot(string path) => Renderer.CaptureNextFrame(path);
 
     private void SyncScreen()

@@ -12,7 +12,7 @@ public static class Application
     /// <summary>The platform the game runs on.</summary>
     public static RuntimePlatform platform => Runtime.Current.Platform;
     /// <summary>The window has the keyboard focus; always true without a window.</summary>
-    public static bool isFocused => Runtime.Current.Window?.IsFocused ?? true;
+    public static bool isFocused => Runtime.Current.HasFocus;
 
     /// <summary>The player's desktop settings.</summary>
     public static UserSettings settings => Runtime.Current.Settings;

@@ -57,7 +57,6 @@ public sealed class WindowKeysTests : RuntimeFixture
     private sealed class FakeWindow : IWindow
     {
         public List<string> Shots { get; } = new();
-        public bool IsFocused => true;
         public void SaveScreenshot(string path) => Shots.Add(path);
     }
 

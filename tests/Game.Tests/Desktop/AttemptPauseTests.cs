@@ -114,16 +114,15 @@ public sealed class AttemptPauseTests
     public void Losing_the_window_focus_pauses_the_attempt_once_and_never_the_menu()
     {
         using var rig = new GameRig();
-        var window = new FakeWindow();
-        rig.Host.Runtime.Window = window;
-        window.Focused = false;
+        var runtime = rig.Host.Runtime; // as the window host reports it
+        runtime.ReportFocus(false);
         rig.Host.StepFrames(3);
         Assert.False(rig.Pause.IsPaused);
-        window.Focused = true;
+        runtime.ReportFocus(true);
         rig.Host.Step();
 
         rig.StartThrowWithKeys();
-        window.Focused = false;
+        runtime.ReportFocus(false);
         rig.Host.StepFrames(3);
         Assert.True(rig.Pause.IsPaused);
         rig.Key(Key.Escape); // resumed while still unfocused: no second pause until the focus comes and goes again
@@ -190,12 +189,5 @@ public sealed class AttemptPauseTests
     {
         rig.Input.PressAt(MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuState.InteractiveZoneName)!));
         rig.Host.Step();
-    }
-
-    private sealed class FakeWindow : IWindow
-    {
-        public bool Focused = true;
-        public bool IsFocused => Focused;
-        public void SaveScreenshot(string path) { }
     }
 }

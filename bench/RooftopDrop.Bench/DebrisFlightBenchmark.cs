@@ -17,12 +17,7 @@ public sealed class DebrisFlightBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        Log.ToStandardError = false;
-        BootstrapState.NeedObservation = false;
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = 2 });
-        GameContent.Install(host.Runtime);
-        host.Runtime.Scenes.LoadNow(0);
-        host.StepFrames(5);
+        using var host = HeadlessGame.Start(seed: 2, frames: 5);
 
         var item = (PhysicalObject)PhysicalObject.instance;
         item.SetKinematic(false);

@@ -16,12 +16,7 @@ public sealed class FlightFrameBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        Log.ToStandardError = false;
-        BootstrapState.NeedObservation = false;
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = 2 });
-        GameContent.Install(host.Runtime);
-        host.Runtime.Scenes.LoadNow(0);
-        host.StepFrames(5);
+        using var host = HeadlessGame.Start(seed: 2, frames: 5);
 
         var rng = new Random(4);
         for (var i = 0; i < Bodies; i++)

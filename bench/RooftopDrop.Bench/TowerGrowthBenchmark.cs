@@ -64,10 +64,7 @@ public sealed class TowerGrowthBenchmark : IBenchmark
 
     private static void GrowthSteps(TextWriter output, params int[] heights)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 });
-        GameContent.Install(host.Runtime);
-        host.Runtime.Scenes.LoadNow(0);
-        host.StepFrames(2);
+        using var host = HeadlessGame.Start(seed: 1, frames: 2);
         var builder = EngineObject.FindFirstObjectByType<BlocksBuilderService>()
             ?? throw new InvalidOperationException("the game scene has no building builder");
         var height = host.Runtime.Prefs.GetInt(PlayerDataService.HeightKey, 9);

@@ -87,7 +87,8 @@ public sealed class DesktopWindowTests
                     var (lo, hi) = RectTransform.Of(stick.gameObject).GetScreenRect();
                     Assert.True(lo.X >= 0 && lo.Y >= 0 && hi.X <= w && hi.Y <= h, $"the stick {lo}..{hi} leaves the {w} x {h} window");
                 });
-            for (var i = 0; i < 1200 && Root("End Game Popup") is null; i++) Frames(1);
+            // A flight that never lands ends after 20 s, then the replay and the popup: room for all of it at 60 fps.
+            for (var i = 0; i < 2400 && Root("End Game Popup") is null; i++) Frames(1);
             Assert.NotNull(Root("End Game Popup"));
             // The window runs on the wall clock: wait for the reveal to end rather than count frames.
             var collect = Root("End Game Popup")!.transform.Find("Popup/Buttons/Collect Button")!.GetComponent<Button>()!;

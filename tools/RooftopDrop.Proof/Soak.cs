@@ -21,7 +21,7 @@ internal static class Soak
         var census = new SceneCensus();
         var sceneObjects = new List<int>();
         var leftAlive = 0;
-        (long heap, long rss)? early = null, late = null;
+        Checkpoint? early = null, late = null;
         // Purchases would grow the tower and the scene with it: memory is compared at equal content.
         session.Run.Player.Buys = false;
         session.Run.Player.AttemptFinished += _ => census.SceneEnding(session.Runtime);
@@ -34,8 +34,8 @@ internal static class Soak
             sceneObjects.Add(census.LastSceneObjects);
             leftAlive = Math.Max(leftAlive, census.StillAliveFromOlderScenes());
             var finished = session.Run.Player.AttemptsFinished;
-            if (finished == checkpoint && early is null) early = Memory();
-            if (finished == attempts && late is null) late = Memory();
+            if (finished == checkpoint && early is null) early = Memory(session.Runtime);
+            if (finished == attempts && late is null) late = Memory(session.Runtime);
         });
 
         var failures = new List<string>();
@@ -48,12 +48,18 @@ internal static class Soak
             output.WriteLine($"objects in an ending scene: {sceneObjects.Min()} to {sceneObjects.Max()} (the city is new each time)");
         if (early is { } e && late is { } l)
         {
-            var heapGrowth = Growth(e.heap, l.heap);
-            var rssGrowth = Growth(e.rss, l.rss);
+            var heapGrowth = Growth(e.Heap, l.Heap);
+            var rssGrowth = Growth(e.Resident, l.Resident);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"managed heap after attempt {checkpoint}: {Mib(e.heap):0.0} MiB, after attempt {attempts}: {Mib(l.heap):0.0} MiB ({heapGrowth:+0.0%;-0.0%})"));
+                $"managed heap after attempt {checkpoint}: {Mib(e.Heap):0.0} MiB, after attempt {attempts}: {Mib(l.Heap):0.0} MiB ({heapGrowth:+0.0%;-0.0%})"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"resident memory after attempt {checkpoint}: {Mib(e.rss):0.0} MiB, after attempt {attempts}: {Mib(l.rss):0.0} MiB ({rssGrowth:+0.0%;-0.0%})"));
+                $"resident memory after attempt {checkpoint}: {Mib(e.Resident):0.0} MiB, after attempt {attempts}: {Mib(l.Resident):0.0} MiB ({rssGrowth:+0.0%;-0.0%})"));
+            output.WriteLine(NativeHeap.CanReturnFreePages
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"  before the C allocator handed back its free pages: {Mib(e.ResidentBeforeTrim):0.0} MiB and {Mib(l.ResidentBeforeTrim):0.0} MiB ({Growth(e.ResidentBeforeTrim, l.ResidentBeforeTrim):+0.0%;-0.0%})")
+                : "  (the C allocator cannot be asked for its free pages here: they count as resident)");
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"physics library's unmanaged buffers after attempt {checkpoint}: {e.PhysicsNative / 1024.0:0} KiB, after attempt {attempts}: {l.PhysicsNative / 1024.0:0} KiB"));
             if (attempts < AttemptsToJudgeMemory) output.WriteLine($"(memory is judged from {AttemptsToJudgeMemory} attempts on)");
             else
             {
@@ -68,17 +74,28 @@ internal static class Soak
         return failures.Count == 0 ? 0 : 1;
     }
 
-    // Both checkpoints after an aggressive, compacting collection: what the game holds, not what the collector has
-    // not yet handed back to the system (it keeps freed segments for a while, more so with large arrays).
-    private static (long heap, long rss) Memory()
+    // Both checkpoints after an aggressive, compacting collection and with the C allocator's free pages handed
+    // back: what the game holds, not what the collector or malloc keep for reuse (the collector keeps freed
+    // segments for a while, malloc the JIT's scratch memory of a late batch of tier-ups).
+    private static Checkpoint Memory(Runtime runtime)
     {
         SceneCensus.Collect();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        var kept = Resident();
+        NativeHeap.ReturnFreePages();
+        return new Checkpoint(heap, Resident(), kept, PhysicsSystem.Of(runtime).NativeBytes);
+    }
+
+    private static long Resident()
+    {
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        return (GC.GetTotalMemory(forceFullCollection: true), self.WorkingSet64);
+        return self.WorkingSet64;
     }
+
+    private readonly record struct Checkpoint(long Heap, long Resident, long ResidentBeforeTrim, long PhysicsNative);
 
     private static double Growth(long from, long to) => from == 0 ? 0 : (to - from) / (double)from;
     private static double Mib(long bytes) => bytes / (1024.0 * 1024.0);

@@ -36,6 +36,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     public int BodyCount => World.BodyCount;
     public int ColliderCount => World.ColliderCount;
+    /// <summary>Bytes the physics library holds in unmanaged buffers (bodies, contacts, constraints).</summary>
+    public long NativeBytes => World.NativeBytes;
 
     public override void FixedStep(float dt)
     {

@@ -55,6 +55,13 @@ internal sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => records.Count;
     public int ColliderCount => colliderCount;
 
+    // What Jitter keeps in its own unmanaged buffers, outside the managed heap: a body or contact left behind
+    // there would grow the process and never show in a heap count.
+    public int NativeBodyCount => disposed ? 0 : world.RawData.RigidBodies.Length;
+    public int NativeContactCount => disposed ? 0 : world.RawData.Contacts.Length;
+    public long NativeBytes => disposed ? 0 : world.RawData.TotalBytesAllocated;
+    public bool NativeReleased => world.IsDisposed;
+
     public Vector3 Gravity
     {
         get => gravity;

@@ -13,6 +13,9 @@ public abstract class PhysicsFixture : IDisposable
     /// <summary>Steps the frame loop for <paramref name="seconds"/> of game time.</summary>
     protected void Advance(float seconds) => test.AdvanceSeconds(seconds);
 
+    /// <summary>Ends the runtime as on quit; a fresh one takes its place.</summary>
+    protected void EndRuntime() => test.Restart();
+
     protected static GameObject StaticBox(string name, Vector3 position, Vector3 scale, Quaternion? rotation = null, int layer = 0)
     {
         var go = new GameObject(name) { layer = layer };

@@ -33,6 +33,19 @@ public sealed class TrackerDebugger : Behaviour
 
     private static string Seconds(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture);
 
+    // Frames come faster than the hundredths change: a label gets a new string only when what it shows changes.
+    private static void ShowSeconds(Text label, float seconds)
+    {
+        Span<char> buffer = stackalloc char[32];
+        if (!seconds.TryFormat(buffer, out var length, "0.00", CultureInfo.InvariantCulture))
+        {
+            label.text = Seconds(seconds);
+            return;
+        }
+        var shown = buffer[..length];
+        if (!shown.SequenceEqual(label.text)) label.text = new string(shown);
+    }
+
     /// <summary>Puts the controls in their first state; the template calls it once the references are set.</summary>
     public void Init()
     {
@@ -169,14 +182,14 @@ public sealed class TrackerDebugger : Behaviour
         if (tracker is null) return;
         if (tracker.IsPlaying())
         {
-            currentSeekTime.text = Seconds(tracker.CurrentTime);
+            ShowSeconds(currentSeekTime, tracker.CurrentTime);
             // A recording of no length would make the fraction NaN: the slider stays at the start.
             SeekSlider.SetValueWithoutNotify(tracker.TotalTime > 0f ? tracker.CurrentTime / tracker.TotalTime : 0f);
         }
         else if (tracker.IsRecording())
         {
             SeekSlider.SetValueWithoutNotify(0f);
-            finalSeekTime.text = Seconds(tracker.CurrentTime);
+            ShowSeconds(finalSeekTime, tracker.CurrentTime);
         }
     }
 }

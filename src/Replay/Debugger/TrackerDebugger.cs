@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Haldmoor;
@@ -33,7 +34,12 @@ public sealed class TrackerDebugger : Behaviour
 
     private static string Seconds(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture);
 
-    // Frames come faster than the hundredths change: a label gets a new string only when what it shows changes.
+    // Times shown so far, by hundredths, for the first minute: each attempt's recording and replay show the same
+    // times again, so a running clock makes no new string after the first attempt.
+    private const int KeptTimes = 6000;
+    private static readonly ConcurrentDictionary<int, string> ShownTimes = new();
+
+    // A label gets another string only when what it shows changes.
     private static void ShowSeconds(Text label, float seconds)
     {
         Span<char> buffer = stackalloc char[32];
@@ -43,7 +49,16 @@ public sealed class TrackerDebugger : Behaviour
             return;
         }
         var shown = buffer[..length];
-        if (!shown.SequenceEqual(label.text)) label.text = new string(shown);
+        if (shown.SequenceEqual(label.text)) return;
+        var key = (int)MathF.Round(seconds * 100f);
+        if (ShownTimes.TryGetValue(key, out var kept) && shown.SequenceEqual(kept))
+        {
+            label.text = kept;
+            return;
+        }
+        var fresh = new string(shown);
+        if (key is >= 0 and < KeptTimes) ShownTimes[key] = fresh;
+        label.text = fresh;
     }
 
     /// <summary>Puts the controls in their first state; the template calls it once the references are set.</summary>

@@ -35,7 +35,10 @@ internal sealed unsafe class UIAtlas : IDisposable
     private uint[] scratch = Array.Empty<uint>();
     private readonly Slot white = new();
 
-    public int Generation { get; private set; }
+    // Generations are unique across atlases: a sprite outlives a window, and its slot from an earlier atlas must not pass for one in this.
+    private static int lastGeneration;
+
+    public int Generation { get; private set; } = Interlocked.Increment(ref lastGeneration);
     /// <summary>Times the atlas filled up and started over.</summary>
     public int Restarts { get; private set; }
     public Texture2D Texture => texture;
@@ -103,7 +106,7 @@ internal sealed unsafe class UIAtlas : IDisposable
     {
         shelves.Clear();
         shelvesBottom = 0;
-        Generation++;
+        Generation = Interlocked.Increment(ref lastGeneration);
         Restarts++;
     }
 
@@ -162,6 +165,7 @@ internal sealed unsafe class UIAtlas : IDisposable
         made = false;
         Raylib.UnloadTexture(texture);
         shelves.Clear();
-        Generation++;
+        shelvesBottom = 0;
+        Generation = Interlocked.Increment(ref lastGeneration);
     }
 }

@@ -158,4 +158,32 @@ public class UIAtlasWindowTests
         foreach (var label in shown) Assert.True(shot.YellowIn(label.gameObject) > 200, $"'{label.text}' is not on screen");
         Assert.True(window.Renderer.UIDrawCalls <= 2, $"{window.Renderer.UIDrawCalls} draws for five labels");
     }
+
+    [Fact]
+    public void A_sprite_shown_in_an_earlier_window_is_put_in_the_next_windows_atlas()
+    {
+        NeedDisplay();
+        Log.ToStandardError = false;
+        // Sprites outlive windows (the game keeps its painted ones for the run).
+        var green = Solid("Green", Green);
+        for (var run = 0; run < 2; run++)
+        {
+            using var runtime = new Runtime();
+            using var window = new WindowHost(runtime);
+            GameObject shown = null!;
+            runtime.Scenes.Register(0, _ =>
+            {
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                // Something else first, so the sprite does not land where it sat in the first window's atlas.
+                if (run == 1) Label(canvas.transform, "FIRST", new Vector2(0.5f, 0.9f));
+                shown = Item(canvas.transform, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+                shown.AddComponent<Image>().sprite = green;
+            });
+            runtime.Scenes.LoadNow(0);
+            window.Run(2);
+            using var shot = new Shot(window);
+            Same(Green, shot.Middle(shown));
+        }
+    }
 }

@@ -152,6 +152,12 @@ public sealed unsafe partial class RaylibRenderer
         if (!text!.InAtlasUpToDate(label, ref label.BackendText, label.text, pixels, column, atlas, out var entry))
         {
             var image = text.RenderImage(entry, label.text, pixels, column);
+            // Nothing drawable (no glyph has any size): nothing to draw, and no reason to start the atlas over.
+            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+            {
+                Raylib.UnloadImage(image);
+                return false;
+            }
             var put = PutInAtlas(entry.Slot, image.Data, image.Width, image.Height);
             Raylib.UnloadImage(image);
             if (!put)

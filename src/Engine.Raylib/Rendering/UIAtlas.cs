@@ -78,6 +78,7 @@ internal sealed unsafe class UIAtlas : IDisposable
     /// </summary>
     public bool Put(Slot slot, void* rgba, int width, int height)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a picture of {width} x {height} pixels");
         Make();
         var w = width + 2;
         var h = height + 2;

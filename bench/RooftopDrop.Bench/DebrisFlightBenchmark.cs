@@ -17,11 +17,20 @@ public sealed class DebrisFlightBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
+        var recorded = Burst(record: true, output);
+        // The same burst unrecorded: what the recorder keeps apart from what the frame itself allocates.
+        var unrecorded = Burst(record: false, TextWriter.Null);
+        output.WriteLine($"bytes allocated per frame over those 5 s without recording: {unrecorded:F0} " +
+                         $"(the recorder's kept samples: {recorded - unrecorded:F0} a frame)");
+    }
+
+    private static double Burst(bool record, TextWriter output)
+    {
         using var host = HeadlessGame.Start(seed: 2, frames: 5);
 
         var item = (PhysicalObject)PhysicalObject.instance;
         item.SetKinematic(false);
-        Tracker.Instance!.Record();
+        if (record) Tracker.Instance!.Record();
         host.StepFrames(10);
 
         var obstacles = SceneManager.GetActiveScene().GetRootGameObjects()
@@ -48,7 +57,7 @@ public sealed class DebrisFlightBenchmark : IBenchmark
         var frames = Measure.Samples(warmup: 0, count, host.Step);
         // Less the sample array itself.
         var flightBytes = (GC.GetAllocatedBytesForCurrentThread() - before - (count * sizeof(double) + 24)) / (double)count;
-        output.WriteLine($"flight frame with {flying} real debris pieces of {broken} broken obstacles, recorded, first 5 s after the burst: " +
+        output.WriteLine($"flight frame with {flying} real debris pieces of {broken} broken obstacles, {(record ? "recorded" : "not recorded")}, first 5 s after the burst: " +
                          $"median {Measure.Median(frames):F3} ms, p99 {Measure.Percentile(frames, 99):F3} ms (budget: under 1 ms median, 3 ms p99)");
         output.WriteLine($"bytes allocated per frame over those 5 s: {flightBytes:F0} (recorder samples included)");
         var moving = pieces.Count(p => p.velocity.Length() > 0.1f);
@@ -56,5 +65,6 @@ public sealed class DebrisFlightBenchmark : IBenchmark
         output.WriteLine($"after 5 s: {moving} pieces still moving, {below} below the street");
         var allocated = Measure.AllocatedPerRun(120, host.Step);
         output.WriteLine($"bytes allocated per frame after that, the debris at rest: {allocated:F0}");
+        return flightBytes;
     }
 }

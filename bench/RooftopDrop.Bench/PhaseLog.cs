@@ -8,7 +8,7 @@ public sealed class PhaseLog
     public const double MaxGoal = 50;
     public const int DrawCallGoal = 64;
 
-    private readonly Dictionary<Phase, List<(double Ms, long Bytes, int Draws)>> frames = new();
+    private readonly Dictionary<Phase, List<(double Ms, long Bytes, int Draws, int UIDraws)>> frames = new();
 
     public PhaseLog(int height) => Height = height;
 
@@ -18,22 +18,24 @@ public sealed class PhaseLog
 
     public IReadOnlyList<double> Times(Phase phase) => frames[phase].Select(f => f.Ms).ToList();
 
-    public void Add(Phase phase, double ms, long bytes, int draws)
+    /// <summary>One frame; <paramref name="uiDraws"/> are the canvases' share of <paramref name="draws"/>.</summary>
+    public void Add(Phase phase, double ms, long bytes, int draws, int uiDraws = 0)
     {
         if (!frames.TryGetValue(phase, out var list)) frames[phase] = list = new();
-        list.Add((ms, bytes, draws));
+        list.Add((ms, bytes, draws, uiDraws));
     }
 
     public void Print(TextWriter output, int attempts)
     {
         output.WriteLine($"height {Height}, {attempts} attempts, {frames.Values.Sum(f => f.Count)} frames:");
-        output.WriteLine("  phase    frames  median ms  p99 ms  max ms  draws med/max  bytes/frame med/mean/max");
+        output.WriteLine("  phase    frames  median ms  p99 ms  max ms  draws med/max  ui med/max  bytes/frame med/mean/max");
         foreach (var phase in Phases)
         {
             var list = frames[phase];
             var ms = list.Select(f => f.Ms).ToArray();
             var draws = list.Select(f => (double)f.Draws).ToArray();
             var bytes = list.Select(f => (double)f.Bytes).ToArray();
+            var ui = list.Select(f => (double)f.UIDraws).ToArray();
             var median = Measure.Median(ms);
             var p99 = Measure.Percentile(ms, 99);
             var max = ms.Max();
@@ -46,7 +48,7 @@ public sealed class PhaseLog
             }
             if (draws.Max() > DrawCallGoal) missed.Add("draws");
             var verdict = missed.Count == 0 ? "" : $"  MISSED: {string.Join(", ", missed)}";
-            output.WriteLine($"  {phase,-7} {list.Count,7} {median,10:F2} {p99,7:F2} {max,7:F2} {Measure.Median(draws),8:F0}/{draws.Max():F0}" +
+            output.WriteLine($"  {phase,-7} {list.Count,7} {median,10:F2} {p99,7:F2} {max,7:F2} {Measure.Median(draws),8:F0}/{draws.Max():F0} {Measure.Median(ui),7:F0}/{ui.Max():F0}" +
                              $" {Measure.Median(bytes),12:F0}/{bytes.Average():F0}/{bytes.Max():F0}{verdict}");
         }
     }

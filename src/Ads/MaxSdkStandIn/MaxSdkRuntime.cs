@@ -380,19 +380,22 @@ public sealed class MaxSdkRuntime : EngineSystem
     private void Advance(string format, Dictionary<string, FullScreenAd> slots, float now)
     {
         foreach (var (key, slot) in slots)
+            if (slot.State == LoadState.Loading && now + 1e-6 >= slot.LoadDue) FinishLoad(format, key, slot);
+    }
+
+    // Apart from the walk over the slots: the callbacks' closures are made only for a load that ends, not every frame.
+    private void FinishLoad(string format, string key, FullScreenAd slot)
+    {
+        if (slot.LoadFails)
         {
-            if (slot.State != LoadState.Loading || now + 1e-6 < slot.LoadDue) continue;
-            if (slot.LoadFails)
-            {
-                slot.State = LoadState.Empty;
-                Raise(() => CallbacksOf(format).LoadFailed?.Invoke(key, new MaxErrorInfo { Code = MaxErrorInfo.NoFill, Message = "No Fill" }));
-            }
-            else
-            {
-                slot.State = LoadState.Ready;
-                var info = AdInfo(format, key, 0);
-                Raise(() => CallbacksOf(format).Loaded?.Invoke(key, info));
-            }
+            slot.State = LoadState.Empty;
+            Raise(() => CallbacksOf(format).LoadFailed?.Invoke(key, new MaxErrorInfo { Code = MaxErrorInfo.NoFill, Message = "No Fill" }));
+        }
+        else
+        {
+            slot.State = LoadState.Ready;
+            var info = AdInfo(format, key, 0);
+            Raise(() => CallbacksOf(format).Loaded?.Invoke(key, info));
         }
     }
 

@@ -7,11 +7,22 @@ public sealed unsafe partial class RaylibRenderer
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
+    // Every sprite, label and plain rectangle of the canvases comes from this one texture: one draw for the whole UI.
+    private readonly UIAtlas atlas = new();
+    private bool atlasRestartedThisFrame;
+
+    /// <summary>Draw calls the canvases made in the last frame.</summary>
+    public int UIDrawCalls { get; private set; }
+    /// <summary>Times the UI atlas filled up and started over.</summary>
+    public int UIAtlasRestarts => atlas.Restarts;
 
     private void DrawCanvases()
     {
+        UIDrawCalls = 0;
         // No UI system means no canvas has ever been enabled: nothing to draw.
         if (Runtime.GetSystem<UISystem>() is not { } ui) return;
+        var drawsBefore = BatchedDrawCalls;
+        atlasRestartedThisFrame = false;
         var screenH = Raylib.GetScreenHeight();
         foreach (var canvas in Canvas.InDrawOrder(ui, canvases))
         {
@@ -37,21 +48,51 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
         Flush();
+        UIDrawCalls = BatchedDrawCalls - drawsBefore;
+    }
+
+    /// <summary>Puts pixels in the atlas; when it is full it starts over once a frame (what is already queued is drawn first).</summary>
+    private bool PutInAtlas(UIAtlas.Slot slot, void* rgba, int width, int height)
+    {
+        if (atlas.Put(slot, rgba, width, height)) return true;
+        if (atlasRestartedThisFrame || width + 2 > UIAtlas.Size || height + 2 > UIAtlas.Size) return false;
+        Flush();
+        atlas.Restart();
+        atlasRestartedThisFrame = true;
+        return atlas.Put(slot, rgba, width, height);
+    }
+
+    /// <summary>Where the sprite sits in the atlas; false when it does not fit (it is then drawn from its own texture).</summary>
+    private bool SpriteInAtlas(Sprite sprite, out Rectangle source)
+    {
+        if (sprite.BackendUISlot is not UIAtlas.Slot slot) sprite.BackendUISlot = slot = new UIAtlas.Slot();
+        if (slot.Generation != atlas.Generation)
+        {
+            bool put;
+            fixed (byte* px = sprite.Pixels) put = PutInAtlas(slot, px, sprite.width, sprite.height);
+            if (!put) { source = default; return false; }
+        }
+        source = slot.Source;
+        return true;
     }
 
     private void DrawImage(Image img, Rectangle dst, Color tint, float canvasScale)
     {
         if (img.sprite is null)
         {
-            Batched(Rlgl.GetTextureIdDefault());
-            Raylib.DrawRectangleRec(dst, Rl(tint));
+            var white = atlas.White;
+            Batched(atlas.Texture.Id);
+            Raylib.DrawTexturePro(atlas.Texture, white, dst, Vector2.Zero, 0f, Rl(tint));
             return;
         }
-        var tex = SpriteTexture(img.sprite);
+        Texture2D tex;
+        Rectangle src;
+        if (SpriteInAtlas(img.sprite, out var inAtlas)) (tex, src) = (atlas.Texture, inAtlas);
+        else (tex, src) = (SpriteTexture(img.sprite), new Rectangle(0, 0, img.sprite.width, img.sprite.height));
         Batched(tex.Id);
         if (img.sliceBorder > 0f)
         {
-            DrawSliced(tex, img.sliceBorder, img.sliceBorder * img.sliceScale * canvasScale, dst, Rl(tint));
+            DrawSliced(tex, src, img.sliceBorder, img.sliceBorder * img.sliceScale * canvasScale, dst, Rl(tint));
             return;
         }
         if (img.preserveAspect)
@@ -61,16 +102,16 @@ public sealed unsafe partial class RaylibRenderer
             var h = w / aspect;
             dst = new Rectangle(dst.X + (dst.Width - w) / 2, dst.Y + (dst.Height - h) / 2, w, h);
         }
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0f, Rl(tint));
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, Rl(tint));
     }
 
-    /// <summary>Nine pieces: corners kept at <paramref name="edge"/> pixels, edges stretched one way, the middle both.</summary>
-    private static void DrawSliced(Texture2D tex, float border, float edge, Rectangle dst, Raylib_cs.Color tint)
+    /// <summary>Nine pieces of <paramref name="src"/>: corners kept at <paramref name="edge"/> pixels, edges stretched one way, the middle both.</summary>
+    private static void DrawSliced(Texture2D tex, Rectangle src, float border, float edge, Rectangle dst, Raylib_cs.Color tint)
     {
-        border = MathF.Min(border, MathF.Min(tex.Width, tex.Height) / 2f);
+        border = MathF.Min(border, MathF.Min(src.Width, src.Height) / 2f);
         edge = MathF.Min(edge, MathF.Min(dst.Width, dst.Height) / 2f);
-        Span<float> sx = stackalloc float[] { 0, border, tex.Width - border, tex.Width };
-        Span<float> sy = stackalloc float[] { 0, border, tex.Height - border, tex.Height };
+        Span<float> sx = stackalloc float[] { src.X, src.X + border, src.X + src.Width - border, src.X + src.Width };
+        Span<float> sy = stackalloc float[] { src.Y, src.Y + border, src.Y + src.Height - border, src.Y + src.Height };
         Span<float> dx = stackalloc float[] { dst.X, dst.X + edge, dst.X + dst.Width - edge, dst.X + dst.Width };
         Span<float> dy = stackalloc float[] { dst.Y, dst.Y + edge, dst.Y + dst.Height - edge, dst.Y + dst.Height };
         for (var j = 0; j < 3; j++)
@@ -86,19 +127,48 @@ public sealed unsafe partial class RaylibRenderer
     {
         // Rendered at the canvas scale only, so a scale tween stretches the texture instead of re-rendering it.
         var pixels = (int)MathF.Round(label.fontSize * canvasScale);
-        var cached = text!.Get(label, ref label.BackendText, label.text, pixels, (int)label.alignment % 3);
-        if (cached is null) return;
+        if (!LabelPixels(label, pixels, out var tex, out var src)) return;
         var rt = label.rectTransform;
         var rect = rt.rect;
         var drawScale = rect.size.Y > 0 ? (hi.Y - lo.Y) / (rect.size.Y * canvasScale) : 1f;
-        var w = cached.Texture.Width * drawScale;
-        var h = cached.Texture.Height * drawScale;
+        var w = src.Width * drawScale;
+        var h = src.Height * drawScale;
         var col = (int)label.alignment % 3;
         var row = (int)label.alignment / 3;
         var x = col == 0 ? lo.X : col == 1 ? (lo.X + hi.X - w) / 2 : hi.X - w;
         var top = row == 0 ? hi.Y : row == 1 ? (lo.Y + hi.Y + h) / 2 : lo.Y + h;
         var dst = new Rectangle(MathF.Round(x), MathF.Round(screenH - top), w, h);
-        Batched(cached.Texture.Id);
-        Raylib.DrawTexturePro(cached.Texture, new Rectangle(0, 0, cached.Texture.Width, cached.Texture.Height), dst, Vector2.Zero, 0f, Rl(tint));
+        Batched(tex.Id);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, Rl(tint));
+    }
+
+    /// <summary>The label's text from the atlas (painted again only when it changed), or from its own texture when the atlas has no room.</summary>
+    private bool LabelPixels(Text label, int pixels, out Texture2D tex, out Rectangle src)
+    {
+        var column = (int)label.alignment % 3;
+        tex = default;
+        src = default;
+        if (string.IsNullOrEmpty(label.text)) return false;
+        if (!text!.InAtlasUpToDate(label, ref label.BackendText, label.text, pixels, column, atlas, out var entry))
+        {
+            var image = text.RenderImage(entry, label.text, pixels, column);
+            // Nothing drawable (no glyph has any size): nothing to draw, and no reason to start the atlas over.
+            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+            {
+                Raylib.UnloadImage(image);
+                return false;
+            }
+            var put = PutInAtlas(entry.Slot, image.Data, image.Width, image.Height);
+            Raylib.UnloadImage(image);
+            if (!put)
+            {
+                var own = text.Get(label, ref entry.Fallback, label.text, pixels, column);
+                if (own is null) return false;
+                (tex, src) = (own.Texture, new Rectangle(0, 0, own.Texture.Width, own.Texture.Height));
+                return true;
+            }
+        }
+        (tex, src) = (atlas.Texture, entry.Slot.Source);
+        return true;
     }
 }

@@ -77,7 +77,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             capturePath = null;
         }
         Raylib.EndDrawing();
-        if (Runtime.Clock.FrameCount % 120 == 0) text!.Sweep();
+        if (Runtime.Clock.FrameCount % 120 == 0) text!.Sweep(atlas);
     }
 
     private void Draw3D(RenderWorld world, Camera cam)
@@ -251,6 +251,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         ready = false;
         batcher.Dispose();
         text?.Dispose();
+        atlas.Dispose();
         Raylib.UnloadTexture(dot);
         lit?.Dispose();
     }

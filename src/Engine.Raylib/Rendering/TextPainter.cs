@@ -32,14 +32,32 @@ internal sealed class TextPainter : IDisposable
         "/Library/Fonts/Arial.ttf",
     };
 
+    /// <summary>A canvas label's text in the UI atlas; <see cref="Fallback"/> is its own texture when the atlas had no room.</summary>
+    internal sealed class InAtlas
+    {
+        public string Text = "";
+        public int Pixels;
+        public int Column;
+        public readonly UIAtlas.Slot Slot = new();
+        public object? Fallback;
+    }
+
     private readonly string? fontPath;
+    private readonly List<(Component owner, InAtlas entry)> placed = new();
     private readonly Dictionary<int, Font> fonts = new();
     public int Renders { get; private set; }
     private readonly List<(Component owner, Cached cached)> owned = new();
 
-    /// <summary>Frees the textures of texts whose components are gone.</summary>
-    public void Sweep()
+    /// <summary>Frees the textures and atlas room of texts whose components are gone.</summary>
+    public void Sweep(UIAtlas atlas)
     {
+        for (var i = placed.Count - 1; i >= 0; i--)
+        {
+            var (owner, entry) = placed[i];
+            if (!owner.IsDestroyed) continue;
+            atlas.Release(entry.Slot);
+            placed.RemoveAt(i);
+        }
         for (var i = owned.Count - 1; i >= 0; i--)
         {
             var (owner, c) = owned[i];
@@ -92,6 +110,34 @@ internal sealed class TextPainter : IDisposable
         return c;
     }
 
+    /// <summary>
+    /// The atlas entry of a canvas label: up to date when it returns true; false when the text is empty or its
+    /// pixels are to be put in again with <see cref="RenderImage"/> (the text, its size or the atlas changed).
+    /// </summary>
+    public bool InAtlasUpToDate(Component owner, ref object? slot, string text, int pixels, int column, UIAtlas atlas, out InAtlas entry)
+    {
+        if (slot is not InAtlas e)
+        {
+            slot = e = new InAtlas();
+            placed.Add((owner, e));
+        }
+        entry = e;
+        if (string.IsNullOrEmpty(text)) return false;
+        return e.Slot.Generation == atlas.Generation && e.Text == text && e.Pixels == Math.Clamp(pixels, 6, 256) && e.Column == column;
+    }
+
+    /// <summary>The text's pixels, white on clear, for the atlas; unload the image after use.</summary>
+    public Raylib_cs.Image RenderImage(InAtlas entry, string text, int pixels, int column)
+    {
+        pixels = Math.Clamp(pixels, 6, 256);
+        var image = Render(FontFor(pixels), text, pixels, column);
+        entry.Text = text;
+        entry.Pixels = pixels;
+        entry.Column = column;
+        Renders++;
+        return image;
+    }
+
     /// <summary>One line as raylib draws it; several lines stacked and aligned left, centre or right (column 0, 1, 2).</summary>
     private static Raylib_cs.Image Render(Font font, string text, int pixels, int column)
     {
@@ -116,6 +162,7 @@ internal sealed class TextPainter : IDisposable
     {
         foreach (var (_, c) in owned) if (c.Valid) { Raylib.UnloadTexture(c.Texture); c.Valid = false; }
         owned.Clear();
+        placed.Clear();
         foreach (var f in fonts.Values) if (fontPath is not null) Raylib.UnloadFont(f);
         fonts.Clear();
     }

@@ -20,6 +20,8 @@ public sealed class Sprite
 
     /// <summary>Renderer-side cache (a GPU texture); owned by the rendering backend.</summary>
     internal object? BackendTexture;
+    /// <summary>Renderer-side cache of where the sprite sits in the UI's atlas.</summary>
+    internal object? BackendUISlot;
 
     /// <summary>Draws a sprite by calling <paramref name="paint"/> for every pixel (x, y from the top-left).</summary>
     public static Sprite Paint(string name, int width, int height, Func<int, int, Color> paint)

@@ -41,7 +41,8 @@ public class BannerRunner : MonoInstaller
 
     private IEnumerator CheckBanner()
     {
-        while (!adsService!.IsAdReady(AdType.Banner)) yield return new WaitForSeconds(CheckPeriod);
+        var wait = new WaitForSeconds(CheckPeriod);
+        while (!adsService!.IsAdReady(AdType.Banner)) yield return wait;
         Container.Resolve<CommandAdsFactory>().ShowBanner(new AdUnitPlace(BannerPlace)).Execute();
         var layout = GetComponent<LayoutElement>();
         if (layout is not null) layout.minHeight = MaxSdk.GetAdaptiveBannerHeight(-1) + BannerMargin;

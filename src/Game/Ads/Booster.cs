@@ -39,12 +39,14 @@ public class Booster : MonoInstaller
 
     private IEnumerator CheckBooster()
     {
+        // One wait for every round: the check runs for as long as the menu does.
+        var wait = new WaitForSeconds(CheckPeriod);
         while (true)
         {
             ready = adsService!.IsAdReady(AdType.Rewarded);
             if (menuMark is null || menuMark.IsDestroyed) menuMark = EngineObject.FindFirstObjectByType<UpgradeButton>();
             Apply();
-            yield return new WaitForSeconds(CheckPeriod);
+            yield return wait;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Haldmoor;
@@ -32,6 +33,33 @@ public sealed class TrackerDebugger : Behaviour
     public const string Idle = "IDLE";
 
     private static string Seconds(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture);
+
+    // Times shown so far, by hundredths, for the first minute: each attempt's recording and replay show the same
+    // times again, so a running clock makes no new string after the first attempt.
+    private const int KeptTimes = 6000;
+    private static readonly ConcurrentDictionary<int, string> ShownTimes = new();
+
+    // A label gets another string only when what it shows changes.
+    private static void ShowSeconds(Text label, float seconds)
+    {
+        Span<char> buffer = stackalloc char[32];
+        if (!seconds.TryFormat(buffer, out var length, "0.00", CultureInfo.InvariantCulture))
+        {
+            label.text = Seconds(seconds);
+            return;
+        }
+        var shown = buffer[..length];
+        if (shown.SequenceEqual(label.text)) return;
+        var key = (int)MathF.Round(seconds * 100f);
+        if (ShownTimes.TryGetValue(key, out var kept) && shown.SequenceEqual(kept))
+        {
+            label.text = kept;
+            return;
+        }
+        var fresh = new string(shown);
+        if (key is >= 0 and < KeptTimes) ShownTimes[key] = fresh;
+        label.text = fresh;
+    }
 
     /// <summary>Puts the controls in their first state; the template calls it once the references are set.</summary>
     public void Init()
@@ -169,14 +197,14 @@ public sealed class TrackerDebugger : Behaviour
         if (tracker is null) return;
         if (tracker.IsPlaying())
         {
-            currentSeekTime.text = Seconds(tracker.CurrentTime);
+            ShowSeconds(currentSeekTime, tracker.CurrentTime);
             // A recording of no length would make the fraction NaN: the slider stays at the start.
             SeekSlider.SetValueWithoutNotify(tracker.TotalTime > 0f ? tracker.CurrentTime / tracker.TotalTime : 0f);
         }
         else if (tracker.IsRecording())
         {
             SeekSlider.SetValueWithoutNotify(0f);
-            finalSeekTime.text = Seconds(tracker.CurrentTime);
+            ShowSeconds(finalSeekTime, tracker.CurrentTime);
         }
     }
 }

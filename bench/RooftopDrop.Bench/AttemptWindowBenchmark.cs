@@ -61,7 +61,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             loads = runtime.Scenes.LoadCount;
             sinceLoad = loaded ? 0 : sinceLoad + 1;
             var phase = loaded ? Phase.Load : PhaseOf(runtime);
-            log.Add(phase, ms, bytes, window.Renderer.DrawCalls);
+            log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");

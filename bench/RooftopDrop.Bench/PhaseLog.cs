@@ -9,6 +9,8 @@ public sealed class PhaseLog
     public const int DrawCallGoal = 64;
 
     private readonly Dictionary<Phase, List<(double Ms, long Bytes, int Draws)>> frames = new();
+    // Of the draw calls, those of the canvases (the rest are the 3D world's).
+    private readonly Dictionary<Phase, List<double>> uiDraws = new();
 
     public PhaseLog(int height) => Height = height;
 
@@ -18,10 +20,12 @@ public sealed class PhaseLog
 
     public IReadOnlyList<double> Times(Phase phase) => frames[phase].Select(f => f.Ms).ToList();
 
-    public void Add(Phase phase, double ms, long bytes, int draws)
+    public void Add(Phase phase, double ms, long bytes, int draws, int ui = 0)
     {
         if (!frames.TryGetValue(phase, out var list)) frames[phase] = list = new();
         list.Add((ms, bytes, draws));
+        if (!uiDraws.TryGetValue(phase, out var u)) uiDraws[phase] = u = new();
+        u.Add(ui);
     }
 
     public void Print(TextWriter output, int attempts)
@@ -49,5 +53,7 @@ public sealed class PhaseLog
             output.WriteLine($"  {phase,-7} {list.Count,7} {median,10:F2} {p99,7:F2} {max,7:F2} {Measure.Median(draws),8:F0}/{draws.Max():F0}" +
                              $" {Measure.Median(bytes),12:F0}/{bytes.Average():F0}/{bytes.Max():F0}{verdict}");
         }
+        output.WriteLine("  draws of the UI, median/max (the rest are the world's): " + string.Join(", ", Phases.Select(p =>
+            $"{p} {Measure.Median(uiDraws[p].ToArray()):F0}/{uiDraws[p].Max():F0}")));
     }
 }

@@ -43,6 +43,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// <summary>Vertices the static batches built in the last frame, and batches still waiting.</summary>
     public int StaticBatchBuiltVertices => batcher.LastBuiltVertices;
     public int StaticBatchesWaiting => batcher.DirtyCount;
+    /// <summary>Vertices the static batches may build per frame.</summary>
+    internal int StaticBatchBudget { get => batcher.Budget; set => batcher.Budget = value; }
     public int StaticBatchCount => batcher.Batches.Count;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     public int TextRenders => text?.Renders ?? 0;
@@ -256,23 +258,14 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         MeshDrawCalls++;
     }
 
-    /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
-    private const int MergeGap = 1536;
+    private readonly (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
 
     /// <summary>The facing parts of a batch that may be seen, as few index runs as can be.</summary>
     private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
     {
-        int start = -1, end = -1;
-        foreach (var part in b.Parts)
-        {
-            if (part.Count == 0) continue;
-            if (Culling && (!part.MayFace(eye) || !frustum.Visible(part.Bounds))) continue;
-            if (start >= 0 && part.Start - end <= MergeGap) { end = part.Start + part.Count; continue; }
-            if (start >= 0) { b.Gpu.DrawRange(start, end - start); MeshDrawCalls++; }
-            start = part.Start;
-            end = part.Start + part.Count;
-        }
-        if (start >= 0) { b.Gpu.DrawRange(start, end - start); MeshDrawCalls++; }
+        var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs);
+        for (var i = 0; i < n; i++) b.Gpu.DrawRange(runs[i].Start, runs[i].Count);
+        MeshDrawCalls += n;
     }
 
     /// <summary>

@@ -121,6 +121,31 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
+    internal const int MergeGap = 1536;
+
+    /// <summary>
+    /// The index runs to draw for <paramref name="parts"/> (in layout order) seen from <paramref name="eye"/>:
+    /// parts that face away or lie outside <paramref name="view"/> are left out, and runs a small gap apart are
+    /// joined. Returns how many runs it wrote.
+    /// </summary>
+    internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs)
+    {
+        var n = 0;
+        int start = -1, end = -1;
+        foreach (var part in parts)
+        {
+            if (part.Count == 0) continue;
+            if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
+            if (start >= 0 && part.Start - end <= MergeGap) { end = part.Start + part.Count; continue; }
+            if (start >= 0) runs[n++] = (start, end - start);
+            start = part.Start;
+            end = part.Start + part.Count;
+        }
+        if (start >= 0) runs[n++] = (start, end - start);
+        return n;
+    }
+
     private readonly List<Batch> batches = new();
     private readonly List<Batch> buildOrder = new();
     private int nextId;

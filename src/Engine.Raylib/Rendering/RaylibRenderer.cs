@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private readonly List<StaticBatcher.Batch> batchOrder = new();
     private readonly List<Renderer> singleList = new();
     private readonly DynamicBatch moving = new();
+    private readonly OcclusionSet occlusion = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
     public bool StaticBatching { get; set; } = true;
@@ -40,6 +41,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int UIDrawCalls => DrawCalls - WorldDrawCalls;
     /// <summary>Renderers merged into the last frame's batch of moving things.</summary>
     public int MovingBatched => moving.Members;
+    /// <summary>Renderers drawn on their own in the last frame (not merged, not see-through).</summary>
+    public int SingleDraws { get; private set; }
+    /// <summary>Occluders used in the last frame.</summary>
+    public int Occluders => occlusion.Count;
     /// <summary>Vertices the static batches built in the last frame, and batches still waiting.</summary>
     public int StaticBatchBuiltVertices => batcher.LastBuiltVertices;
     public int StaticBatchesWaiting => batcher.DirtyCount;
@@ -115,6 +120,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             batcher.Rebuild(eye, Culling ? frustum : null);
         }
         else if (batcher.Batches.Count > 0) batcher.Clear();
+        if (StaticBatching && Culling) occlusion.Choose(batcher.Batches, eye, cam.transform.forward, cam.nearClipPlane);
+        else occlusion.Clear();
         BeginMerged();
         if (StaticBatching)
         {
@@ -124,7 +131,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             SortNearestFirst(batchOrder, eye);
             foreach (var b in batchOrder)
             {
-                if (!b.Gpu.Ready || (Culling && !frustum.Visible(b.Bounds))) continue;
+                if (!b.Gpu.Ready || (Culling && (!frustum.Visible(b.Bounds) || occlusion.Hides(b.Bounds)))) continue;
                 DrawParts(b, eye, frustum);
             }
         }
@@ -137,7 +144,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             if (mesh is null || mesh.vertexCount == 0) continue;
             var model = r.transform.localToWorldMatrix;
             var bounds = mesh.bounds.Transformed(model);
-            if (Culling && !frustum.Visible(bounds)) continue;
+            if (Culling && (!frustum.Visible(bounds) || occlusion.Hides(bounds))) continue;
             var mat = r.sharedMaterial;
             if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); continue; }
             // The ground and the like go last: most of their pixels are then hidden and skip shading.
@@ -151,9 +158,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             // Triangles too long for the per-vertex fog, a few per batch at most.
             foreach (var b in batchOrder)
-                if (b.LongGpu.Ready && (!Culling || frustum.Visible(b.Bounds)))
+                if (b.LongGpu.Ready && (!Culling || (frustum.Visible(b.Bounds) && !occlusion.Hides(b.Bounds))))
                     DrawGpu(b.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
         }
+        SingleDraws = singleList.Count;
         foreach (var r in singleList)
         {
             var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
@@ -263,7 +271,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// <summary>The facing parts of a batch that may be seen, as few index runs as can be.</summary>
     private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
     {
-        var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs);
+        var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null);
         for (var i = 0; i < n; i++) b.Gpu.DrawRange(runs[i].Start, runs[i].Count);
         MeshDrawCalls += n;
     }

@@ -35,8 +35,9 @@ internal sealed class StaticBatcher : IDisposable
     internal const int BuildBudget = 96 * 1024;
     /// <summary>A batch is built again once this share of its triangles is blanked (members that left).</summary>
     private const float CompactShare = 0.25f;
-    // Members are grouped by the ground cell they stand in, so a batch covers one patch of the city:
-    // what lies outside the view is culled, and near batches draw before far ones.
+    // Members are grouped by the cell they stand in, so a batch covers one patch of the city: what lies
+    // outside the view or behind a roof is culled, and near batches draw before far ones. Cells are
+    // stacked too, so the floors of a tall tower under its roof are not in the roof's batch.
     internal const float CellSize = 64f;
     /// <summary>
     /// Wider than this (the ground) draws on its own after the batches: merged, its bounds would cover
@@ -57,7 +58,7 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class Batch
     {
         public readonly int Id;
-        public readonly (int X, int Z) Cell;
+        public readonly (int X, int Y, int Z) Cell;
         /// <summary>Members drawn in the batch's meshes.</summary>
         public readonly List<Renderer> Members = new();
         /// <summary>Members waiting for the next build; until then they are drawn on their own.</summary>
@@ -77,7 +78,10 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Where each member's triangles lie in the index buffers: start and count per group.</summary>
         internal readonly Dictionary<Renderer, int[]> Ranges = new(ReferenceEqualityComparer.Instance);
 
-        public Batch(int id, (int, int) cell)
+        /// <summary>Big axis-true rectangles among the members' faces (a roof, a wall) that hide what lies behind them.</summary>
+        public readonly List<Occluder> Occluders = new();
+
+        public Batch(int id, (int, int, int) cell)
         {
             Id = id;
             Cell = cell;
@@ -129,7 +133,7 @@ internal sealed class StaticBatcher : IDisposable
     /// parts that face away or lie outside <paramref name="view"/> are left out, and runs a small gap apart are
     /// joined. Returns how many runs it wrote.
     /// </summary>
-    internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs)
+    internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null)
     {
         var n = 0;
         int start = -1, end = -1;
@@ -137,6 +141,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (part.Count == 0) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
+            if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
             if (start >= 0 && part.Start - end <= MergeGap) { end = part.Start + part.Count; continue; }
             if (start >= 0) runs[n++] = (start, end - start);
             start = part.Start;
@@ -257,6 +262,8 @@ internal sealed class StaticBatcher : IDisposable
                 b.BlankTriangles += count / 3;
             }
         }
+        for (var i = b.Occluders.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(b.Occluders[i].Owner, r)) b.Occluders.RemoveAt(i);
         Leave(b, b.Members, index);
         if (b.BlankTriangles > b.Triangles * CompactShare) b.Dirty = true;
     }
@@ -275,9 +282,10 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Whether a footprint is too wide to batch (see <see cref="MaxMemberExtent"/>).</summary>
     internal static bool Wide(Bounds b) => MathF.Max(b.extents.X, b.extents.Z) * 2f > MaxMemberExtent;
 
-    internal static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+    internal static (int X, int Y, int Z) CellOf(Vector3 p) =>
+        ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
-    private void Join(Renderer r, int vertices, (int X, int Z) cell)
+    private void Join(Renderer r, int vertices, (int X, int Y, int Z) cell)
     {
         Batch? target = null;
         foreach (var b in batches)
@@ -339,8 +347,8 @@ internal sealed class StaticBatcher : IDisposable
 
     private static Bounds PendingBounds(Batch b)
     {
-        var at = new Vector3((b.Cell.X + 0.5f) * CellSize, 0f, (b.Cell.Z + 0.5f) * CellSize);
-        var box = new Bounds(at, new Vector3(CellSize, 1f, CellSize));
+        var at = new Vector3((b.Cell.X + 0.5f) * CellSize, (b.Cell.Y + 0.5f) * CellSize, (b.Cell.Z + 0.5f) * CellSize);
+        var box = new Bounds(at, new Vector3(CellSize, CellSize, CellSize));
         foreach (var r in b.Pending) box.Encapsulate(r.bounds);
         return box;
     }
@@ -413,6 +421,7 @@ internal sealed class StaticBatcher : IDisposable
             triAt += tr.Length / 3;
         }
         b.Bounds = bounds;
+        FindOccluders(b);
 
         // Group by group in layout order, member by member: each member's triangles of a group lie together.
         var vertexOut = 0;
@@ -495,6 +504,30 @@ internal sealed class StaticBatcher : IDisposable
 
     private int[] remap = new int[1024];
 
+    /// <summary>Faces at least this big (square metres) are kept as occluders.</summary>
+    internal const float MinOccluderArea = 30f;
+
+    /// <summary>
+    /// Quads among the members' axis-true faces (two triangles in a row that fill their rectangle, as a
+    /// box's faces are made) big enough to hide something.
+    /// </summary>
+    private void FindOccluders(Batch b)
+    {
+        b.Occluders.Clear();
+        var triAt = 0;
+        foreach (var r in b.Members)
+        {
+            var count = r.DrawnMesh!.triangles.Length / 3;
+            for (var t = triAt; t + 1 < triAt + count; t++)
+            {
+                var g = groupOf[t];
+                if (g >= 6 || groupOf[t + 1] != g) continue;
+                if (Occluder.FromQuad(r, g, worldPos, tris, t) is { } o) { b.Occluders.Add(o); t++; }
+            }
+            triAt += count;
+        }
+    }
+
     private void Emit(Vector3[] pos, Vector3[] nor, byte[] col, int to, int from)
     {
         pos[to] = worldPos[from];
@@ -523,6 +556,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var r in b.Members) r.BatchPending = true;
         b.Members.Clear();
         b.Ranges.Clear();
+        b.Occluders.Clear();
         b.Gpu.Dispose();
         b.LongGpu.Dispose();
         b.Dirty = true;

@@ -72,19 +72,20 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// Uploads the first <paramref name="vertices"/> of world-ready arrays (RGBA bytes for colours) with
     /// 16-bit indices; the CPU copy of the indices is kept, so ranges can be blanked later.
     /// </summary>
-    public void Upload(Vector3[] pos, Vector3[] nor, ReadOnlySpan<int> tris, byte[] rgba, int vertices, int version)
+    /// <remarks>With a known <paramref name="maxEdge"/> the triangles are not measured again.</remarks>
+    public void Upload(Vector3[] pos, Vector3[] nor, ReadOnlySpan<int> tris, byte[] rgba, int vertices, int version, float? maxEdge = null)
     {
         Release();
         Version = version;
         if (vertices == 0 || tris.Length == 0) return;
         if (vertices > ushort.MaxValue) throw new ArgumentOutOfRangeException(nameof(vertices), "a merged mesh is drawn by 16-bit indices");
         var longest = 0f;
-        for (var t = 0; t + 2 < tris.Length; t += 3)
+        for (var t = 0; maxEdge is null && t + 2 < tris.Length; t += 3)
         {
             Vector3 a = pos[tris[t]], b = pos[tris[t + 1]], c = pos[tris[t + 2]];
             longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
         }
-        MaxEdge = MathF.Sqrt(longest);
+        MaxEdge = maxEdge ?? MathF.Sqrt(longest);
         var m = new Raylib_cs.Mesh { VertexCount = vertices, TriangleCount = tris.Length / 3 };
         m.Vertices = Raylib.New<float>((uint)(vertices * 3));
         m.Normals = Raylib.New<float>((uint)(vertices * 3));

@@ -32,7 +32,7 @@ internal sealed class StaticBatcher : IDisposable
     /// Vertices built per frame: after a scene load the whole city settles in the same frame, and
     /// building it at once would stall that frame. At least one batch is built every frame.
     /// </summary>
-    internal const int BuildBudget = 96 * 1024;
+    internal const int BuildBudget = 64 * 1024;
     /// <summary>A batch is built again once this share of its triangles is blanked (members that left).</summary>
     private const float CompactShare = 0.25f;
     // Members are grouped by the cell they stand in, so a batch covers one patch of the city: what lies
@@ -385,9 +385,10 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var r in b.Members) { vertexTotal += r.DrawnMesh!.vertexCount; indexTotal += r.DrawnMesh!.triangles.Length; }
         b.Vertices = vertexTotal;
         Grow(ref worldPos, vertexTotal); Grow(ref worldNor, vertexTotal); Grow(ref worldCol, vertexTotal); Grow(ref stamp, vertexTotal); Grow(ref remap, vertexTotal);
-        Grow(ref tris, indexTotal); Grow(ref groupOf, indexTotal / 3);
+        Grow(ref tris, indexTotal); Grow(ref groupOf, indexTotal / 3); Grow(ref memberOf, indexTotal / 3);
         var at = 0;
         var triAt = 0;
+        var memberIndex = 0;
         var bounds = new Bounds();
         var first = true;
         foreach (var r in b.Members)
@@ -413,82 +414,95 @@ internal sealed class StaticBatcher : IDisposable
                 int p = tr[i] + at, q = tr[mirrored ? i + 2 : i + 1] + at, s = tr[mirrored ? i + 1 : i + 2] + at;
                 var t = triAt + i / 3;
                 tris[3 * t] = p; tris[3 * t + 1] = q; tris[3 * t + 2] = s;
+                memberOf[t] = memberIndex;
                 groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup : FacingOf(worldNor[p], worldNor[q], worldNor[s]));
             }
             var wb = r.bounds;
             if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
             at += vs.Length;
             triAt += tr.Length / 3;
+            memberIndex++;
         }
         b.Bounds = bounds;
         FindOccluders(b);
 
-        // Group by group in layout order, member by member: each member's triangles of a group lie together.
+        // Triangles sorted by group in layout order, keeping member order within a group (a counting
+        // sort), so each member's triangles of a group lie together.
+        var triCount = triAt;
+        Grow(ref sorted, triCount);
+        Span<int> cursor = stackalloc int[Groups];
+        Span<int> counts = stackalloc int[Groups];
+        counts.Clear();
+        for (var t = 0; t < triCount; t++) counts[groupOf[t]]++;
+        var next = 0;
+        foreach (var g in Layout) { cursor[g] = next; next += counts[g]; }
+        cursor[LongGroup] = next;
+        for (var t = 0; t < triCount; t++) sorted[cursor[groupOf[t]]++] = t;
+
         var vertexOut = 0;
         var indexOut = 0;
         var longVertices = 0;
         var longIndices = 0;
-        foreach (var r in b.Members) b.Ranges[r] = new int[2 * Groups];
-        for (var k = 0; k <= Layout.Length; k++)
+        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); }
+        var ranges = new int[b.Members.Count][];
+        for (var i = 0; i < ranges.Length; i++) b.Ranges[b.Members[i]] = ranges[i] = new int[2 * Groups];
+        int curGroup = -1, curMember = -1, token = 0;
+        Part? curPart = null;
+        var partFirst = true;
+        for (var k = 0; k < triCount; k++)
         {
-            var g = k < Layout.Length ? Layout[k] : LongGroup;
-            var part = k < Layout.Length ? b.Parts[k] : null;
-            if (part is not null) part.Start = indexOut;
-            var partFirst = true;
-            var partBounds = new Bounds();
-            at = 0;
-            triAt = 0;
-            foreach (var r in b.Members)
+            var t = sorted[k];
+            var g = groupOf[t];
+            var mi = memberOf[t];
+            var isLong = g == LongGroup;
+            if (g != curGroup || mi != curMember)
             {
-                var mesh = r.DrawnMesh!;
-                var count = mesh.triangles.Length / 3;
-                var range = b.Ranges[r];
-                var token = ++stampValue;
-                range[2 * g] = g == LongGroup ? longIndices : indexOut;
-                for (var t = triAt; t < triAt + count; t++)
+                if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
+                if (g != curGroup)
                 {
-                    if (groupOf[t] != g) continue;
-                    for (var e = 0; e < 3; e++)
-                    {
-                        var v = tris[3 * t + e];
-                        if (g == LongGroup)
-                        {
-                            if (stamp[v] != token)
-                            {
-                                stamp[v] = token;
-                                Grow(ref longPos, longVertices + 1); Grow(ref longNor, longVertices + 1); Grow(ref longCol, 4 * (longVertices + 1));
-                                remap[v] = longVertices;
-                                Emit(longPos, longNor, longCol, longVertices++, v);
-                            }
-                            Grow(ref longIdx, longIndices + 1);
-                            longIdx[longIndices++] = remap[v];
-                        }
-                        else
-                        {
-                            if (stamp[v] != token)
-                            {
-                                stamp[v] = token;
-                                Grow(ref outPos, vertexOut + 1); Grow(ref outNor, vertexOut + 1); Grow(ref outCol, 4 * (vertexOut + 1));
-                                remap[v] = vertexOut;
-                                Emit(outPos, outNor, outCol, vertexOut++, v);
-                                if (partFirst) { partBounds = new Bounds(worldPos[v], Vector3.Zero); partFirst = false; }
-                                else partBounds.Encapsulate(worldPos[v]);
-                            }
-                            Grow(ref outIdx, indexOut + 1);
-                            outIdx[indexOut++] = remap[v];
-                        }
-                    }
+                    if (curPart is not null) curPart.Count = indexOut - curPart.Start;
+                    curPart = isLong ? null : b.Parts[Array.IndexOf(Layout, (int)g)];
+                    if (curPart is not null) curPart.Start = indexOut;
+                    partFirst = true;
                 }
-                range[2 * g + 1] = (g == LongGroup ? longIndices : indexOut) - range[2 * g];
-                at += mesh.vertexCount;
-                triAt += count;
+                curGroup = g;
+                curMember = mi;
+                ranges[mi][2 * g] = isLong ? longIndices : indexOut;
+                token = ++stampValue;
             }
-            if (part is not null)
+            for (var e = 0; e < 3; e++)
             {
-                part.Count = indexOut - part.Start;
-                part.Bounds = partBounds;
+                var v = tris[3 * t + e];
+                if (isLong)
+                {
+                    if (stamp[v] != token)
+                    {
+                        stamp[v] = token;
+                        Grow(ref longPos, longVertices + 1); Grow(ref longNor, longVertices + 1); Grow(ref longCol, 4 * (longVertices + 1));
+                        remap[v] = longVertices;
+                        Emit(longPos, longNor, longCol, longVertices++, v);
+                    }
+                    Grow(ref longIdx, longIndices + 1);
+                    longIdx[longIndices++] = remap[v];
+                }
+                else
+                {
+                    if (stamp[v] != token)
+                    {
+                        stamp[v] = token;
+                        Grow(ref outPos, vertexOut + 1); Grow(ref outNor, vertexOut + 1); Grow(ref outCol, 4 * (vertexOut + 1));
+                        remap[v] = vertexOut;
+                        Emit(outPos, outNor, outCol, vertexOut++, v);
+                        if (partFirst) { curPart!.Bounds = new Bounds(worldPos[v], Vector3.Zero); partFirst = false; }
+                        else curPart!.Bounds.Encapsulate(worldPos[v]);
+                    }
+                    Grow(ref outIdx, indexOut + 1);
+                    outIdx[indexOut++] = remap[v];
+                }
             }
         }
+        if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
+        if (curPart is not null) curPart.Count = indexOut - curPart.Start;
         if (vertexOut > ushort.MaxValue || longVertices > ushort.MaxValue)
         {
             // Too many vertices shared by faces of different ways: half the members go to a batch of their own.
@@ -497,12 +511,14 @@ internal sealed class StaticBatcher : IDisposable
         }
         b.Triangles = (indexOut + longIndices) / 3;
         b.BlankTriangles = 0;
-        b.Gpu.Upload(outPos, outNor, outIdx.AsSpan(0, indexOut), outCol, vertexOut, b.BuildCount);
+        b.Gpu.Upload(outPos, outNor, outIdx.AsSpan(0, indexOut), outCol, vertexOut, b.BuildCount, LitShader.MaxFoggedEdge);
         b.LongGpu.Upload(longPos, longNor, longIdx.AsSpan(0, longIndices), longCol, longVertices, b.BuildCount);
         foreach (var r in b.Members) r.BatchPending = false;
     }
 
     private int[] remap = new int[1024];
+    private int[] sorted = new int[1024];
+    private int[] memberOf = new int[1024];
 
     /// <summary>Faces at least this big (square metres) are kept as occluders.</summary>
     internal const float MinOccluderArea = 30f;

@@ -158,4 +158,55 @@ public class BatchWindowTests
             foreach (var s in shots) File.Delete(s);
         }
     }
+
+    [Fact]
+    public void A_roof_under_the_camera_hides_the_batches_below_it_and_nothing_that_rises_through_it()
+    {
+        WindowScreenshotTests.NeedDisplay();
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            // Just above a big roof, looking down and ahead, as from the top of a tower.
+            PresentationHost.MainCamera(new Vector3(32, 74, 20), Rotations.Euler(new Vector3(60, 0, 0)));
+            var roof = new GameObject("Roof");
+            roof.transform.position = new Vector3(32, 70, 32);
+            MeshRenderer.Create(roof, Mesh.Box(new Vector3(60, 1, 60)), new Material(new Color(0.5f, 0.5f, 0.5f)));
+            var box = Mesh.Box(1f, pivotAtBottom: true);
+            var material = new Material(new Color(0.8f, 0.3f, 0.3f));
+            for (var i = 0; i < 25; i++)
+            {
+                var b = new GameObject($"Block {i}");
+                b.transform.position = new Vector3(12 + i % 5 * 9, 0, 12 + i / 5 * 9);
+                b.transform.localScale = new Vector3(4, 6 + i % 4, 4);
+                MeshRenderer.Create(b, box, material);
+                blocks.Add(b);
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        for (var f = 0; f < 200 && (renderer.StaticBatchCount < 2 || renderer.StaticBatchesWaiting > 0 || renderer.StaticBatchBuiltVertices > 0); f++) window.Step();
+        window.Step();
+        Assert.Equal(2, renderer.StaticBatchCount); // the roof's cell lies above the blocks' one
+        Assert.True(renderer.Occluders > 0, "the roof's top was not taken as an occluder");
+        Assert.True(renderer.MeshDrawCalls <= 2, $"{renderer.MeshDrawCalls} draw calls: the blocks under the roof were drawn");
+
+        // One block grows up through the roof: it must show.
+        blocks[12].transform.localScale = new Vector3(4, 90, 4);
+        var shots = new List<string>();
+        try
+        {
+            var culled = Shot(window, shots);
+            renderer.StaticBatching = false;
+            window.Step();
+            Assert.True(Difference(culled, Shot(window, shots)) < 0.001, "occlusion hid something that shows");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
 }

@@ -10,8 +10,9 @@ namespace Engine;
 /// </summary>
 internal sealed unsafe class DynamicBatch : IDisposable
 {
-    /// <summary>Vertices the batch holds; what does not fit is drawn on its own.</summary>
-    public const int Capacity = 32 * 1024;
+    /// <summary>Vertices the batch holds (16-bit indices); what does not fit is drawn on its own. After a load the whole
+    /// city waits here for its batches for a few frames.</summary>
+    public const int Capacity = ushort.MaxValue;
     /// <summary>Meshes above this size are drawn on their own (transforming them every frame would cost more).</summary>
     public const int MaxMemberVertices = 2048;
     private const int IndexCapacity = Capacity * 3;

@@ -26,8 +26,10 @@ internal sealed class OcclusionSet
     {
         Count = 0;
         this.eye = eye;
-        foreach (var b in batches)
+        // By index: walking the list as an interface would box its enumerator every frame.
+        for (var k = 0; k < batches.Count; k++)
         {
+            var b = batches[k];
             if (!b.Gpu.Ready) continue;
             foreach (var o in b.Occluders)
             {

@@ -68,6 +68,60 @@ internal sealed unsafe class GpuMesh : IDisposable
         uploaded = true;
     }
 
+    /// <summary>
+    /// Uploads the first <paramref name="vertices"/> of world-ready arrays (RGBA bytes for colours) with
+    /// 16-bit indices; the CPU copy of the indices is kept, so ranges can be blanked later.
+    /// </summary>
+    /// <remarks>With a known <paramref name="maxEdge"/> the triangles are not measured again.</remarks>
+    public void Upload(Vector3[] pos, Vector3[] nor, ReadOnlySpan<int> tris, byte[] rgba, int vertices, int version, float? maxEdge = null)
+    {
+        Release();
+        Version = version;
+        if (vertices == 0 || tris.Length == 0) return;
+        if (vertices > ushort.MaxValue) throw new ArgumentOutOfRangeException(nameof(vertices), "a merged mesh is drawn by 16-bit indices");
+        var longest = 0f;
+        for (var t = 0; maxEdge is null && t + 2 < tris.Length; t += 3)
+        {
+            Vector3 a = pos[tris[t]], b = pos[tris[t + 1]], c = pos[tris[t + 2]];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        MaxEdge = maxEdge ?? MathF.Sqrt(longest);
+        var m = new Raylib_cs.Mesh { VertexCount = vertices, TriangleCount = tris.Length / 3 };
+        m.Vertices = Raylib.New<float>((uint)(vertices * 3));
+        m.Normals = Raylib.New<float>((uint)(vertices * 3));
+        m.Colors = Raylib.New<byte>((uint)(vertices * 4));
+        new ReadOnlySpan<Vector3>(pos, 0, vertices).CopyTo(new Span<Vector3>(m.Vertices, vertices));
+        new ReadOnlySpan<Vector3>(nor, 0, vertices).CopyTo(new Span<Vector3>(m.Normals, vertices));
+        new ReadOnlySpan<byte>(rgba, 0, vertices * 4).CopyTo(new Span<byte>(m.Colors, vertices * 4));
+        m.Indices = Raylib.New<ushort>((uint)tris.Length);
+        for (var k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)tris[k];
+        Raylib.UploadMesh(ref m, false);
+        Mesh = m;
+        uploaded = true;
+    }
+
+    /// <summary>Turns <paramref name="count"/> indices from <paramref name="start"/> into empty triangles, on the GPU too.</summary>
+    public void Blank(int start, int count)
+    {
+        if (!uploaded || Mesh.Indices is null || count <= 0) return;
+        var keep = Mesh.Indices[start];
+        for (var k = start; k < start + count; k++) Mesh.Indices[k] = keep;
+        Raylib.UpdateMeshBuffer(Mesh, Raylib_cs.Mesh.VboIdIndexIndices, Mesh.Indices + start, count * sizeof(ushort), start * sizeof(ushort));
+    }
+
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="start"/> with the program and uniforms already set.</summary>
+    public void DrawRange(int start, int count) => DrawRange(Mesh.VaoId, start, count);
+
+    public static void DrawRange(uint vao, int start, int count)
+    {
+        Rlgl.EnableVertexArray(vao);
+        DrawVertexArrayElements(start, count, null);
+    }
+
+    // rlgl's indexed draw of a range; the binding leaves it out.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
+    private static extern void DrawVertexArrayElements(int offset, int count, void* buffer);
+
     public bool Ready => uploaded;
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

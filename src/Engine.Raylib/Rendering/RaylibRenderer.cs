@@ -20,6 +20,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private readonly List<Renderer> dynamicList = new();
     private readonly List<Renderer> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
+    private readonly List<Renderer> singleList = new();
+    private readonly DynamicBatch moving = new();
+    private readonly OcclusionSet occlusion = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
     public bool StaticBatching { get; set; } = true;
@@ -32,6 +35,19 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int BatchedDrawCalls { get; private set; }
     /// <summary>All draw calls of the last frame.</summary>
     public int DrawCalls => MeshDrawCalls + BatchedDrawCalls;
+    /// <summary>Draw calls of the last frame's 3D world (meshes, particles, trails, sprites, 3D text).</summary>
+    public int WorldDrawCalls { get; private set; }
+    /// <summary>Renderers merged into the last frame's batch of moving things.</summary>
+    public int MovingBatched => moving.Members;
+    /// <summary>Renderers drawn on their own in the last frame (not merged, not see-through).</summary>
+    public int SingleDraws { get; private set; }
+    /// <summary>Occluders used in the last frame.</summary>
+    public int Occluders => occlusion.Count;
+    /// <summary>Vertices the static batches built in the last frame, and batches still waiting.</summary>
+    public int StaticBatchBuiltVertices => batcher.LastBuiltVertices;
+    public int StaticBatchesWaiting => batcher.DirtyCount;
+    /// <summary>Vertices the static batches may build per frame.</summary>
+    internal int StaticBatchBudget { get => batcher.Budget; set => batcher.Budget = value; }
     public int StaticBatchCount => batcher.Batches.Count;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     public int TextRenders => text?.Renders ?? 0;
@@ -68,6 +84,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         BatchedDrawCalls = 0;
         batchedTexture = NoTexture;
         if (cam is not null) Draw3D(world, cam);
+        WorldDrawCalls = DrawCalls;
         DrawCanvases();
         DrawNotice();
         if (capturePath is not null)
@@ -94,41 +111,62 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
         dynamicList.Clear();
         wideList.Clear();
+        var eye = cam.ViewPosition;
         if (StaticBatching)
         {
             batcher.Update(world.Renderers, Runtime.Clock.Time);
-            batcher.Rebuild(cam.ViewPosition);
+            batcher.Rebuild(eye, Culling ? frustum : null);
+        }
+        else if (batcher.Batches.Count > 0) batcher.Clear();
+        if (StaticBatching && Culling) occlusion.Choose(batcher.Batches, eye, cam.transform.forward, cam.nearClipPlane);
+        else occlusion.Clear();
+        BeginMerged();
+        if (StaticBatching)
+        {
             // Nearest batches first, so hidden pixels fail the depth test early.
             batchOrder.Clear();
             batchOrder.AddRange(batcher.Batches);
-            var eye = cam.ViewPosition;
             SortNearestFirst(batchOrder, eye);
             foreach (var b in batchOrder)
             {
-                if (Culling && !frustum.Visible(b.Bounds)) continue;
-                foreach (var part in b.Parts)
-                {
-                    if (!part.Gpu.Ready) continue;
-                    if (Culling && (!part.MayFace(eye) || !frustum.Visible(part.Bounds))) continue;
-                    DrawGpu(part.Gpu, Matrix4x4.Identity, Color.white, unlit: false);
-                }
+                if (!b.Gpu.Ready || (Culling && (!frustum.Visible(b.Bounds) || occlusion.Hides(b.Bounds)))) continue;
+                DrawParts(b, eye, frustum);
             }
         }
-        else if (batcher.Batches.Count > 0) batcher.Clear();
 
+        moving.Clear();
         foreach (var r in world.Renderers)
         {
-            if (r.BatchId >= 0) continue;
+            if (r.BatchId >= 0 && !r.BatchPending) continue;
             var mesh = r switch { MeshRenderer m => m.Mesh, SkinnedMeshRenderer s => s.CurrentMesh, _ => null };
             if (mesh is null || mesh.vertexCount == 0) continue;
-            var bounds = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
-            if (Culling && !frustum.Visible(bounds)) continue;
+            var model = r.transform.localToWorldMatrix;
+            var bounds = mesh.bounds.Transformed(model);
+            if (Culling && (!frustum.Visible(bounds) || occlusion.Hides(bounds))) continue;
             var mat = r.sharedMaterial;
             if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); continue; }
             // The ground and the like go last: most of their pixels are then hidden and skip shading.
             if (StaticBatcher.Wide(bounds)) { wideList.Add(r); continue; }
-            DrawGpu(GpuMesh.For(mesh), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+            if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && moving.TryAdd(mesh, model, mat!.color)) continue;
+            singleList.Add(r);
         }
+        if (moving.Draw()) MeshDrawCalls++;
+        EndMerged();
+        if (StaticBatching)
+        {
+            // Triangles too long for the per-vertex fog, a few per batch at most.
+            foreach (var b in batchOrder)
+                if (b.LongGpu.Ready && (!Culling || (frustum.Visible(b.Bounds) && !occlusion.Hides(b.Bounds))))
+                    DrawGpu(b.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
+        }
+        SingleDraws = singleList.Count;
+        foreach (var r in singleList)
+        {
+            var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
+            var mat = r.sharedMaterial;
+            DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+        }
+        singleList.Clear();
         foreach (var r in wideList)
         {
             var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
@@ -215,8 +253,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     {
         if (!gpu.Ready) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
-        var scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        var scale = MaxScale(model);
         material.Shader = gpu.MaxEdge * scale > LitShader.MaxFoggedEdge ? lit!.WideShader : lit!.Shader;
         lit.SetUnlit(material.Shader, unlit);
         // A mirroring model matrix (negative scale) flips which side of each triangle faces out.
@@ -226,6 +263,43 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
     }
+
+    private readonly (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
+
+    /// <summary>The facing parts of a batch that may be seen, as few index runs as can be.</summary>
+    private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
+    {
+        var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null);
+        for (var i = 0; i < n; i++) b.Gpu.DrawRange(runs[i].Start, runs[i].Count);
+        MeshDrawCalls += n;
+    }
+
+    /// <summary>
+    /// The per-vertex fogged program with an identity model, for meshes already in world space (the
+    /// batches); <see cref="EndMerged"/> ends it.
+    /// </summary>
+    private void BeginMerged()
+    {
+        var shader = lit!.Shader;
+        lit.SetUnlit(shader, false);
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
+        var white = Vector4.One;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static void EndMerged()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private static float MaxScale(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     // An insertion sort over a few dozen batches: List.Sort would make a new delegate every frame.
     private static void SortNearestFirst(List<StaticBatcher.Batch> batches, Vector3 eye)
@@ -250,6 +324,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (!ready) return;
         ready = false;
         batcher.Dispose();
+        moving.Dispose();
         text?.Dispose();
         atlas.Dispose();
         Raylib.UnloadTexture(dot);

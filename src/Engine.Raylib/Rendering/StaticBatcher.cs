@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>
 /// Merges mesh renderers that have stood still for a few frames into large world-space meshes with
 /// per-vertex colours, so a city of thousands of boxes is a handful of draw calls. A member that
-/// moves, changes mesh or material, or switches off leaves its batch, which is rebuilt without it.
+/// moves, changes mesh or material, or switches off leaves its batch at once (its triangles are
+/// blanked in place); the batch is built again later, within a per-frame budget, to take in new
+/// members or to drop the blanked triangles once they are many.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -16,15 +18,26 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Game time a renderer must stay unchanged before it is merged, and one that keeps leaving.</summary>
     public const float StillSeconds = 0.1f;
     public const float RestlessStillSeconds = 10f;
-    // Small enough that rebuilding one batch when a member leaves (a prop knocked loose) stays cheap.
-    private const int MaxVertices = 16384;
+    /// <summary>
+    /// Vertices a batch takes in. Its mesh is drawn by 16-bit indices, and a vertex shared by faces
+    /// that look different ways is stored once per way, so this leaves room below 65,536.
+    /// </summary>
+    internal const int MaxVertices = 48 * 1024;
     /// <summary>
     /// Meshes up to this size still gain from merging: in a batch their back-turned faces are
     /// skipped and their triangles are fogged by the cheap program part by part.
     /// </summary>
     private const int MaxMemberVertices = 8192;
-    // Members are grouped by the ground cell they stand in, so a batch covers one patch of the city:
-    // what lies outside the view is culled, and near batches draw before far ones.
+    /// <summary>
+    /// Vertices built per frame: after a scene load the whole city settles in the same frame, and
+    /// building it at once would stall that frame. At least one batch is built every frame.
+    /// </summary>
+    internal const int BuildBudget = 64 * 1024;
+    /// <summary>A batch is built again once this share of its triangles is blanked (members that left).</summary>
+    private const float CompactShare = 0.25f;
+    // Members are grouped by the cell they stand in, so a batch covers one patch of the city: what lies
+    // outside the view or behind a roof is culled, and near batches draw before far ones. Cells are
+    // stacked too, so the floors of a tall tower under its roof are not in the roof's batch.
     internal const float CellSize = 64f;
     /// <summary>
     /// Wider than this (the ground) draws on its own after the batches: merged, its bounds would cover
@@ -32,30 +45,63 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     internal const float MaxMemberExtent = 2f * CellSize;
 
+    /// <summary>
+    /// Facing groups in the order their triangles lie in a batch's index buffer: below, then around the
+    /// sides, the upward and odd faces in the middle. Seen from above, the groups that can face the eye
+    /// are then one run or two (one side of x, one of z, the middle), so a batch costs one or two calls.
+    /// </summary>
+    internal static readonly int[] Layout = { 3, 4, 0, 2, 6, 1, 5 };
+    /// <summary>Group of the triangles with an edge longer than <see cref="LitShader.MaxFoggedEdge"/>: fogged per pixel, in their own mesh.</summary>
+    internal const int LongGroup = 7;
+    private const int Groups = 8;
+
     internal sealed class Batch
     {
         public readonly int Id;
-        public readonly (int X, int Z) Cell;
+        public readonly (int X, int Y, int Z) Cell;
+        /// <summary>Members drawn in the batch's meshes.</summary>
         public readonly List<Renderer> Members = new();
+        /// <summary>Members waiting for the next build; until then they are drawn on their own.</summary>
+        public readonly List<Renderer> Pending = new();
+        /// <summary>Vertices of members and pending members.</summary>
         public int Vertices;
         public bool Dirty = true;
-        /// <summary>The merged mesh split by facing: one part per axis direction, the last for the rest.</summary>
-        public readonly Part[] Parts = { new(0), new(1), new(2), new(3), new(4), new(5), new(-1), new(-1) };
+        /// <summary>Triangles of the normal groups, one part per facing, in <see cref="Layout"/> order.</summary>
+        public readonly GpuMesh Gpu = new();
+        public readonly Part[] Parts = new Part[Layout.Length];
+        /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
+        public readonly GpuMesh LongGpu = new();
         public Bounds Bounds;
         public int BuildCount;
-        public Batch(int id, (int, int) cell) { Id = id; Cell = cell; }
+        public int Triangles;
+        public int BlankTriangles;
+        /// <summary>Where each member's triangles lie in the index buffers: start and count per group.</summary>
+        internal readonly Dictionary<Renderer, int[]> Ranges = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Big axis-true rectangles among the members' faces (a roof, a wall) that hide what lies behind them.</summary>
+        public readonly List<Occluder> Occluders = new();
+
+        public Batch(int id, (int, int, int) cell)
+        {
+            Id = id;
+            Cell = cell;
+            for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
+        }
+
+        public bool Built => Gpu.Ready || LongGpu.Ready;
     }
 
     /// <summary>
     /// The triangles of a batch that face one way (<see cref="Axis"/> 0..5: +x, -x, +y, -y, +z, -z;
-    /// -1 for any other way, or for the long triangles that are fogged per pixel). Seen from behind they would all be culled after the software
-    /// rasteriser had transformed every vertex, so the whole part is skipped up front instead.
+    /// -1 for any other way): a range of the batch's index buffer. Seen from behind they would all be
+    /// culled after the software rasteriser had transformed every vertex, so the range is skipped up front.
     /// </summary>
     internal sealed class Part
     {
         public readonly int Axis;
-        public readonly GpuMesh Gpu = new();
         public Bounds Bounds;
+        /// <summary>First index and number of indices in the batch's index buffer.</summary>
+        public int Start, Count;
         public Part(int axis) { Axis = axis; }
 
         // Faces closer than this to the eye's plane are drawn anyway (normals are axis-true only to a hair).
@@ -79,11 +125,45 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
+    internal const int MergeGap = 1536;
+
+    /// <summary>
+    /// The index runs to draw for <paramref name="parts"/> (in layout order) seen from <paramref name="eye"/>:
+    /// parts that face away or lie outside <paramref name="view"/> are left out, and runs a small gap apart are
+    /// joined. Returns how many runs it wrote.
+    /// </summary>
+    internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null)
+    {
+        var n = 0;
+        int start = -1, end = -1;
+        foreach (var part in parts)
+        {
+            if (part.Count == 0) continue;
+            if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
+            if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
+            if (start >= 0 && part.Start - end <= MergeGap) { end = part.Start + part.Count; continue; }
+            if (start >= 0) runs[n++] = (start, end - start);
+            start = part.Start;
+            end = part.Start + part.Count;
+        }
+        if (start >= 0) runs[n++] = (start, end - start);
+        return n;
+    }
+
     private readonly List<Batch> batches = new();
+    private readonly List<Batch> buildOrder = new();
     private int nextId;
 
     public IReadOnlyList<Batch> Batches => batches;
+    /// <summary>Batch builds so far.</summary>
     public int Rebuilds { get; private set; }
+    /// <summary>Vertices built in the last <see cref="Rebuild"/>.</summary>
+    public int LastBuiltVertices { get; private set; }
+    /// <summary>Batches that wait to be built (new members, or many blanked triangles).</summary>
+    public int DirtyCount { get; private set; }
+    /// <summary>Vertices a frame may build; a frame builds at least one batch.</summary>
+    public int Budget { get; set; } = BuildBudget;
 
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
     /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
@@ -96,11 +176,17 @@ internal sealed class StaticBatcher : IDisposable
             for (var i = b.Members.Count - 1; i >= 0; i--)
             {
                 var r = b.Members[i];
-                if (r.IsDestroyed || !r.isActiveAndEnabled || Changed(r))
-                {
-                    r.ChangedAt = time;
-                    Evict(b, i);
-                }
+                if (!Gone(r)) continue;
+                r.ChangedAt = time;
+                Evict(b, i);
+            }
+            for (var i = b.Pending.Count - 1; i >= 0; i--)
+            {
+                var r = b.Pending[i];
+                if (!Gone(r)) continue;
+                r.ChangedAt = time;
+                Leave(b, b.Pending, i);
+                b.Dirty = true;
             }
         }
         foreach (var r in renderers)
@@ -119,11 +205,16 @@ internal sealed class StaticBatcher : IDisposable
         }
         batches.RemoveAll(b =>
         {
-            if (b.Members.Count > 0) return false;
-            foreach (var part in b.Parts) part.Gpu.Dispose();
+            if (b.Members.Count > 0 || b.Pending.Count > 0) return false;
+            b.Gpu.Dispose();
+            b.LongGpu.Dispose();
             return true;
         });
+        DirtyCount = 0;
+        foreach (var b in batches) if (b.Dirty) DirtyCount++;
     }
+
+    private static bool Gone(Renderer r) => r.IsDestroyed || !r.isActiveAndEnabled || Changed(r);
 
     /// <summary>
     /// Frames a renderer must stay still before it joins: one that has left twice moves now and then (a bird
@@ -157,32 +248,54 @@ internal sealed class StaticBatcher : IDisposable
         return changed;
     }
 
+    /// <summary>A member leaves: its triangles are blanked where they lie, so the batch need not be built again now.</summary>
     private void Evict(Batch b, int index)
     {
         var r = b.Members[index];
+        if (b.Ranges.Remove(r, out var ranges))
+        {
+            for (var g = 0; g < Groups; g++)
+            {
+                var count = ranges[2 * g + 1];
+                if (count == 0) continue;
+                (g == LongGroup ? b.LongGpu : b.Gpu).Blank(ranges[2 * g], count);
+                b.BlankTriangles += count / 3;
+            }
+        }
+        for (var i = b.Occluders.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(b.Occluders[i].Owner, r)) b.Occluders.RemoveAt(i);
+        Leave(b, b.Members, index);
+        if (b.BlankTriangles > b.Triangles * CompactShare) b.Dirty = true;
+    }
+
+    private static void Leave(Batch b, List<Renderer> list, int index)
+    {
+        var r = list[index];
         r.BatchId = -1;
+        r.BatchPending = false;
         r.StillFrames = 0;
         r.Evictions++;
-        b.Members.RemoveAt(index);
-        b.Vertices -= r.DrawnMesh?.vertexCount ?? 0;
-        b.Dirty = true;
+        list.RemoveAt(index);
+        b.Vertices -= r.SeenMesh?.vertexCount ?? 0;
     }
 
     /// <summary>Whether a footprint is too wide to batch (see <see cref="MaxMemberExtent"/>).</summary>
     internal static bool Wide(Bounds b) => MathF.Max(b.extents.X, b.extents.Z) * 2f > MaxMemberExtent;
 
-    internal static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+    internal static (int X, int Y, int Z) CellOf(Vector3 p) =>
+        ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
-    private void Join(Renderer r, int vertices, (int X, int Z) cell)
+    private void Join(Renderer r, int vertices, (int X, int Y, int Z) cell)
     {
         Batch? target = null;
         foreach (var b in batches)
             if (b.Cell == cell && b.Vertices + vertices <= MaxVertices) { target = b; break; }
         if (target is null) batches.Add(target = new Batch(nextId++, cell));
-        target.Members.Add(r);
+        target.Pending.Add(r);
         target.Vertices += vertices;
         target.Dirty = true;
         r.BatchId = target.Id;
+        r.BatchPending = true;
     }
 
     // A lambda over the eye here would cost a closure every frame, even with nothing to rebuild.
@@ -196,62 +309,282 @@ internal sealed class StaticBatcher : IDisposable
             Vector3.DistanceSquared(x!.transform.position, Eye).CompareTo(Vector3.DistanceSquared(y!.transform.position, Eye));
     }
 
-    /// <summary>Rebuilds the merged meshes of batches that changed, nearest members to <paramref name="eye"/> first (less overdraw).</summary>
-    public void Rebuild(Vector3 eye)
+    /// <summary>
+    /// Builds batches that changed, within <see cref="Budget"/> vertices: those in view first (when a
+    /// <paramref name="view"/> is given), nearest to <paramref name="eye"/> first; inside a batch the
+    /// nearest members come first (less overdraw).
+    /// </summary>
+    public void Rebuild(Vector3 eye, Frustum? view = null)
     {
-        foreach (var b in batches)
+        LastBuiltVertices = 0;
+        buildOrder.Clear();
+        foreach (var b in batches) if (b.Dirty) buildOrder.Add(b);
+        if (buildOrder.Count == 0) return;
+        // Insertion sort by (out of view, distance): a few dozen batches at most.
+        for (var i = 1; i < buildOrder.Count; i++)
         {
-            if (!b.Dirty) continue;
-            b.Dirty = false;
-            nearestFirst.Eye = eye;
-            b.Members.Sort(nearestFirst);
-            Rebuilds++;
-            b.BuildCount++;
-            b.Vertices = 0;
-            foreach (var r in b.Members) b.Vertices += r.DrawnMesh!.vertexCount;
-            var pos = new Vector3[b.Vertices];
-            var nor = new Vector3[b.Vertices];
-            var col = new byte[b.Vertices * 4];
-            for (var k = 0; k < groups.Length; k++) groups[k].Clear();
-            var at = 0;
-            var bounds = new Bounds();
-            var first = true;
-            foreach (var r in b.Members)
-            {
-                var mesh = r.DrawnMesh!;
-                var m = r.transform.localToWorldMatrix;
-                var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
-                var c = r.sharedMaterial!.color;
-                var mc = mesh.colors;
-                var vs = mesh.vertices;
-                var ns = mesh.normals;
-                for (var i = 0; i < vs.Length; i++)
-                {
-                    pos[at + i] = Vector3.Transform(vs[i], m);
-                    nor[at + i] = Vectors.Normalized(Vector3.TransformNormal(ns[i], normalMatrix));
-                    var vc = mc is null ? c : c * mc[i];
-                    col[(at + i) * 4] = B(vc.r); col[(at + i) * 4 + 1] = B(vc.g); col[(at + i) * 4 + 2] = B(vc.b); col[(at + i) * 4 + 3] = 255;
-                }
-                var tr = mesh.triangles;
-                // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
-                var mirrored = m.GetDeterminant() < 0f;
-                for (var i = 0; i + 2 < tr.Length; i += 3)
-                {
-                    int a = tr[i] + at, bb = tr[mirrored ? i + 2 : i + 1] + at, cc = tr[mirrored ? i + 1 : i + 2] + at;
-                    var g = groups[Long(pos[a], pos[bb], pos[cc]) ? 7 : FacingOf(nor[a], nor[bb], nor[cc])];
-                    g.Add(a); g.Add(bb); g.Add(cc);
-                }
-                var wb = r.bounds;
-                if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
-                at += vs.Length;
-            }
-            b.Bounds = bounds;
-            for (var k = 0; k < b.Parts.Length; k++) UploadPart(b.Parts[k], groups[k], pos, nor, col, b.BuildCount);
+            var b = buildOrder[i];
+            var key = BuildKey(b, eye, view);
+            var j = i - 1;
+            while (j >= 0 && BuildKey(buildOrder[j], eye, view) > key) { buildOrder[j + 1] = buildOrder[j]; j--; }
+            buildOrder[j + 1] = b;
+        }
+        foreach (var b in buildOrder)
+        {
+            if (LastBuiltVertices > 0 && LastBuiltVertices + b.Vertices > Budget) break;
+            Build(b, eye);
+            LastBuiltVertices += b.Vertices;
+            DirtyCount--;
         }
     }
 
-    private readonly List<int>[] groups = { new(), new(), new(), new(), new(), new(), new(), new() };
-    private readonly Dictionary<int, int> remap = new();
+    private static float BuildKey(Batch b, Vector3 eye, Frustum? view)
+    {
+        var box = b.Built ? b.Bounds : PendingBounds(b);
+        var d = Vector3.DistanceSquared(box.center, eye);
+        return view is { } f && !f.Visible(box) ? d + 1e12f : d;
+    }
+
+    private static Bounds PendingBounds(Batch b)
+    {
+        var at = new Vector3((b.Cell.X + 0.5f) * CellSize, (b.Cell.Y + 0.5f) * CellSize, (b.Cell.Z + 0.5f) * CellSize);
+        var box = new Bounds(at, new Vector3(CellSize, CellSize, CellSize));
+        foreach (var r in b.Pending) box.Encapsulate(r.bounds);
+        return box;
+    }
+
+    // Scratch for builds, grown as needed and kept: world vertices of the members, then the output.
+    private Vector3[] worldPos = new Vector3[1024], worldNor = new Vector3[1024];
+    private uint[] worldCol = new uint[1024];
+    private int[] tris = new int[3072];
+    private byte[] groupOf = new byte[1024];
+    private int[] stamp = new int[1024];
+    private int stampValue;
+    private Vector3[] outPos = new Vector3[1024], outNor = new Vector3[1024];
+    private byte[] outCol = new byte[4096];
+    private int[] outIdx = new int[3072];
+    private Vector3[] longPos = new Vector3[64], longNor = new Vector3[64];
+    private byte[] longCol = new byte[256];
+    private int[] longIdx = new int[192];
+
+    private void Build(Batch b, Vector3 eye)
+    {
+        b.Dirty = false;
+        b.Members.AddRange(b.Pending);
+        foreach (var r in b.Pending) r.BatchPending = false;
+        b.Pending.Clear();
+        nearestFirst.Eye = eye;
+        b.Members.Sort(nearestFirst);
+        Rebuilds++;
+        b.BuildCount++;
+        b.Ranges.Clear();
+
+        // The members in world space, and the facing group of each of their triangles.
+        var vertexTotal = 0;
+        var indexTotal = 0;
+        foreach (var r in b.Members) { vertexTotal += r.DrawnMesh!.vertexCount; indexTotal += r.DrawnMesh!.triangles.Length; }
+        b.Vertices = vertexTotal;
+        Grow(ref worldPos, vertexTotal); Grow(ref worldNor, vertexTotal); Grow(ref worldCol, vertexTotal); Grow(ref stamp, vertexTotal); Grow(ref remap, vertexTotal);
+        Grow(ref tris, indexTotal); Grow(ref groupOf, indexTotal / 3); Grow(ref memberOf, indexTotal / 3);
+        var at = 0;
+        var triAt = 0;
+        var memberIndex = 0;
+        var bounds = new Bounds();
+        var first = true;
+        foreach (var r in b.Members)
+        {
+            var mesh = r.DrawnMesh!;
+            var m = r.transform.localToWorldMatrix;
+            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+            var c = r.sharedMaterial!.color;
+            var mc = mesh.colors;
+            var vs = mesh.vertices;
+            var ns = mesh.normals;
+            for (var i = 0; i < vs.Length; i++)
+            {
+                worldPos[at + i] = Vector3.Transform(vs[i], m);
+                worldNor[at + i] = Vectors.Normalized(Vector3.TransformNormal(i < ns.Length ? ns[i] : Vector3.UnitY, normalMatrix));
+                worldCol[at + i] = Pack(mc is null ? c : c * mc[i]);
+            }
+            var tr = mesh.triangles;
+            // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
+            var mirrored = m.GetDeterminant() < 0f;
+            for (var i = 0; i + 2 < tr.Length; i += 3)
+            {
+                int p = tr[i] + at, q = tr[mirrored ? i + 2 : i + 1] + at, s = tr[mirrored ? i + 1 : i + 2] + at;
+                var t = triAt + i / 3;
+                tris[3 * t] = p; tris[3 * t + 1] = q; tris[3 * t + 2] = s;
+                memberOf[t] = memberIndex;
+                groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup : FacingOf(worldNor[p], worldNor[q], worldNor[s]));
+            }
+            var wb = r.bounds;
+            if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
+            at += vs.Length;
+            triAt += tr.Length / 3;
+            memberIndex++;
+        }
+        b.Bounds = bounds;
+        FindOccluders(b);
+
+        // Triangles sorted by group in layout order, keeping member order within a group (a counting
+        // sort), so each member's triangles of a group lie together.
+        var triCount = triAt;
+        Grow(ref sorted, triCount);
+        Span<int> cursor = stackalloc int[Groups];
+        Span<int> counts = stackalloc int[Groups];
+        counts.Clear();
+        for (var t = 0; t < triCount; t++) counts[groupOf[t]]++;
+        var next = 0;
+        foreach (var g in Layout) { cursor[g] = next; next += counts[g]; }
+        cursor[LongGroup] = next;
+        for (var t = 0; t < triCount; t++) sorted[cursor[groupOf[t]]++] = t;
+
+        var vertexOut = 0;
+        var indexOut = 0;
+        var longVertices = 0;
+        var longIndices = 0;
+        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); }
+        var ranges = new int[b.Members.Count][];
+        for (var i = 0; i < ranges.Length; i++) b.Ranges[b.Members[i]] = ranges[i] = new int[2 * Groups];
+        int curGroup = -1, curMember = -1, token = 0;
+        Part? curPart = null;
+        var partFirst = true;
+        for (var k = 0; k < triCount; k++)
+        {
+            var t = sorted[k];
+            var g = groupOf[t];
+            var mi = memberOf[t];
+            var isLong = g == LongGroup;
+            if (g != curGroup || mi != curMember)
+            {
+                if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
+                if (g != curGroup)
+                {
+                    if (curPart is not null) curPart.Count = indexOut - curPart.Start;
+                    curPart = isLong ? null : b.Parts[Array.IndexOf(Layout, (int)g)];
+                    if (curPart is not null) curPart.Start = indexOut;
+                    partFirst = true;
+                }
+                curGroup = g;
+                curMember = mi;
+                ranges[mi][2 * g] = isLong ? longIndices : indexOut;
+                token = ++stampValue;
+            }
+            for (var e = 0; e < 3; e++)
+            {
+                var v = tris[3 * t + e];
+                if (isLong)
+                {
+                    if (stamp[v] != token)
+                    {
+                        stamp[v] = token;
+                        Grow(ref longPos, longVertices + 1); Grow(ref longNor, longVertices + 1); Grow(ref longCol, 4 * (longVertices + 1));
+                        remap[v] = longVertices;
+                        Emit(longPos, longNor, longCol, longVertices++, v);
+                    }
+                    Grow(ref longIdx, longIndices + 1);
+                    longIdx[longIndices++] = remap[v];
+                }
+                else
+                {
+                    if (stamp[v] != token)
+                    {
+                        stamp[v] = token;
+                        Grow(ref outPos, vertexOut + 1); Grow(ref outNor, vertexOut + 1); Grow(ref outCol, 4 * (vertexOut + 1));
+                        remap[v] = vertexOut;
+                        Emit(outPos, outNor, outCol, vertexOut++, v);
+                        if (partFirst) { curPart!.Bounds = new Bounds(worldPos[v], Vector3.Zero); partFirst = false; }
+                        else curPart!.Bounds.Encapsulate(worldPos[v]);
+                    }
+                    Grow(ref outIdx, indexOut + 1);
+                    outIdx[indexOut++] = remap[v];
+                }
+            }
+        }
+        if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
+        if (curPart is not null) curPart.Count = indexOut - curPart.Start;
+        if (vertexOut > ushort.MaxValue || longVertices > ushort.MaxValue)
+        {
+            // Too many vertices shared by faces of different ways: half the members go to a batch of their own.
+            Split(b);
+            return;
+        }
+        b.Triangles = (indexOut + longIndices) / 3;
+        b.BlankTriangles = 0;
+        b.Gpu.Upload(outPos, outNor, outIdx.AsSpan(0, indexOut), outCol, vertexOut, b.BuildCount, LitShader.MaxFoggedEdge);
+        b.LongGpu.Upload(longPos, longNor, longIdx.AsSpan(0, longIndices), longCol, longVertices, b.BuildCount);
+        foreach (var r in b.Members) r.BatchPending = false;
+    }
+
+    private int[] remap = new int[1024];
+    private int[] sorted = new int[1024];
+    private int[] memberOf = new int[1024];
+
+    /// <summary>Faces at least this big (square metres) are kept as occluders.</summary>
+    internal const float MinOccluderArea = 30f;
+
+    /// <summary>
+    /// Quads among the members' axis-true faces (two triangles in a row that fill their rectangle, as a
+    /// box's faces are made) big enough to hide something.
+    /// </summary>
+    private void FindOccluders(Batch b)
+    {
+        b.Occluders.Clear();
+        var triAt = 0;
+        foreach (var r in b.Members)
+        {
+            var count = r.DrawnMesh!.triangles.Length / 3;
+            for (var t = triAt; t + 1 < triAt + count; t++)
+            {
+                var g = groupOf[t];
+                if (g >= 6 || groupOf[t + 1] != g) continue;
+                if (Occluder.FromQuad(r, g, worldPos, tris, t) is { } o) { b.Occluders.Add(o); t++; }
+            }
+            triAt += count;
+        }
+    }
+
+    private void Emit(Vector3[] pos, Vector3[] nor, byte[] col, int to, int from)
+    {
+        pos[to] = worldPos[from];
+        nor[to] = worldNor[from];
+        var c = worldCol[from];
+        col[4 * to] = (byte)c; col[4 * to + 1] = (byte)(c >> 8); col[4 * to + 2] = (byte)(c >> 16); col[4 * to + 3] = 255;
+    }
+
+    private void Split(Batch b)
+    {
+        var moved = new Batch(nextId++, b.Cell);
+        var half = b.Members.Count / 2;
+        for (var i = b.Members.Count - 1; i >= half; i--)
+        {
+            var r = b.Members[i];
+            b.Members.RemoveAt(i);
+            var v = r.DrawnMesh!.vertexCount;
+            b.Vertices -= v;
+            moved.Vertices += v;
+            moved.Pending.Add(r);
+            r.BatchId = moved.Id;
+            r.BatchPending = true;
+        }
+        // The rest waits for its own build too, drawn on its own until then.
+        b.Pending.AddRange(b.Members);
+        foreach (var r in b.Members) r.BatchPending = true;
+        b.Members.Clear();
+        b.Ranges.Clear();
+        b.Occluders.Clear();
+        b.Gpu.Dispose();
+        b.LongGpu.Dispose();
+        b.Dirty = true;
+        batches.Add(moved);
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size) Array.Resize(ref array, Math.Max(size, array.Length * 2));
+    }
+
+    private static uint Pack(Color c) => (uint)B(c.r) | (uint)B(c.g) << 8 | (uint)B(c.b) << 16;
 
     private static bool Long(Vector3 a, Vector3 b, Vector3 c)
     {
@@ -271,29 +604,6 @@ internal sealed class StaticBatcher : IDisposable
     private static int AxisOf(Vector3 n, float limit) =>
         n.X > limit ? 0 : n.X < -limit ? 1 : n.Y > limit ? 2 : n.Y < -limit ? 3 : n.Z > limit ? 4 : n.Z < -limit ? 5 : -1;
 
-    private void UploadPart(Part part, List<int> tris, Vector3[] pos, Vector3[] nor, byte[] col, int version)
-    {
-        remap.Clear();
-        var count = 0;
-        foreach (var i in tris) if (remap.TryAdd(i, count)) count++;
-        var p = new Vector3[count];
-        var n = new Vector3[count];
-        var c = new byte[count * 4];
-        var local = new int[tris.Count];
-        var bounds = new Bounds();
-        var first = true;
-        for (var k = 0; k < tris.Count; k++) local[k] = remap[tris[k]];
-        foreach (var (from, to) in remap)
-        {
-            p[to] = pos[from];
-            n[to] = nor[from];
-            c[to * 4] = col[from * 4]; c[to * 4 + 1] = col[from * 4 + 1]; c[to * 4 + 2] = col[from * 4 + 2]; c[to * 4 + 3] = col[from * 4 + 3];
-            if (first) { bounds = new Bounds(pos[from], Vector3.Zero); first = false; } else bounds.Encapsulate(pos[from]);
-        }
-        part.Bounds = bounds;
-        part.Gpu.Upload(p, n, local, null, c, version);
-    }
-
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Lets every member go (batching switched off).</summary>
@@ -302,7 +612,9 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in batches)
         {
             foreach (var r in b.Members) { r.BatchId = -1; r.StillFrames = 0; }
-            foreach (var part in b.Parts) part.Gpu.Dispose();
+            foreach (var r in b.Pending) { r.BatchId = -1; r.BatchPending = false; r.StillFrames = 0; }
+            b.Gpu.Dispose();
+            b.LongGpu.Dispose();
         }
         batches.Clear();
     }

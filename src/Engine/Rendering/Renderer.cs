@@ -31,6 +31,8 @@ public abstract class Renderer : Component
 
     /// <summary>Backend bookkeeping (static batch membership).</summary>
     internal int BatchId = -1;
+    /// <summary>Joined a batch that is not built yet: still drawn on its own.</summary>
+    internal bool BatchPending;
     /// <summary>The mesh as it is drawn now, for the backend's batching; null when there is nothing to draw.</summary>
     internal virtual Mesh? DrawnMesh => null;
     internal long SeenTransformVersion = -1;

@@ -40,7 +40,7 @@ public class StaticBatcherTests
         still.enabled = false;
         batcher.Update(renderers);
         Assert.Equal(-1, still.BatchId);
-        Assert.Single(batcher.Batches.Single().Members);
+        Assert.Single(batcher.Batches.Single().Pending); // joined, drawn on its own until the batch is built
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class StaticBatcherTests
         Assert.Equal(-1, skinned.BatchId);
         for (var i = 0; i < StaticBatcher.StillFramesToBatch; i++) batcher.Update(renderers);
         Assert.True(skinned.BatchId >= 0);
-        Assert.Same(skinned.DrawnMesh, batcher.Batches.Single().Members.Single().DrawnMesh);
+        Assert.Same(skinned.DrawnMesh, batcher.Batches.Single().Pending.Single().DrawnMesh);
         Assert.NotSame(mesh, skinned.DrawnMesh);
     }
 

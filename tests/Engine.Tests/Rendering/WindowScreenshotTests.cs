@@ -3,7 +3,7 @@ namespace Engine.Tests;
 /// <summary>Opens a real window (needs a display: run under xvfb-run -a) and checks what was drawn.</summary>
 public class WindowScreenshotTests
 {
-    private static void NeedDisplay()
+    internal static void NeedDisplay()
     {
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
             Assert.Fail("no display: run the tests under xvfb-run -a");

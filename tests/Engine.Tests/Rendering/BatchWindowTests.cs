@@ -1,0 +1,212 @@
+namespace Engine.Tests;
+
+/// <summary>The batches in a real window (run under xvfb-run -a): what they draw, and when they are built.</summary>
+public class BatchWindowTests
+{
+    private static readonly Vector3 Eye = new(0, 60, -70);
+
+    // Blocks over four ground cells, a gap between them, the camera looking down on all of them.
+    private static void BuildScene(List<GameObject> blocks)
+    {
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+        PresentationHost.MainCamera(Eye, Rotations.Euler(new Vector3(40, 0, 0)));
+        var box = Mesh.Box(1f, pivotAtBottom: true);
+        var materials = new[] { new Material(new Color(0.8f, 0.3f, 0.3f)), new Material(new Color(0.3f, 0.7f, 0.4f)), new Material(new Color(0.3f, 0.4f, 0.9f)) };
+        for (var x = -6; x < 6; x++)
+        for (var z = 0; z < 10; z++)
+        {
+            var b = new GameObject($"Block {x},{z}");
+            b.transform.position = new Vector3(x * 9 + 4, 0, z * 9 + 2);
+            b.transform.localScale = new Vector3(4, 3 + (x * 7 + z * 3 + 77) % 11, 4);
+            MeshRenderer.Create(b, box, materials[(x + z + 15) % 3]);
+            blocks.Add(b);
+        }
+    }
+
+    private static string Shot(WindowHost window, List<string> shots)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"rooftop-batch-{Guid.NewGuid():N}.png");
+        shots.Add(path);
+        window.Renderer.CaptureNextFrame(path);
+        window.Step();
+        Assert.True(File.Exists(path), "no screenshot was written");
+        return path;
+    }
+
+    /// <summary>Share of sampled pixels that differ clearly between two pictures (not by a rounding).</summary>
+    private static double Difference(string a, string b)
+    {
+        var x = Raylib_cs.Raylib.LoadImage(a);
+        var y = Raylib_cs.Raylib.LoadImage(b);
+        try
+        {
+            var differ = 0;
+            var n = 0;
+            for (var j = 0; j < x.Height; j += 3)
+            for (var i = 0; i < x.Width; i += 3)
+            {
+                var p = Raylib_cs.Raylib.GetImageColor(x, i, j);
+                var q = Raylib_cs.Raylib.GetImageColor(y, i, j);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 48) differ++;
+                n++;
+            }
+            return differ / (double)n;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(x);
+            Raylib_cs.Raylib.UnloadImage(y);
+        }
+    }
+
+    [Fact]
+    public void Batches_are_built_a_budget_at_a_time_and_whatever_waits_or_leaves_is_drawn_where_it_is()
+    {
+        WindowScreenshotTests.NeedDisplay();
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ => BuildScene(blocks));
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        var shots = new List<string>();
+        try
+        {
+            renderer.StaticBatching = false;
+            window.Step();
+            var naive = Shot(window, shots);
+            renderer.StaticBatching = true;
+            renderer.StaticBatchBudget = 1; // one batch a frame
+
+            var frames = 0;
+            while (renderer.StaticBatchCount == 0 || renderer.StaticBatchBuiltVertices == 0)
+            {
+                window.Step();
+                Assert.True(++frames < 200, "nothing was ever built");
+            }
+            Assert.True(renderer.StaticBatchCount >= 4, $"{renderer.StaticBatchCount} batches for four cells");
+            Assert.Equal(renderer.StaticBatchCount - 1, renderer.StaticBatchesWaiting);
+            var halfBuilt = Shot(window, shots); // one more built, the rest still waiting
+            Assert.True(renderer.StaticBatchesWaiting > 0);
+            while (renderer.StaticBatchesWaiting > 0) window.Step();
+            var built = Shot(window, shots);
+            Assert.True(renderer.MeshDrawCalls <= 2 * renderer.StaticBatchCount, $"{renderer.MeshDrawCalls} draw calls for {renderer.StaticBatchCount} batches");
+            Assert.True(Difference(halfBuilt, naive) < 0.001, "a waiting member was not drawn as it stands");
+            Assert.True(Difference(built, naive) < 0.001, "the built batches differ from the blocks drawn one by one");
+
+            // Three members leave (two moved, one switched off): blanked in their batch, no batch built again.
+            var rebuilds = renderer.StaticBatchRebuilds;
+            blocks[52].transform.position += new Vector3(0, 12, 0);
+            blocks[63].transform.position += new Vector3(3, 0, -4);
+            blocks[68].SetActive(false);
+            var moved = Shot(window, shots);
+            Assert.Equal(rebuilds, renderer.StaticBatchRebuilds);
+            Assert.Equal(2, renderer.MovingBatched); // the moved two, in the batch of moving things
+            renderer.StaticBatching = false;
+            window.Step();
+            Assert.True(Difference(moved, Shot(window, shots)) < 0.001, "a member that left still shows in its batch, or not where it went");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
+
+    [Fact]
+    public void Small_things_that_move_every_frame_are_drawn_in_one_call()
+    {
+        WindowScreenshotTests.NeedDisplay();
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var movers = new List<Transform>();
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            PresentationHost.MainCamera(new Vector3(0, 10, -40), Quaternion.Identity);
+            var box = Mesh.Box(1f);
+            var material = new Material(new Color(0.9f, 0.6f, 0.2f));
+            for (var i = 0; i < 40; i++)
+            {
+                var go = new GameObject($"Bird {i}");
+                go.transform.position = new Vector3(i % 8 * 3 - 12, 4 + i / 8 * 3, 0);
+                go.transform.localScale = i % 2 == 0 ? Vector3.One : new Vector3(-1, 1, 1); // mirrored ones too
+                MeshRenderer.Create(go, box, material);
+                movers.Add(go.transform);
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        for (var f = 0; f < 10; f++)
+        {
+            foreach (var t in movers) t.rotation = Rotations.Euler(0f, f * 9f, f * 5f);
+            window.Step();
+        }
+        Assert.Equal(40, window.Renderer.MovingBatched);
+        Assert.Equal(1, window.Renderer.MeshDrawCalls);
+        Assert.Equal(0, window.Renderer.StaticBatchCount);
+        var shots = new List<string>();
+        try
+        {
+            var batched = Shot(window, shots);
+            window.Renderer.StaticBatching = false;
+            Assert.True(Difference(batched, Shot(window, shots)) < 0.001, "the moving batch draws something else than the boxes one by one");
+            Assert.Equal(40, window.Renderer.MeshDrawCalls);
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
+
+    [Fact]
+    public void A_roof_under_the_camera_hides_the_batches_below_it_and_nothing_that_rises_through_it()
+    {
+        WindowScreenshotTests.NeedDisplay();
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            // Just above a big roof, looking down and ahead, as from the top of a tower.
+            PresentationHost.MainCamera(new Vector3(32, 74, 20), Rotations.Euler(new Vector3(60, 0, 0)));
+            var roof = new GameObject("Roof");
+            roof.transform.position = new Vector3(32, 70, 32);
+            MeshRenderer.Create(roof, Mesh.Box(new Vector3(60, 1, 60)), new Material(new Color(0.5f, 0.5f, 0.5f)));
+            var box = Mesh.Box(1f, pivotAtBottom: true);
+            var material = new Material(new Color(0.8f, 0.3f, 0.3f));
+            for (var i = 0; i < 25; i++)
+            {
+                var b = new GameObject($"Block {i}");
+                b.transform.position = new Vector3(12 + i % 5 * 9, 0, 12 + i / 5 * 9);
+                b.transform.localScale = new Vector3(4, 6 + i % 4, 4);
+                MeshRenderer.Create(b, box, material);
+                blocks.Add(b);
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        for (var f = 0; f < 200 && (renderer.StaticBatchCount < 2 || renderer.StaticBatchesWaiting > 0 || renderer.StaticBatchBuiltVertices > 0); f++) window.Step();
+        window.Step();
+        Assert.Equal(2, renderer.StaticBatchCount); // the roof's cell lies above the blocks' one
+        Assert.True(renderer.Occluders > 0, "the roof's top was not taken as an occluder");
+        Assert.True(renderer.MeshDrawCalls <= 2, $"{renderer.MeshDrawCalls} draw calls: the blocks under the roof were drawn");
+
+        // One block grows up through the roof: it must show.
+        blocks[12].transform.localScale = new Vector3(4, 90, 4);
+        var shots = new List<string>();
+        try
+        {
+            var culled = Shot(window, shots);
+            renderer.StaticBatching = false;
+            window.Step();
+            Assert.True(Difference(culled, Shot(window, shots)) < 0.001, "occlusion hid something that shows");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
+}

@@ -37,6 +37,12 @@ public sealed class PhysicsSystem : EngineSystem
     public int BodyCount => World.BodyCount;
     public int ColliderCount => World.ColliderCount;
 
+    /// <summary>Bodies the last step simulated (awake dynamic and kinematic ones).</summary>
+    public int ActiveBodyCount => World.ActiveBodyCount;
+
+    /// <summary>Broad-phase queries the trigger pass made in the last step.</summary>
+    public int TriggerQueries => World.TriggerQueries;
+
     public override void FixedStep(float dt)
     {
         World.Step(dt, MultiThreaded);

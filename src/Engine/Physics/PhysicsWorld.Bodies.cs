@@ -137,6 +137,7 @@ internal sealed partial class PhysicsWorld
         rec.Body.Orientation = J(t.rotation);
         rec.OwnerVersion = t.Version;
         rec.Following = false;
+        MarkMoved(rec);
         if (rec.IsKinematic)
         {
             rec.Body.Velocity = JVector.Zero;

@@ -19,7 +19,7 @@ internal sealed partial class PhysicsWorld
         Flush();
         ApplyQueuedForces(dt);
         CorrectLinedUpGravity(dt);
-        var trackSweeps = triggers.Count > 0;
+        var trackSweeps = triggerShapes > 0;
         if (trackSweeps)
             foreach (var r in continuousRecords)
             {
@@ -30,6 +30,7 @@ internal sealed partial class PhysicsWorld
         world.Step(dt, multiThreaded);
 
         WriteBack();
+        SettleKinematic();
         LineUpGravity();
         syncedVersion = Transform.LatestVersion;
         foreach (var r in arrived) r.NeedsTeleport = false;
@@ -73,6 +74,7 @@ internal sealed partial class PhysicsWorld
             if (t.Version == rec.OwnerVersion) continue;
             rec.OwnerVersion = t.Version;
             if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
+            MarkMoved(rec);
             if (rec.IsKinematic && !rec.NeedsTeleport)
             {
                 Follow(rec, t, invDt);
@@ -144,6 +146,7 @@ internal sealed partial class PhysicsWorld
         }
         body.AngularVelocity = J(angular);
         rec.Following = true;
+        body.SetActivationState(true);
     }
 
     private static void StopFollowing(BodyRecord rec)
@@ -197,12 +200,25 @@ internal sealed partial class PhysicsWorld
             if (!rec.Removed && rec.Body.IsActive) rec.LinedUpGravity = rec.Component!.useGravity ? gravity : Vector3.Zero;
     }
 
+    /// <summary>
+    /// Kinematic bodies that were not following their transforms go to sleep: Jitter never sleeps them on
+    /// its own, and every awake one costs each step, however still. Following wakes them again.
+    /// </summary>
+    private void SettleKinematic()
+    {
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is BodyRecord { IsKinematic: true, Following: false, Removed: false } rec)
+                rec.Body.SetActivationState(false);
+    }
+
     /// <summary>Dynamic bodies that moved put their transforms where the simulation left them.</summary>
     private void WriteBack()
     {
         foreach (var rec in dynamicOrder)
         {
             if (rec.Removed || !rec.Body.IsActive) continue;
+            MarkMoved(rec);
             var t = rec.OwnerTransform;
             var pos = N(rec.Body.Position);
             var rot = N(rec.Body.Orientation);
@@ -225,6 +241,7 @@ internal sealed partial class PhysicsWorld
             if (t.Version == rec.OwnerVersion) continue;
             rec.OwnerVersion = t.Version;
             if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
+            MarkMoved(rec);
             MoveTo(rec, t);
             if (rec.IsKinematic) StopFollowing(rec);
         }

@@ -18,7 +18,7 @@ public sealed class TowerPhysicsBenchmark : IBenchmark
     {
         foreach (var height in new[] { 9, 60, 1_000, ProgressBounds.MaxHeight })
         {
-            using var host = HeadlessGame.Start(seed: 1, frames: 2, height);
+            using var host = HeadlessGame.Start(seed: 1, frames: 1, height);
             var physics = PhysicsSystem.Of(host.Runtime);
             var dt = host.Runtime.Clock.FixedDeltaTime;
             var first = Measure.Samples(warmup: 0, 1, () => physics.FixedStep(dt))[0];

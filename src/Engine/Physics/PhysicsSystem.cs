@@ -40,6 +40,9 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Bodies the last step simulated (awake dynamic and kinematic ones).</summary>
     public int ActiveBodyCount => World.ActiveBodyCount;
 
+    /// <summary>Transforms the last step read to move bodies: those that changed since the step before.</summary>
+    public int TransformsRead => World.TransformsRead;
+
     /// <summary>Broad-phase queries the trigger pass made in the last step.</summary>
     public int TriggerQueries => World.TriggerQueries;
 

@@ -32,7 +32,6 @@ internal sealed partial class PhysicsWorld
         WriteBack();
         SettleKinematic();
         LineUpGravity();
-        syncedVersion = Transform.LatestVersion;
         foreach (var r in arrived) r.NeedsTeleport = false;
         arrived.Clear();
         BreakJoints(dt);
@@ -63,17 +62,13 @@ internal sealed partial class PhysicsWorld
             }
         }
 
-        // Nothing moved since our own write-back: skip the walk over every body.
-        if (Transform.LatestVersion == syncedVersion) return;
+        // Only the transforms that changed since the last sync are looked at, however many bodies stand still.
+        TransformsRead = changedTransforms.Count;
         var invDt = 1f / dt;
-        for (var i = 0; i < records.Count; i++)
+        for (var i = 0; i < changedTransforms.Count; i++)
         {
-            var rec = records[i];
+            if (Changed(changedTransforms[i]) is not { } rec) continue;
             var t = rec.OwnerTransform;
-            if (rec.HasChildColliders) CheckChildColliders(rec);
-            if (t.Version == rec.OwnerVersion) continue;
-            rec.OwnerVersion = t.Version;
-            if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
             MarkMoved(rec);
             if (rec.IsKinematic && !rec.NeedsTeleport)
             {
@@ -86,6 +81,26 @@ internal sealed partial class PhysicsWorld
                 rec.NeedsTeleport = false;
             }
         }
+        changedTransforms.Clear();
+    }
+
+    /// <summary>
+    /// Takes the news that <paramref name="t"/> changed: a child collider's transform reshapes its body if
+    /// it moved within it; a body's own transform gives its body when it moved since the body was put there.
+    /// </summary>
+    private BodyRecord? Changed(Transform t)
+    {
+        t.WatchPending = false;
+        if (t.Watcher != this || t.WatchTag is not BodyRecord { Removed: false } rec) return null;
+        if (rec.OwnerTransform != t)
+        {
+            CheckChildColliders(rec);
+            return null;
+        }
+        if (t.Version == rec.OwnerVersion) return null;
+        rec.OwnerVersion = t.Version;
+        if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
+        return rec;
     }
 
     /// <summary>
@@ -234,17 +249,14 @@ internal sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Flush();
-        foreach (var rec in records)
+        for (var i = 0; i < changedTransforms.Count; i++)
         {
-            var t = rec.OwnerTransform;
-            if (rec.HasChildColliders) CheckChildColliders(rec);
-            if (t.Version == rec.OwnerVersion) continue;
-            rec.OwnerVersion = t.Version;
-            if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
+            if (Changed(changedTransforms[i]) is not { } rec) continue;
             MarkMoved(rec);
-            MoveTo(rec, t);
+            MoveTo(rec, rec.OwnerTransform);
             if (rec.IsKinematic) StopFollowing(rec);
         }
+        changedTransforms.Clear();
         Flush();
     }
 }

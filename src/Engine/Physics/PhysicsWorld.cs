@@ -13,7 +13,7 @@ namespace Engine;
 /// colliders coming and going, shapes changing, re-parenting) are gathered and applied at the next
 /// step or query; poses are read from transforms before each step and written back after it.
 /// </summary>
-internal sealed partial class PhysicsWorld : IDisposable
+internal sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
 {
     private const float MinExtent = 1e-3f;
 
@@ -23,13 +23,16 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> colliderByShape = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<BodyRecord> dirtyRecords = new();
+    /// <summary>The bodies <see cref="RefreshOrder"/> sorts: a still tower of held pieces is not walked at each change.</summary>
+    private readonly HashSet<BodyRecord> orderedBodies = new();
     private readonly List<BodyRecord> dynamicOrder = new();
     private readonly List<BodyRecord> continuousRecords = new();
     private readonly List<BodyRecord> forceQueue = new();
     private int triggerShapes;
     private readonly List<BodyRecord> following = new();
     private readonly List<BodyRecord> arrived = new();
-    private long syncedVersion = -1;
+    /// <summary>Watched transforms that changed since the last sync, each once.</summary>
+    private readonly List<Transform> changedTransforms = new();
     private float dampingDt = -1f;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private readonly List<Collider> scratchColliders = new();
@@ -54,6 +57,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => records.Count;
     public int ColliderCount => colliderCount;
     public int ActiveBodyCount => world.RawData.ActiveRigidBodies.Length;
+    public int TransformsRead { get; private set; }
 
     public Vector3 Gravity
     {
@@ -68,6 +72,15 @@ internal sealed partial class PhysicsWorld : IDisposable
             foreach (var r in records)
                 if (r.IsDynamic) r.Body.SetActivationState(true);
         }
+    }
+
+    public void TransformChanged(Transform t) => changedTransforms.Add(t);
+
+    /// <summary>Hears of changes to <paramref name="t"/>, the transform of <paramref name="rec"/> or of one of its child colliders.</summary>
+    private void Watch(Transform t, BodyRecord rec)
+    {
+        t.Watcher = this;
+        t.WatchTag = rec;
     }
 
     // ---------------------------------------------------------------- colliders
@@ -261,7 +274,11 @@ internal sealed partial class PhysicsWorld : IDisposable
                 link.Shape = shape;
                 colliderByShape[shape.ShapeId] = c;
                 if (c.isTrigger) triggerShapes++;
-                if (c.gameObject != rec.Owner) rec.HasChildColliders = true;
+                if (c.gameObject != rec.Owner)
+                {
+                    rec.HasChildColliders = true;
+                    Watch(c.transform, rec);
+                }
             }
         }
         if (rec.Component is { } rb) rec.Body.SetMassInertia(rb.mass);
@@ -334,7 +351,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         orderDirty = false;
         dynamicOrder.Clear();
         continuousRecords.Clear();
-        foreach (var r in records)
+        foreach (var r in orderedBodies)
         {
             if (r.Component is not { } rb) continue;
             var depth = 0;

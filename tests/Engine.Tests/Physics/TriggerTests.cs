@@ -133,7 +133,7 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void Still_bodies_cost_the_trigger_pass_nothing_and_a_mover_one_query_a_step()
+    public void Still_bodies_cost_a_step_nothing_and_a_mover_one_read_and_one_query()
     {
         // A wall of held pieces, each overlapping the next in its row, as in a tower: kinematic trigger boxes.
         var pieces = new List<Rigidbody>();
@@ -147,14 +147,14 @@ public sealed class TriggerTests : PhysicsFixture
         var log = pieces[0].gameObject.AddComponent<ContactLog>();
         Advance(0.1f);
         Assert.Equal("Piece 1", Assert.Single(log.Triggers).name); // its neighbour, once
-        Assert.Equal((0, 0), (System.ActiveBodyCount, System.TriggerQueries));
+        Assert.Equal((0, 0, 0), (System.ActiveBodyCount, System.TriggerQueries, System.TransformsRead));
         Assert.All(pieces, p => Assert.True(p.IsSleeping()));
 
         var ball = DynamicSphere("Ball", new Vector3(-3, 1, 0), 0.3f);
         ball.useGravity = false;
         ball.velocity = new Vector3(4, 0, 0);
-        Host.Step();
-        Assert.Equal((1, 1), (System.ActiveBodyCount, System.TriggerQueries));
+        Host.StepFrames(2); // from its second step on, its own write-back is the one change read
+        Assert.Equal((1, 1, 1), (System.ActiveBodyCount, System.TriggerQueries, System.TransformsRead));
         Advance(1f);
         Assert.Equal(2, log.Triggers.Count);
         Assert.Same(ball.GetComponent<SphereCollider>(), log.Triggers[^1]);

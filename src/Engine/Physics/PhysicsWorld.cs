@@ -47,6 +47,7 @@ internal sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
 
     public PhysicsWorld()
     {
+        PhysicsWarmup.RunOnce();
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
         world.Gravity = J(gravity);

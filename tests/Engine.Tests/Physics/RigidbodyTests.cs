@@ -157,6 +157,13 @@ public sealed class RigidbodyTests : PhysicsFixture
         Assert.True(platform.IsSleeping());
         Assert.InRange(box.transform.position.Y, 0.95f, 1.05f);
 
+        // What moves on a sleeping platform is not put to sleep with it.
+        box.velocity = new Vector3(3, 0, 0);
+        Advance(0.2f);
+        Assert.True(box.transform.position.X > 0.3f, $"box at {box.transform.position}");
+        box.transform.position = new Vector3(0, 1.05f, 0);
+        Advance(1.5f);
+
         for (var i = 0; i < 20; i++)
         {
             platform.MovePosition(platform.transform.position + new Vector3(0, 0.05f, 0));

@@ -21,8 +21,11 @@ public sealed class Transform
     internal long Version;
     private static long versionCounter;
 
-    /// <summary>The newest <see cref="Version"/> handed out: unchanged means no transform moved at all.</summary>
-    internal static long LatestVersion => versionCounter;
+    /// <summary>Mirrors this transform (physics): told of the first change until it sets <see cref="WatchPending"/> back.</summary>
+    internal ITransformWatcher? Watcher;
+    internal bool WatchPending;
+    /// <summary>The watcher's own note on what this transform is to it.</summary>
+    internal object? WatchTag;
 
     internal Transform(GameObject owner) { gameObject = owner; MarkDirty(); }
 
@@ -175,6 +178,11 @@ public sealed class Transform
     {
         worldDirty = true;
         Version = ++versionCounter;
+        if (Watcher is not null && !WatchPending)
+        {
+            WatchPending = true;
+            Watcher.TransformChanged(this);
+        }
         foreach (var child in children) child.MarkDirty();
     }
 

@@ -48,6 +48,8 @@ internal sealed class BodyRecord
     public Vector3 LinedUpGravity;
     public JVector PrevPosition;
     public JQuaternion PrevOrientation;
+    /// <summary>The trigger pass this body is listed for as one that moved (or changed its shapes).</summary>
+    public int MovedStamp;
 
     public bool IsStatic => Component is null;
     public bool IsKinematic => Component is { isKinematic: true };
@@ -66,6 +68,10 @@ internal sealed class ColliderLink
     public Vector3 RelPosition;
     public Quaternion RelRotation = Quaternion.Identity;
     public Vector3 Scale;
+    /// <summary>The trigger pairs this collider is in, by key; made on its first pair.</summary>
+    public List<long>? TriggerKeys;
+    /// <summary>The trigger pass that last looked at this collider.</summary>
+    public int CheckedStamp;
 }
 
 internal sealed class JointRecord

@@ -39,6 +39,15 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Bytes the physics library holds in unmanaged buffers (bodies, contacts, constraints).</summary>
     public long NativeBytes => World.NativeBytes;
 
+    /// <summary>Bodies the last step simulated (awake dynamic and kinematic ones).</summary>
+    public int ActiveBodyCount => World.ActiveBodyCount;
+
+    /// <summary>Transforms the last step read to move bodies: those that changed since the step before.</summary>
+    public int TransformsRead => World.TransformsRead;
+
+    /// <summary>Broad-phase queries the trigger pass made in the last step.</summary>
+    public int TriggerQueries => World.TriggerQueries;
+
     public override void FixedStep(float dt)
     {
         World.Step(dt, MultiThreaded);

@@ -32,7 +32,7 @@ internal sealed partial class PhysicsWorld
         AddRecord(rec);
         MarkDirty(rec);
         MarkSubtree(rb.gameObject);
-        orderDirty = true;
+        Reorder(rec);
     }
 
     public void RemoveBody(Rigidbody rb)
@@ -50,7 +50,7 @@ internal sealed partial class PhysicsWorld
         }
         rec.Colliders.Clear();
         RemoveRecord(rec);
-        orderDirty = true;
+        Reorder(rec);
     }
 
     public void MassChanged(Rigidbody rb)
@@ -95,7 +95,7 @@ internal sealed partial class PhysicsWorld
             rec.DampingDt = -1f;
             body.SetActivationState(true);
         }
-        orderDirty = true;
+        Reorder(rec);
     }
 
     public void DetectCollisionsChanged(Rigidbody rb)
@@ -107,7 +107,7 @@ internal sealed partial class PhysicsWorld
     {
         if (rb.Record is not { } rec) return;
         rec.Body.EnableCcd = rb.ContinuousDetection;
-        orderDirty = true;
+        Reorder(rec);
     }
 
     public Vector3 GetVelocity(Rigidbody rb) => rb.Record is { } rec ? N(rec.Body.Velocity) : Vector3.Zero;
@@ -137,6 +137,7 @@ internal sealed partial class PhysicsWorld
         rec.Body.Orientation = J(t.rotation);
         rec.OwnerVersion = t.Version;
         rec.Following = false;
+        MarkMoved(rec);
         if (rec.IsKinematic)
         {
             rec.Body.Velocity = JVector.Zero;
@@ -206,10 +207,19 @@ internal sealed partial class PhysicsWorld
         return N(JVector.Transform(scaled, q));
     }
 
+    /// <summary>Keeps the set the step order is made from to the bodies it concerns: dynamic or continuous ones.</summary>
+    private void Reorder(BodyRecord rec)
+    {
+        orderDirty = true;
+        if (!rec.Removed && rec.Component is { } rb && (!rb.isKinematic || rb.ContinuousDetection)) orderedBodies.Add(rec);
+        else orderedBodies.Remove(rec);
+    }
+
     private void AddRecord(BodyRecord rec)
     {
         rec.Index = records.Count;
         records.Add(rec);
+        Watch(rec.OwnerTransform, rec);
     }
 
     private void RemoveRecord(BodyRecord rec)
@@ -221,6 +231,7 @@ internal sealed partial class PhysicsWorld
         last.Index = rec.Index;
         records.RemoveAt(records.Count - 1);
         if (rec.IsStatic) staticByObject.Remove(rec.Owner);
+        if (rec.OwnerTransform.WatchTag == rec) rec.OwnerTransform.WatchTag = null;
         rec.Body.BeginCollide -= beginCollide;
         rec.Body.EndCollide -= endCollide;
         if (!disposed) world.Remove(rec.Body);

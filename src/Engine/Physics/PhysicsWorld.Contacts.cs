@@ -11,14 +11,16 @@ namespace Engine;
 // their delivery to listening components after the step.
 internal sealed partial class PhysicsWorld
 {
-    private readonly HashSet<long> touching = new();
+    private readonly HashSet<long> touching = new(PairKeyComparer.Instance);
     /// <summary>Pairs whose shapes were rebuilt: their contact begins again in Jitter, but not for the game.</summary>
-    private readonly HashSet<long> graceful = new();
+    private readonly HashSet<long> graceful = new(PairKeyComparer.Instance);
     private readonly HashSet<int> liveIds = new();
     private readonly List<long> keyScratch = new();
     private readonly List<PendingContact> newContacts = new();
-    private Dictionary<long, (Collider a, Collider b)> triggerPairs = new();
-    private Dictionary<long, (Collider a, Collider b)> currentTriggerPairs = new();
+    /// <summary>Trigger overlaps that hold, the trigger first; each collider's link lists its keys.</summary>
+    private readonly Dictionary<long, (Collider a, Collider b)> triggerPairs = new(PairKeyComparer.Instance);
+    private readonly List<BodyRecord> movedRecords = new();
+    private int triggerStamp = 1;
     private readonly List<(Collider a, Collider b)> triggerEnters = new();
     private List<CollisionEvent> collisionEvents = new();
     private List<(Collider a, Collider b)> triggerEvents = new();
@@ -29,11 +31,27 @@ internal sealed partial class PhysicsWorld
     private readonly List<ContactPoint> pointScratch = new();
     private int touchingSweepAt = 256;
 
+    /// <summary>Broad-phase queries the trigger pass made in the last step: what it cost, whatever the scene holds.</summary>
+    public int TriggerQueries { get; private set; }
+
     private readonly record struct PendingContact(Collider A, Collider B, ulong Key1, ulong Key2, Vector3 RelativeVelocity);
 
     private readonly record struct CollisionEvent(Collider A, Collider B, ContactPoint[] ForA, ContactPoint[] ForB, Vector3 VelocityOfBRelativeToA);
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>
+    /// Hashes pair keys by all their bits. The default hash of a long folds its halves together, and the
+    /// ids of neighbours, made one after the other, fold into a handful of values: lookups then crawl.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 
     private void KeepContactsOf(BodyRecord rec)
     {
@@ -150,67 +168,103 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Lists a body whose colliders may have begun or ended an overlap since the last trigger pass.</summary>
+    private void MarkMoved(BodyRecord rec)
+    {
+        if (rec.MovedStamp == triggerStamp) return;
+        rec.MovedStamp = triggerStamp;
+        movedRecords.Add(rec);
+    }
+
     /// <summary>
-    /// Finds trigger overlaps that began in this step: every trigger against what its box touches, and
-    /// continuous bodies swept along their step so fast ones do not skip thin triggers.
+    /// Finds trigger overlaps that began in this step. An overlap can only begin or end where something
+    /// moved, so only the colliders of bodies that moved (or got new shapes) look: their pairs are checked
+    /// again and their boxes queried for new ones. Still bodies, however many, cost nothing. Continuous
+    /// bodies are also swept along their step so fast ones do not skip thin triggers.
     /// </summary>
     private void DetectTriggers(bool sweeps)
     {
-        if (triggers.Count == 0 && triggerPairs.Count == 0) return;
-        currentTriggerPairs.Clear();
-        // Query from whichever side is smaller: every trigger, or every awake body's shapes.
-        var awakeShapes = 0;
-        foreach (var r in movingRecords)
-            if (!r.Removed && r.Body.IsActive) awakeShapes += r.Colliders.Count;
-        if (triggers.Count <= awakeShapes)
+        TriggerQueries = 0;
+        if (triggerShapes > 0 || triggerPairs.Count > 0)
         {
-            foreach (var trigger in triggers) FindOverlaps(trigger, triggersOnly: false);
-        }
-        else
-        {
-            foreach (var r in movingRecords)
+            foreach (var rec in movedRecords)
             {
-                if (r.Removed || !r.Body.IsActive) continue;
-                foreach (var c in r.Colliders)
-                    if (c.Link?.Shape is not null) FindOverlaps(c, triggersOnly: !c.isTrigger);
+                if (rec.Removed) continue;
+                foreach (var c in rec.Colliders) CheckTriggerPairs(c);
             }
-            // Pairs of resting bodies and statics were not looked at; nothing between them moved.
-            foreach (var (key, pair) in triggerPairs)
-                if (!currentTriggerPairs.ContainsKey(key) && Resting(pair.a) && Resting(pair.b))
-                    currentTriggerPairs[key] = pair;
+            if (sweeps)
+                foreach (var rec in continuousRecords)
+                    SweepForTriggers(rec);
+            foreach (var e in triggerEnters) triggerEvents.Add(e);
+            triggerEnters.Clear();
         }
-        if (sweeps)
-            foreach (var rec in continuousRecords)
-                SweepForTriggers(rec);
-        (triggerPairs, currentTriggerPairs) = (currentTriggerPairs, triggerPairs);
-        foreach (var e in triggerEnters) triggerEvents.Add(e);
-        triggerEnters.Clear();
+        movedRecords.Clear();
+        triggerStamp++;
     }
 
-    private static bool Resting(Collider c) =>
-        c.Link is { Shape: not null, Record: { Removed: false } rec } && (rec.IsStatic || !rec.Body.IsActive);
-
-    /// <summary>Every collider overlapping <paramref name="c"/> that makes a trigger pair with it.</summary>
-    private void FindOverlaps(Collider c, bool triggersOnly)
+    /// <summary>Drops the pairs of <paramref name="c"/> that no longer overlap and adds those that began.</summary>
+    private void CheckTriggerPairs(Collider c)
     {
-        var link = c.Link!;
-        var shape = link.Shape!;
-        var rec = link.Record!;
+        var link = c.Link;
+        if (link is null || link.CheckedStamp == triggerStamp) return;
+        link.CheckedStamp = triggerStamp;
+        if (link.TriggerKeys is { } keys)
+            for (var i = keys.Count - 1; i >= 0; i--)
+            {
+                var key = keys[i];
+                var (a, b) = triggerPairs[key];
+                if (!PairHolds(a, b)) DropTriggerPair(key, a, b);
+            }
+        if (link is not { Shape: { } shape, Record: { } rec }) return;
+        // A solid collider only pairs with triggers: with none left it has nothing to look for.
+        if (!c.isTrigger && triggerShapes == 0) return;
         var box = shape.WorldBoundingBox;
         candidates.Clear();
         world.DynamicTree.Query(candidates, in box);
+        TriggerQueries++;
         foreach (var proxy in candidates)
         {
             if (proxy is not IColliderShape { Owner: var other } || other == c) continue;
-            if (triggersOnly && !other.isTrigger) continue;
+            if (!c.isTrigger && !other.isTrigger) continue;
             if (other.Link is not { Shape: { } otherShape, Record: { } otherRec } otherLink) continue;
             if (rec == otherRec || (rec.IsStatic && otherRec.IsStatic)) continue;
             var key = PairKey(link.PairId, otherLink.PairId);
-            if (currentTriggerPairs.ContainsKey(key)) continue;
+            if (triggerPairs.ContainsKey(key)) continue;
             if (!Overlaps(shape, otherShape)) continue;
-            var pair = c.isTrigger ? (c, other) : (other, c);
-            currentTriggerPairs[key] = pair;
-            if (!triggerPairs.ContainsKey(key)) triggerEnters.Add(pair);
+            AddTriggerPair(key, c, other);
+        }
+    }
+
+    private static bool PairHolds(Collider a, Collider b) =>
+        a.Link is { Shape: { } sa, Record: { Removed: false } ra } && b.Link is { Shape: { } sb, Record: { Removed: false } rb }
+        && ra != rb && !(ra.IsStatic && rb.IsStatic) && (a.isTrigger || b.isTrigger) && Overlaps(sa, sb);
+
+    /// <summary>A new overlap: kept until it ends, entered now. The trigger goes first.</summary>
+    private void AddTriggerPair(long key, Collider c, Collider other)
+    {
+        var pair = c.isTrigger ? (c, other) : (other, c);
+        triggerPairs.Add(key, pair);
+        (c.Link!.TriggerKeys ??= new List<long>()).Add(key);
+        (other.Link!.TriggerKeys ??= new List<long>()).Add(key);
+        triggerEnters.Add(pair);
+    }
+
+    private void DropTriggerPair(long key, Collider a, Collider b)
+    {
+        triggerPairs.Remove(key);
+        a.Link?.TriggerKeys?.Remove(key);
+        b.Link?.TriggerKeys?.Remove(key);
+    }
+
+    /// <summary>Ends every overlap of a collider that leaves or starts over; it can be entered again afterwards.</summary>
+    private void DropTriggerPairs(ColliderLink link)
+    {
+        if (link.TriggerKeys is not { Count: > 0 } keys) return;
+        for (var i = keys.Count - 1; i >= 0; i--)
+        {
+            var key = keys[i];
+            var (a, b) = triggerPairs[key];
+            DropTriggerPair(key, a, b);
         }
     }
 
@@ -229,13 +283,14 @@ internal sealed partial class PhysicsWorld
             var box = JBoundingBox.CreateMerged(in now, in before);
             candidates.Clear();
             world.DynamicTree.Query(candidates, in box);
+            TriggerQueries++;
             foreach (var proxy in candidates)
             {
                 if (proxy is not IColliderShape { Owner: var other } || other == c) continue;
                 if (!c.isTrigger && !other.isTrigger) continue;
                 if (other.Link is not { Shape: { } otherShape, Record: { } otherRec } otherLink || otherRec == rec) continue;
                 var key = PairKey(link.PairId, otherLink.PairId);
-                if (currentTriggerPairs.ContainsKey(key) || triggerPairs.ContainsKey(key)) continue;
+                if (triggerPairs.ContainsKey(key)) continue;
                 var oa = rec.PrevOrientation;
                 var pa = rec.PrevPosition;
                 var ob = otherShape.RigidBody.Orientation;
@@ -245,10 +300,9 @@ internal sealed partial class PhysicsWorld
                 var b = otherShape;
                 if (!NarrowPhase.Sweep(in a, in b, in oa, in ob, in pa, in pb, in displacement, in sweepB,
                         out _, out _, out _, out var lambda) || lambda > 1f) continue;
-                // Passed through within the step: an enter, though the pair no longer overlaps.
-                var pair = c.isTrigger ? (c, other) : (other, c);
-                currentTriggerPairs[key] = pair;
-                triggerEnters.Add(pair);
+                // Passed through within the step: an enter, though the pair no longer overlaps (it ends at the
+                // body's next step, which looks at its pairs again).
+                AddTriggerPair(key, c, other);
             }
         }
     }

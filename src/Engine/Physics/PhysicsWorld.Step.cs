@@ -19,7 +19,7 @@ internal sealed partial class PhysicsWorld
         Flush();
         ApplyQueuedForces(dt);
         CorrectLinedUpGravity(dt);
-        var trackSweeps = triggers.Count > 0;
+        var trackSweeps = triggerShapes > 0;
         if (trackSweeps)
             foreach (var r in continuousRecords)
             {
@@ -30,8 +30,8 @@ internal sealed partial class PhysicsWorld
         world.Step(dt, multiThreaded);
 
         WriteBack();
+        SettleKinematic();
         LineUpGravity();
-        syncedVersion = Transform.LatestVersion;
         foreach (var r in arrived) r.NeedsTeleport = false;
         arrived.Clear();
         BreakJoints(dt);
@@ -62,17 +62,14 @@ internal sealed partial class PhysicsWorld
             }
         }
 
-        // Nothing moved since our own write-back: skip the walk over every body.
-        if (Transform.LatestVersion == syncedVersion) return;
+        // Only the transforms that changed since the last sync are looked at, however many bodies stand still.
+        TransformsRead = changedTransforms.Count;
         var invDt = 1f / dt;
-        for (var i = 0; i < records.Count; i++)
+        for (var i = 0; i < changedTransforms.Count; i++)
         {
-            var rec = records[i];
+            if (Changed(changedTransforms[i]) is not { } rec) continue;
             var t = rec.OwnerTransform;
-            if (rec.HasChildColliders) CheckChildColliders(rec);
-            if (t.Version == rec.OwnerVersion) continue;
-            rec.OwnerVersion = t.Version;
-            if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
+            MarkMoved(rec);
             if (rec.IsKinematic && !rec.NeedsTeleport)
             {
                 Follow(rec, t, invDt);
@@ -84,6 +81,26 @@ internal sealed partial class PhysicsWorld
                 rec.NeedsTeleport = false;
             }
         }
+        changedTransforms.Clear();
+    }
+
+    /// <summary>
+    /// Takes the news that <paramref name="t"/> changed: a child collider's transform reshapes its body if
+    /// it moved within it; a body's own transform gives its body when it moved since the body was put there.
+    /// </summary>
+    private BodyRecord? Changed(Transform t)
+    {
+        t.WatchPending = false;
+        if (t.Watcher != this || t.WatchTag is not BodyRecord { Removed: false } rec) return null;
+        if (rec.OwnerTransform != t)
+        {
+            CheckChildColliders(rec);
+            return null;
+        }
+        if (t.Version == rec.OwnerVersion) return null;
+        rec.OwnerVersion = t.Version;
+        if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
+        return rec;
     }
 
     /// <summary>
@@ -144,6 +161,7 @@ internal sealed partial class PhysicsWorld
         }
         body.AngularVelocity = J(angular);
         rec.Following = true;
+        body.SetActivationState(true);
     }
 
     private static void StopFollowing(BodyRecord rec)
@@ -197,12 +215,25 @@ internal sealed partial class PhysicsWorld
             if (!rec.Removed && rec.Body.IsActive) rec.LinedUpGravity = rec.Component!.useGravity ? gravity : Vector3.Zero;
     }
 
+    /// <summary>
+    /// Kinematic bodies that were not following their transforms go to sleep: Jitter never sleeps them on
+    /// its own, and every awake one costs each step, however still. Following wakes them again.
+    /// </summary>
+    private void SettleKinematic()
+    {
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is BodyRecord { IsKinematic: true, Following: false, Removed: false } rec)
+                rec.Body.SetActivationState(false);
+    }
+
     /// <summary>Dynamic bodies that moved put their transforms where the simulation left them.</summary>
     private void WriteBack()
     {
         foreach (var rec in dynamicOrder)
         {
             if (rec.Removed || !rec.Body.IsActive) continue;
+            MarkMoved(rec);
             var t = rec.OwnerTransform;
             var pos = N(rec.Body.Position);
             var rot = N(rec.Body.Orientation);
@@ -218,16 +249,14 @@ internal sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Flush();
-        foreach (var rec in records)
+        for (var i = 0; i < changedTransforms.Count; i++)
         {
-            var t = rec.OwnerTransform;
-            if (rec.HasChildColliders) CheckChildColliders(rec);
-            if (t.Version == rec.OwnerVersion) continue;
-            rec.OwnerVersion = t.Version;
-            if (t.lossyScale != rec.OwnerScale) MarkDirty(rec);
-            MoveTo(rec, t);
+            if (Changed(changedTransforms[i]) is not { } rec) continue;
+            MarkMoved(rec);
+            MoveTo(rec, rec.OwnerTransform);
             if (rec.IsKinematic) StopFollowing(rec);
         }
+        changedTransforms.Clear();
         Flush();
     }
 }

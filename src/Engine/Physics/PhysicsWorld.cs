@@ -13,7 +13,7 @@ namespace Engine;
 /// colliders coming and going, shapes changing, re-parenting) are gathered and applied at the next
 /// step or query; poses are read from transforms before each step and written back after it.
 /// </summary>
-internal sealed partial class PhysicsWorld : IDisposable
+internal sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
 {
     private const float MinExtent = 1e-3f;
 
@@ -23,20 +23,21 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> colliderByShape = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<BodyRecord> dirtyRecords = new();
+    /// <summary>The bodies <see cref="RefreshOrder"/> sorts: a still tower of held pieces is not walked at each change.</summary>
+    private readonly HashSet<BodyRecord> orderedBodies = new();
     private readonly List<BodyRecord> dynamicOrder = new();
     private readonly List<BodyRecord> continuousRecords = new();
-    private readonly List<BodyRecord> movingRecords = new();
     private readonly List<BodyRecord> forceQueue = new();
-    private readonly List<Collider> triggers = new();
+    private int triggerShapes;
     private readonly List<BodyRecord> following = new();
     private readonly List<BodyRecord> arrived = new();
-    private long syncedVersion = -1;
+    /// <summary>Watched transforms that changed since the last sync, each once.</summary>
+    private readonly List<Transform> changedTransforms = new();
     private float dampingDt = -1f;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private readonly List<Collider> scratchColliders = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly Action<Arbiter> endCollide;
-    private readonly TriggerPairFilter triggerFilter = new();
     private bool structureDirty;
     private bool orderDirty;
     private bool jointsPending;
@@ -46,14 +47,18 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public PhysicsWorld()
     {
+        PhysicsWarmup.RunOnce();
         beginCollide = OnBeginCollide;
         endCollide = OnEndCollide;
         world.Gravity = J(gravity);
+        world.DynamicTree.Filter = PairsWorthTracking;
         CreateQueryFilters();
     }
 
     public int BodyCount => records.Count;
     public int ColliderCount => colliderCount;
+    public int ActiveBodyCount => world.RawData.ActiveRigidBodies.Length;
+    public int TransformsRead { get; private set; }
 
     // What Jitter keeps in its own unmanaged buffers, outside the managed heap: a body or contact left behind
     // there would grow the process and never show in a heap count.
@@ -77,6 +82,15 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    public void TransformChanged(Transform t) => changedTransforms.Add(t);
+
+    /// <summary>Hears of changes to <paramref name="t"/>, the transform of <paramref name="rec"/> or of one of its child colliders.</summary>
+    private void Watch(Transform t, BodyRecord rec)
+    {
+        t.Watcher = this;
+        t.WatchTag = rec;
+    }
+
     // ---------------------------------------------------------------- colliders
 
     public void AddCollider(Collider c)
@@ -91,6 +105,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         var link = c.Link;
         if (link is null) return;
+        DropTriggerPairs(link);
         Detach(c, link);
         liveIds.Remove(link.PairId);
         c.Link = null;
@@ -101,6 +116,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (c.Link is not { } link) return;
         // Contacts of a collider that changes between solid and trigger start over.
+        DropTriggerPairs(link);
         liveIds.Remove(link.PairId);
         link.PairId = ++nextPairId;
         liveIds.Add(link.PairId);
@@ -170,7 +186,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         var shape = link.Shape;
         if (shape is null) return;
         colliderByShape.Remove(shape.ShapeId);
-        triggers.Remove(c);
+        if (shape is IColliderShape { IsTrigger: true }) triggerShapes--;
         link.Shape = null;
         var rec = link.Record;
         if (rec is not null && !rec.Removed && shape.RigidBody == rec.Body)
@@ -231,13 +247,14 @@ internal sealed partial class PhysicsWorld : IDisposable
 
         if (jointsPending) CreatePendingJoints();
         if (orderDirty) RefreshOrder();
-        triggerFilter.Install(world, triggers.Count > 0);
     }
 
     private void Rebuild(BodyRecord rec)
     {
         rec.ShapesDirty = false;
         if (rec.Removed) return;
+        // New shapes may begin or end trigger overlaps where nothing moved.
+        MarkMoved(rec);
         foreach (var c in rec.Colliders) ForgetShape(c, c.Link!);
         if (rec.IsStatic && rec.Colliders.Count == 0)
         {
@@ -264,8 +281,12 @@ internal sealed partial class PhysicsWorld : IDisposable
                 rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 link.Shape = shape;
                 colliderByShape[shape.ShapeId] = c;
-                if (c.isTrigger) triggers.Add(c);
-                if (c.gameObject != rec.Owner) rec.HasChildColliders = true;
+                if (c.isTrigger) triggerShapes++;
+                if (c.gameObject != rec.Owner)
+                {
+                    rec.HasChildColliders = true;
+                    Watch(c.transform, rec);
+                }
             }
         }
         if (rec.Component is { } rb) rec.Body.SetMassInertia(rb.mass);
@@ -338,21 +359,18 @@ internal sealed partial class PhysicsWorld : IDisposable
         orderDirty = false;
         dynamicOrder.Clear();
         continuousRecords.Clear();
-        movingRecords.Clear();
-        foreach (var r in records)
+        foreach (var r in orderedBodies)
         {
             if (r.Component is not { } rb) continue;
             var depth = 0;
             for (var t = r.Owner.transform.parent; t is not null; t = t.parent) depth++;
             r.Depth = depth;
-            movingRecords.Add(r);
             if (!rb.isKinematic) dynamicOrder.Add(r);
             if (rb.ContinuousDetection) continuousRecords.Add(r);
         }
         // Parents write their pose before their children, so a child's world pose is not moved after it is set.
         dynamicOrder.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial));
         continuousRecords.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
-        movingRecords.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
     }
 
     public void Dispose()
@@ -362,19 +380,16 @@ internal sealed partial class PhysicsWorld : IDisposable
         world.Dispose();
     }
 
-    /// <summary>Keeps trigger shapes out of Jitter's contact pipeline; triggers are found by our own overlap pass.</summary>
-    private sealed class TriggerPairFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Which overlapping boxes Jitter keeps as pairs: not those with a trigger (our own pass finds trigger
+    /// overlaps) nor those of two statics. Both are fixed for a shape's life, and a pair once kept is looked
+    /// at in every step, awake or not: at a tall tower that was most of a step.
+    /// </summary>
+    private static bool PairsWorthTracking(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        private bool installed;
-
-        public void Install(JWorld world, bool wanted)
-        {
-            if (wanted == installed) return;
-            installed = wanted;
-            world.BroadPhaseFilter = wanted ? this : null;
-        }
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderShape { IsTrigger: true } || proxyB is IColliderShape { IsTrigger: true });
+        if (a is IColliderShape { IsTrigger: true } || b is IColliderShape { IsTrigger: true }) return false;
+        if (a is RigidBodyShape { RigidBody.Tag: BodyRecord { IsStatic: true } } && b is RigidBodyShape { RigidBody.Tag: BodyRecord { IsStatic: true } })
+            return false;
+        return JWorld.DefaultDynamicTreeFilter(a, b);
     }
 }

@@ -147,6 +147,37 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void Still_kinematic_body_sleeps_holds_what_rests_on_it_and_carries_it_once_moved()
+    {
+        var platform = DynamicBox("Platform", Vector3.Zero);
+        platform.transform.localScale = new Vector3(4, 1, 4);
+        platform.isKinematic = true;
+        var box = DynamicBox("Box", new Vector3(0, 1.05f, 0));
+        Advance(2f);
+        Assert.True(platform.IsSleeping());
+        Assert.InRange(box.transform.position.Y, 0.95f, 1.05f);
+
+        // What moves on a sleeping platform is not put to sleep with it.
+        box.velocity = new Vector3(3, 0, 0);
+        Advance(0.2f);
+        Assert.True(box.transform.position.X > 0.3f, $"box at {box.transform.position}");
+        box.transform.position = new Vector3(0, 1.05f, 0);
+        Advance(1.5f);
+
+        for (var i = 0; i < 20; i++)
+        {
+            platform.MovePosition(platform.transform.position + new Vector3(0, 0.05f, 0));
+            Host.Step();
+            Assert.False(platform.IsSleeping());
+        }
+        Advance(0.5f);
+
+        Assert.InRange(box.transform.position.Y, 1.95f, 2.05f);
+        Assert.Equal(1f, platform.transform.position.Y, 4);
+        Assert.True(platform.IsSleeping());
+    }
+
+    [Fact]
     public void Kinematic_switches_at_any_time_also_in_flight()
     {
         var rb = DynamicBox("Box", new Vector3(0, 10, 0));

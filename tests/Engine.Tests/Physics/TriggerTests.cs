@@ -131,4 +131,60 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Same(child.GetComponent<BoxCollider>(), childLog.Collisions[0].thisCollider);
         Assert.Same(rb, childLog.Collisions[0].thisCollider.attachedRigidbody);
     }
+
+    [Fact]
+    public void Still_bodies_cost_a_step_nothing_and_a_mover_one_read_and_one_query()
+    {
+        // A wall of held pieces, each overlapping the next in its row, as in a tower: kinematic trigger boxes.
+        var pieces = new List<Rigidbody>();
+        for (var i = 0; i < 40; i++)
+        {
+            var piece = TriggerWall($"Piece {i}", new Vector3(i % 8, 1 + i / 8, 0), new Vector3(1.1f, 0.9f, 1));
+            var rb = piece.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            pieces.Add(rb);
+        }
+        var log = pieces[0].gameObject.AddComponent<ContactLog>();
+        Advance(0.1f);
+        Assert.Equal("Piece 1", Assert.Single(log.Triggers).name); // its neighbour, once
+        Assert.Equal((0, 0, 0), (System.ActiveBodyCount, System.TriggerQueries, System.TransformsRead));
+        Assert.All(pieces, p => Assert.True(p.IsSleeping()));
+
+        var ball = DynamicSphere("Ball", new Vector3(-3, 1, 0), 0.3f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(4, 0, 0);
+        Host.StepFrames(2); // from its second step on, its own write-back is the one change read
+        Assert.Equal((1, 1, 1), (System.ActiveBodyCount, System.TriggerQueries, System.TransformsRead));
+        Advance(1f);
+        Assert.Equal(2, log.Triggers.Count);
+        Assert.Same(ball.GetComponent<SphereCollider>(), log.Triggers[^1]);
+    }
+
+    [Theory]
+    [InlineData("grown")]      // the zone's box grows over it
+    [InlineData("enabled")]    // the zone's collider comes on around it
+    [InlineData("re-enabled")] // off and on again: a new overlap
+    public void An_overlap_that_begins_while_nothing_moves_is_entered_once(string change)
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = DynamicBox("Box", new Vector3(3, 0.5f, 0));
+        var log = box.gameObject.AddComponent<ContactLog>();
+        var zone = TriggerWall("Zone", Vector3.Zero, change == "grown" ? Vector3.One : new Vector3(8, 2, 8)).GetComponent<BoxCollider>()!;
+        if (change == "enabled") zone.enabled = false;
+        Advance(2f);
+        Assert.True(box.IsSleeping());
+        var before = log.Triggers.Count;
+
+        switch (change)
+        {
+            case "grown": zone.size = new Vector3(8, 2, 8); break;
+            case "enabled": zone.enabled = true; break;
+            default: zone.enabled = false; Host.Step(); zone.enabled = true; break;
+        }
+        Advance(0.5f);
+
+        Assert.Equal(before + 1, log.Triggers.Count);
+        Assert.Same(zone, log.Triggers[^1]);
+        Assert.True(box.IsSleeping());
+    }
 }

@@ -10,6 +10,21 @@ public sealed class HostileProgressTests
         Assert.Equal(ProgressBounds.MaxHeight, level.Services.PlayerDataService.Height);
         Assert.Equal($"Stored progress out of reach, clamped: \"Height\" {int.MaxValue} -> {ProgressBounds.MaxHeight}", Assert.Single(level.Errors));
         Assert.Equal(level.Services.BuilderService.GetPlayerPoint(), Player.instance.GetTransform().position);
+
+        // The tower's still pieces cost its physics steps nothing: only what moves is read, simulated and looks
+        // for trigger overlaps. (Every held piece was simulated and queried in every step, seconds a step.)
+        var physics = PhysicsSystem.Of(level.Host.Runtime);
+        Assert.True(physics.BodyCount > 100_000, $"only {physics.BodyCount} bodies at the highest tower");
+        // The first step meets every new shape once and puts the held pieces to sleep.
+        level.Host.StepUntil(() => physics.StepCount >= 2);
+        for (var i = 0; i < 3; i++)
+        {
+            var steps = physics.StepCount;
+            level.Host.StepUntil(() => physics.StepCount > steps);
+            Assert.InRange(physics.ActiveBodyCount, 0, 100);
+            Assert.InRange(physics.TriggerQueries, 0, 100);
+            Assert.InRange(physics.TransformsRead, 0, 100);
+        }
     }
 
     [Fact]

@@ -98,7 +98,9 @@ public sealed class WindowHost : IDisposable, IWindow
         if (cap != appliedFps) { Raylib.SetTargetFPS(cap); appliedFps = cap; }
         SyncScreen();
         ReportWindowState();
-        var delta = FramesRun == 0 ? 1f / fps : Raylib.GetFrameTime();
+        // Raylib's frame timer starts with the window: its first reading, in the second frame, spans the game's setup
+        // and the first scene's build, and ran as a burst of fixed steps over the whole new city at once.
+        var delta = FramesRun <= 1 ? 1f / fps : Raylib.GetFrameTime();
         Runtime.RunFrame(delta);
         FramesRun++;
     }

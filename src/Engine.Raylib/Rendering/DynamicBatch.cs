@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -32,6 +33,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
         && m.bounds.size.Length() * scale <= LitShader.MaxFoggedEdge;
 
     /// <summary>Adds the mesh in world space; false when the batch is full (draw it on its own).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color)
     {
         var vs = m.vertices;

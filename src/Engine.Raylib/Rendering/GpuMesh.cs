@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -20,6 +21,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>Uploads world-ready arrays; <paramref name="rawColors"/> (RGBA bytes) wins over <paramref name="colors"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Upload(Vector3[] pos, Vector3[] nor, int[] tris, Color[]? colors, byte[]? rawColors, int version, int? vertexLimit = null)
     {
         Release();
@@ -73,6 +75,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// 16-bit indices; the CPU copy of the indices is kept, so ranges can be blanked later.
     /// </summary>
     /// <remarks>With a known <paramref name="maxEdge"/> the triangles are not measured again.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Upload(Vector3[] pos, Vector3[] nor, ReadOnlySpan<int> tris, byte[] rgba, int vertices, int version, float? maxEdge = null)
     {
         Release();

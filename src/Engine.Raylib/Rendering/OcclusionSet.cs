@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -22,6 +23,7 @@ internal sealed class OcclusionSet
     /// Picks the occluders of built batches that face <paramref name="eye"/> and lie wholly beyond the near
     /// plane (one cut by it is not drawn whole), the biggest-looking first.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Choose(IReadOnlyList<StaticBatcher.Batch> batches, Vector3 eye, Vector3 forward, float near)
     {
         Count = 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -97,6 +98,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (Runtime.Clock.FrameCount % 120 == 0) text!.Sweep(atlas);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Draw3D(RenderWorld world, Camera cam)
     {
         var view = cam.GlViewMatrix();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -168,6 +169,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
     /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
     /// can pass between two physics steps when the frame rate is high.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(IndexedList<Renderer> renderers, float? now = null)
     {
         var time = now ?? 0f;
@@ -314,6 +316,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <paramref name="view"/> is given), nearest to <paramref name="eye"/> first; inside a batch the
     /// nearest members come first (less overdraw).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild(Vector3 eye, Frustum? view = null)
     {
         LastBuiltVertices = 0;
@@ -367,6 +370,7 @@ internal sealed class StaticBatcher : IDisposable
     private byte[] longCol = new byte[256];
     private int[] longIdx = new int[192];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build(Batch b, Vector3 eye)
     {
         b.Dirty = false;
@@ -527,6 +531,7 @@ internal sealed class StaticBatcher : IDisposable
     /// Quads among the members' axis-true faces (two triangles in a row that fill their rectangle, as a
     /// box's faces are made) big enough to hide something.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindOccluders(Batch b)
     {
         b.Occluders.Clear();

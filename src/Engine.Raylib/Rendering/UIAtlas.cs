@@ -1,4 +1,5 @@
 using Raylib_cs;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -142,6 +143,7 @@ internal sealed unsafe class UIAtlas : IDisposable
     }
 
     // The picture with its border: each border pixel is the one from the opposite edge, as a repeating texture reads it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Upload(Slot slot, uint* src, int width, int height)
     {
         var w = width + 2;

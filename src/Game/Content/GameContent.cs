@@ -16,7 +16,8 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
         CityContent.Register(runtime.Resources);
         ItemContent.Register(runtime.Resources);
-        runtime.Resources.RegisterTemplate(LevelScene.MenuScreenPath, new MenuScreenTemplate().Build);
+        var menuScreen = new MenuScreenTemplate();
+        runtime.Resources.RegisterTemplate(LevelScene.MenuScreenPath, menuScreen.Build);
         runtime.Resources.Register(LevelScene.LockSpritePath, LockSpriteTemplate.Paint);
         runtime.Resources.RegisterTemplate(LevelScene.ReplayScreenPath, ReplayScreenTemplate.Build);
         runtime.Resources.RegisterTemplate(LevelScene.EndGamePopupPath, EndGamePopupTemplate.Build);
@@ -25,7 +26,13 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(PauseMenu.OverlayResPath, PauseOverlayTemplate.Build);
         ThrowScreenTemplate.Register(runtime.Resources);
         FlightScreenTemplate.Register(runtime.Resources);
-        runtime.Scenes.Register(0, LevelScene.Build);
+        runtime.Scenes.Register(0, scene =>
+        {
+            // Painting the menu's sprites took a frame of 50-90 ms when the menu first showed, a second after the load.
+            menuScreen.PaintOnce();
+            runtime.Resources.Load<Sprite>(LevelScene.LockSpritePath);
+            LevelScene.Build(scene);
+        });
     }
 
     /// <summary>A canvas over everything with a black, at first transparent, full-screen "Cover".</summary>

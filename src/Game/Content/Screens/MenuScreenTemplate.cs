@@ -185,7 +185,8 @@ internal sealed class MenuScreenTemplate
         section.buttonInactiveSprite = choose;
     }
 
-    private void PaintOnce()
+    /// <summary>Paints the screen's sprites the first time; the level's load calls it so the menu's first showing does not.</summary>
+    public void PaintOnce()
     {
         if (panel is not null) return;
         panel = LockSpriteTemplate.PaintFace("Menu Panel", 96, 96, new Color(1f, 1f, 1f), null, White);

@@ -11,8 +11,8 @@ namespace Engine;
 /// </summary>
 internal sealed unsafe class DynamicBatch : IDisposable
 {
-    /// <summary>Vertices the batch holds (16-bit indices); what does not fit is drawn on its own. After a load the whole
-    /// city waits here for its batches for a few frames.</summary>
+    /// <summary>Vertices the batch holds (16-bit indices); what does not fit goes to the renderer's next batch. After a
+    /// load the whole city waits in these for its static batches for a few frames.</summary>
     public const int Capacity = ushort.MaxValue;
     /// <summary>Meshes above this size are drawn on their own (transforming them every frame would cost more).</summary>
     public const int MaxMemberVertices = 2048;
@@ -32,7 +32,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
         // Every edge lies inside the bounds: short enough for the per-vertex fog.
         && m.bounds.size.Length() * scale <= LitShader.MaxFoggedEdge;
 
-    /// <summary>Adds the mesh in world space; false when the batch is full (draw it on its own).</summary>
+    /// <summary>Adds the mesh in world space; false when the batch is full.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color)
     {

@@ -22,7 +22,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private readonly List<Renderer> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
     private readonly List<Renderer> singleList = new();
-    private readonly DynamicBatch moving = new();
+    // The small moving things, in as many batches as they fill: the city waiting for its batches after a load fills
+    // several, and one draw per batch beats one per member.
+    private readonly List<DynamicBatch> moving = new() { new DynamicBatch() };
+    private int movingInUse;
+    private const int MaxMovingBatches = 4;
     private readonly OcclusionSet occlusion = new();
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
@@ -38,8 +42,16 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int DrawCalls => MeshDrawCalls + BatchedDrawCalls;
     /// <summary>Draw calls of the last frame's 3D world (meshes, particles, trails, sprites, 3D text).</summary>
     public int WorldDrawCalls { get; private set; }
-    /// <summary>Renderers merged into the last frame's batch of moving things.</summary>
-    public int MovingBatched => moving.Members;
+    /// <summary>Renderers merged into the last frame's batches of moving things.</summary>
+    public int MovingBatched
+    {
+        get
+        {
+            var members = 0;
+            for (var i = 0; i <= movingInUse; i++) members += moving[i].Members;
+            return members;
+        }
+    }
     /// <summary>Renderers drawn on their own in the last frame (not merged, not see-through).</summary>
     public int SingleDraws { get; private set; }
     /// <summary>Occluders used in the last frame.</summary>
@@ -136,7 +148,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             }
         }
 
-        moving.Clear();
+        for (var i = 0; i <= movingInUse; i++) moving[i].Clear();
+        movingInUse = 0;
         foreach (var r in world.Renderers)
         {
             if (r.BatchId >= 0 && !r.BatchPending) continue;
@@ -149,10 +162,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); continue; }
             // The ground and the like go last: most of their pixels are then hidden and skip shading.
             if (StaticBatcher.Wide(bounds)) { wideList.Add(r); continue; }
-            if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && moving.TryAdd(mesh, model, mat!.color)) continue;
+            if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color)) continue;
             singleList.Add(r);
         }
-        if (moving.Draw()) MeshDrawCalls++;
+        for (var i = 0; i <= movingInUse; i++)
+            if (moving[i].Draw()) MeshDrawCalls++;
         EndMerged();
         if (StaticBatching)
         {
@@ -299,6 +313,15 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Rlgl.DisableShader();
     }
 
+    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color)
+    {
+        if (moving[movingInUse].TryAdd(mesh, model, color)) return true;
+        if (movingInUse + 1 >= MaxMovingBatches) return false;
+        movingInUse++;
+        if (movingInUse == moving.Count) moving.Add(new DynamicBatch());
+        return moving[movingInUse].TryAdd(mesh, model, color);
+    }
+
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
@@ -326,7 +349,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (!ready) return;
         ready = false;
         batcher.Dispose();
-        moving.Dispose();
+        foreach (var batch in moving) batch.Dispose();
         text?.Dispose();
         atlas.Dispose();
         Raylib.UnloadTexture(dot);

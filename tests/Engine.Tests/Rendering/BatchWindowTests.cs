@@ -113,8 +113,10 @@ public class BatchWindowTests
         }
     }
 
-    [Fact]
-    public void Small_things_that_move_every_frame_are_drawn_in_one_call()
+    [Theory]
+    [InlineData(false, 1)] // 40 boxes: one batch
+    [InlineData(true, 2)]  // 40 spheres of 1,681 vertices: more than one batch holds
+    public void Small_things_that_move_every_frame_are_drawn_in_one_call_per_full_batch(bool dense, int calls)
     {
         WindowScreenshotTests.NeedDisplay();
         Log.ToStandardError = false;
@@ -125,7 +127,7 @@ public class BatchWindowTests
         {
             new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
             PresentationHost.MainCamera(new Vector3(0, 10, -40), Quaternion.Identity);
-            var box = Mesh.Box(1f);
+            var box = dense ? Mesh.Sphere(0.6f, 40, 40) : Mesh.Box(1f);
             var material = new Material(new Color(0.9f, 0.6f, 0.2f));
             for (var i = 0; i < 40; i++)
             {
@@ -143,7 +145,7 @@ public class BatchWindowTests
             window.Step();
         }
         Assert.Equal(40, window.Renderer.MovingBatched);
-        Assert.Equal(1, window.Renderer.MeshDrawCalls);
+        Assert.Equal(calls, window.Renderer.MeshDrawCalls);
         Assert.Equal(0, window.Renderer.StaticBatchCount);
         var shots = new List<string>();
         try

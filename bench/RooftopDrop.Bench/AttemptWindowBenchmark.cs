@@ -36,13 +36,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
 
     private static PhaseLog Play(int height, TextWriter output, Action<PhaseLog>? whileOpen)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
-        using var window = new WindowHost(runtime) { Uncapped = true };
-        runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
-        GameSetup.Install(runtime);
-        var lines = new StringWriter();
-        using var run = new AutoplayRun(runtime, AttemptsPerHeight, seed: 11, lines);
-        run.Player.Buys = false; // the stored height stays what it is measured at
+        using var game = new WindowGame(height, AttemptsPerHeight, new StringWriter());
+        var (runtime, window, run) = (game.Runtime, game.Window, game.Run);
         var log = new PhaseLog(height);
         var loads = -1;
         var sinceLoad = 0;

@@ -33,12 +33,8 @@ public sealed class LoadProfileBenchmark : IBenchmark
 
     private static void Play(int height, TextWriter output)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
-        using var window = new WindowHost(runtime) { Uncapped = true };
-        runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
-        GameSetup.Install(runtime);
-        using var run = new AutoplayRun(runtime, AttemptsPerHeight, seed: 11, TextWriter.Null);
-        run.Player.Buys = false;
+        using var game = new WindowGame(height, AttemptsPerHeight, TextWriter.Null);
+        var (runtime, window, run) = (game.Runtime, game.Window, game.Run);
         var probes = new Probes(runtime);
         output.WriteLine($"height {height}");
         runtime.Scenes.LoadNow(0);

@@ -20,7 +20,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
 
     private Raylib_cs.Mesh mesh;
     private bool ready;
-    private bool full;
 
     public int Vertices { get; private set; }
     public int Indices { get; private set; }
@@ -38,7 +37,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
     {
         var vs = m.vertices;
         var tr = m.triangles;
-        if (Vertices + vs.Length > Capacity || Indices + tr.Length > IndexCapacity) { full = true; return false; }
+        if (Vertices + vs.Length > Capacity || Indices + tr.Length > IndexCapacity) return false;
         EnsureReady();
         var ns = m.normals;
         var mc = m.colors;
@@ -70,9 +69,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
         return true;
     }
 
-    /// <summary>Whether something was turned away this frame for want of room.</summary>
-    public bool Overflowed => full;
-
     /// <summary>Uploads what was added and draws it with the program and uniforms already set; true if it drew.</summary>
     public bool Draw()
     {
@@ -91,7 +87,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
         Vertices = 0;
         Indices = 0;
         Members = 0;
-        full = false;
     }
 
     private void EnsureReady()

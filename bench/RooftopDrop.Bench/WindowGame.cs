@@ -1,0 +1,32 @@
+using Engine;
+using RooftopDrop.Autoplay;
+
+namespace RooftopDrop.Bench;
+
+/// <summary>
+/// The game in a window with no frame cap (run under xvfb-run -a), at a stored height, with the built-in player set
+/// to play whole attempts without buying, so the height stays what it is measured at. The first scene is not loaded yet.
+/// </summary>
+internal sealed class WindowGame : IDisposable
+{
+    public WindowGame(int height, int attempts, TextWriter lines)
+    {
+        Runtime = new Runtime(new RuntimeOptions { Seed = 7 });
+        Window = new WindowHost(Runtime) { Uncapped = true };
+        Runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
+        GameSetup.Install(Runtime);
+        Run = new AutoplayRun(Runtime, attempts, seed: 11, lines);
+        Run.Player.Buys = false;
+    }
+
+    public Runtime Runtime { get; }
+    public WindowHost Window { get; }
+    public AutoplayRun Run { get; }
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        Window.Dispose();
+        Runtime.Dispose();
+    }
+}

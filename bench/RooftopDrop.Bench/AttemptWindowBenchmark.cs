@@ -73,11 +73,11 @@ public sealed class AttemptWindowBenchmark : IBenchmark
     // What the player sees decides the phase, the most specific screen first.
     private static Phase PhaseOf(Runtime runtime)
     {
-        if (Find(runtime, AutoplayPlayer.CollectButtonName)) return Phase.Popup;
+        if (Find(runtime, EndGamePopupScreen.CollectButtonName)) return Phase.Popup;
         if (Find(runtime, "Replay Screen")) return Phase.Replay;
         if (Find(runtime, AutoplayPlayer.FlightScoresName)) return Phase.Flight;
         if (Find(runtime, AutoplayPlayer.ThrowScreenName)) return Phase.Throw;
-        if (Find(runtime, AutoplayPlayer.InteractiveZoneName)) return Phase.Menu;
+        if (Find(runtime, MenuScreen.InteractiveZone)) return Phase.Menu;
         return Phase.Other;
     }
 

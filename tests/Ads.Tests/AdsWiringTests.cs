@@ -77,12 +77,12 @@ public sealed class AdsWiringTests
         game.Test.Step();
         Assert.NotNull(game.Sdk.Showing);
         // The ad holds the pointer: a press in the interactive zone starts no throw.
-        var zone = game.Find(MenuState.InteractiveZoneName)!;
+        var zone = game.Find(MenuScreen.InteractiveZone)!;
         game.Test.Input.PressAt(Centre(zone));
         game.Test.Step();
         game.Test.Input.Release();
         game.Seconds(1f);
-        Assert.True(game.Shown(MenuState.InteractiveZoneName), "the press under the ad started a throw");
+        Assert.True(game.Shown(MenuScreen.InteractiveZone), "the press under the ad started a throw");
         Assert.Equal(40, game.Data.Money);
 
         game.Seconds(4.5f); // the countdown ends: the reward
@@ -92,7 +92,7 @@ public sealed class AdsWiringTests
         Assert.Null(game.Sdk.Showing);
         Assert.Equal(10040, game.Data.Money);
         Assert.Equal("10040$", game.Find("Money Text")!.GetComponent<Text>()!.text);
-        Assert.True(game.Shown(MenuState.InteractiveZoneName), "the close button started a throw");
+        Assert.True(game.Shown(MenuScreen.InteractiveZone), "the close button started a throw");
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class AdsWiringTests
         game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 300, "the booster button");
         var booster = RectTransform.Of(game.Find(AdsUITemplate.BoosterButtonName)!).GetScreenRect();
         // A press on the booster must neither press a menu button nor start a throw.
-        foreach (var name in new[] { "Settings Button", MenuState.InteractiveZoneName })
+        foreach (var name in new[] { "Settings Button", MenuScreen.InteractiveZone })
         {
             var other = RectTransform.Of(game.Find(name)!).GetScreenRect();
             var overlaps = booster.min.X < other.max.X && other.min.X < booster.max.X && booster.min.Y < other.max.Y && other.min.Y < booster.max.Y;

@@ -1,6 +1,9 @@
 /// <summary>Bindings that live for the whole run: pointer input, the stored progress and the sounds.</summary>
 public class ProjectBootstrapInstaller : MonoInstaller
 {
+    /// <summary>The clips the sound service plays, set by the content that builds the project context.</summary>
+    public SoundSet sounds = null!;
+
     public override void InstallBindings()
     {
         BindInputService();
@@ -22,6 +25,7 @@ public class ProjectBootstrapInstaller : MonoInstaller
     // Ticked once per frame by the container; nothing asks for it otherwise.
     private void BindSoundService()
     {
+        Container.BindInstance(sounds ?? throw new InvalidOperationException("the project installer was given no sounds"));
         Container.BindInterfacesAndSelfTo<SoundService>().AsSingle();
     }
 }

@@ -26,6 +26,7 @@ public class SoundService : ITickable
     private enum ItemPhase { Waiting, Held, Flying, Landed }
 
     private readonly IPlayerDataService playerData;
+    private readonly SoundSet sounds;
     private readonly UISystem ui;
     private IPhysicalObject? item;
     private ItemPhase phase;
@@ -40,9 +41,10 @@ public class SoundService : ITickable
     private Button? clicked;
     private Selectable? refused;
 
-    public SoundService(IPlayerDataService playerData)
+    public SoundService(IPlayerDataService playerData, SoundSet sounds)
     {
         this.playerData = playerData;
+        this.sounds = sounds;
         ui = UISystem.Of(Runtime.Current);
         ui.ButtonClicked += b => clicked = b;
         ui.PressRefused += s => refused = s;
@@ -87,7 +89,7 @@ public class SoundService : ITickable
     {
         if (phase is ItemPhase.Flying or ItemPhase.Landed) return;
         phase = ItemPhase.Held;
-        Audio.PlayAt(GameSounds.Grab, ItemPosition);
+        Audio.PlayAt(sounds.Grab, ItemPosition);
     }
 
     private void HandleKinematicChanged(bool kinematic)
@@ -95,8 +97,8 @@ public class SoundService : ITickable
         if (kinematic || phase is ItemPhase.Flying or ItemPhase.Landed) return;
         phase = ItemPhase.Flying;
         hitsThisFlight = 0;
-        Audio.PlayAt(GameSounds.Throw, ItemPosition);
-        wind = Audio.StartLoop(GameSounds.Wind, 0f);
+        Audio.PlayAt(sounds.Throw, ItemPosition);
+        wind = Audio.StartLoop(sounds.Wind, 0f);
     }
 
     private void HandleItemDestroy()
@@ -105,8 +107,8 @@ public class SoundService : ITickable
         phase = ItemPhase.Landed;
         // The burst is told before the item stores where it stopped: it stops where it is now.
         var at = ItemPosition;
-        Audio.PlayAt(GameSounds.Landing, at);
-        if (Array.IndexOf(ExplodingItems, item!.GetTransform().gameObject.name) >= 0) Audio.PlayAt(GameSounds.Explosion, at);
+        Audio.PlayAt(sounds.Landing, at);
+        if (Array.IndexOf(ExplodingItems, item!.GetTransform().gameObject.name) >= 0) Audio.PlayAt(sounds.Explosion, at);
         StopWind(WindFadeDuration);
     }
 
@@ -124,11 +126,11 @@ public class SoundService : ITickable
             if (nowHits > hits)
             {
                 var pitch = 1f + HitPitchStep * Math.Min(hitsThisFlight++, MaxHitSteps);
-                PlayHere(GameSounds.Hit, at, pitch);
-                PlayHere(GameSounds.Break, at, pitch);
+                PlayHere(sounds.Hit, at, pitch);
+                PlayHere(sounds.Break, at, pitch);
             }
-            if (nowTarget && !targetDestroyed) PlayHere(GameSounds.Target, at, 1f);
-            if (nowMoney > money) Audio.Play(GameSounds.Coins);
+            if (nowTarget && !targetDestroyed) PlayHere(sounds.Target, at, 1f);
+            if (nowMoney > money) Audio.Play(sounds.Coins);
             purchased = nowMoney < money && nowLevels > levels;
         }
         primed = true;
@@ -149,16 +151,16 @@ public class SoundService : ITickable
     {
         if (clicked is not null)
         {
-            Audio.Play(purchased ? GameSounds.Purchase : GameSounds.Click, 1f, PanOf(clicked));
+            Audio.Play(purchased ? sounds.Purchase : sounds.Click, 1f, PanOf(clicked));
             clicked = null;
         }
         else if (purchased)
         {
-            Audio.Play(GameSounds.Purchase);
+            Audio.Play(sounds.Purchase);
         }
         if (refused is not null)
         {
-            Audio.Play(GameSounds.Locked, 1f, PanOf(refused));
+            Audio.Play(sounds.Locked, 1f, PanOf(refused));
             refused = null;
         }
     }
@@ -194,7 +196,7 @@ public class SoundService : ITickable
         var wanted = phase == ItemPhase.Waiting && ItemAlive;
         if (wanted == musicOn) return;
         musicOn = wanted;
-        if (wanted) Audio.PlayMusic(GameSounds.MenuMusic, MusicFadeDuration);
+        if (wanted) Audio.PlayMusic(sounds.MenuMusic, MusicFadeDuration);
         else Audio.StopMusic(MusicFadeDuration);
     }
 

@@ -11,14 +11,9 @@ namespace RooftopDrop.Autoplay;
 /// </summary>
 public sealed class AutoplayPlayer : IInputSource
 {
-    public const string InteractiveZoneName = "Interactive Zone";
     public const string FlightScoresName = "Scores Text";
-    public const string CollectButtonName = "Collect Button";
     public const string ThrowScreenName = "Throw Screen";
-    public const string ItemsPanelName = "Items Collection";
-    public const string ItemsPanelCloseName = "Close Button";
     public const string BoosterButtonName = "Booster Button";
-    public static readonly string[] UpgradeButtonNames = ["Upgrade Height Button", "Upgrade Item Button", "Upgrade Money Button"];
 
     // Long enough for the menu's delayed hand-over and the throw state's subscription to the drag.
     private const float HoldBeforeAim = 0.45f;
@@ -103,7 +98,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     private void InMenu(InputFrame frame, float now)
     {
-        var zone = ScreenLookup.FindActive(runtime, InteractiveZoneName);
+        var zone = ScreenLookup.FindActive(runtime, MenuScreen.InteractiveZone);
         if (zone is null)
         {
             // Other input may have moved the game on without this player: pick it up where it stands.
@@ -113,9 +108,9 @@ public sealed class AutoplayPlayer : IInputSource
         }
         if (now - phaseStart < MenuSettle) return;
         // An open items panel blocks the throw: close it, as a player would.
-        if (ScreenLookup.FindActive(runtime, ItemsPanelName) is { } panel)
+        if (ScreenLookup.FindActive(runtime, MenuScreen.ItemsCollection) is { } panel)
         {
-            var close = ScreenLookup.FindActive(runtime, ItemsPanelCloseName);
+            var close = ScreenLookup.FindActive(runtime, MenuScreen.ItemsCollectionCloseName);
             if (close is not null && close.transform.IsChildOf(panel.transform)) Click(frame, ScreenLookup.Centre(close));
             phaseStart = now;
             return;
@@ -157,7 +152,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     private void Resync(InputFrame frame, float now)
     {
-        if (ScreenLookup.FindActive(runtime, CollectButtonName) is not null) Enter(Phase.WaitingForPopup, now);
+        if (ScreenLookup.FindActive(runtime, EndGamePopupScreen.CollectButtonName) is not null) Enter(Phase.WaitingForPopup, now);
         else if (ScreenLookup.FindActive(runtime, FlightScoresName) is not null) Enter(Phase.Flying, now);
         else if (ScreenLookup.FindActive(runtime, ThrowScreenName) is not null)
         {
@@ -170,10 +165,10 @@ public sealed class AutoplayPlayer : IInputSource
 
     private bool TryClickUpgrade(InputFrame frame)
     {
-        var start = random.Next(UpgradeButtonNames.Length);
-        for (var i = 0; i < UpgradeButtonNames.Length; i++)
+        var start = random.Next(MenuScreen.UpgradeButtonNames.Length);
+        for (var i = 0; i < MenuScreen.UpgradeButtonNames.Length; i++)
         {
-            var button = ScreenLookup.ClickableButton(runtime, UpgradeButtonNames[(start + i) % UpgradeButtonNames.Length]);
+            var button = ScreenLookup.ClickableButton(runtime, MenuScreen.UpgradeButtonNames[(start + i) % MenuScreen.UpgradeButtonNames.Length]);
             if (button is null) continue;
             Click(frame, ScreenLookup.Centre(button.gameObject));
             return true;
@@ -207,7 +202,7 @@ public sealed class AutoplayPlayer : IInputSource
         if (ScreenLookup.FindActive(runtime, FlightScoresName) is not null) { Enter(Phase.Flying, now); return; }
         if (now - phaseStart < RetryGestureAfter) return;
         // Still in the menu (the press was swallowed): start over from there.
-        if (ScreenLookup.FindActive(runtime, InteractiveZoneName) is not null) { Enter(Phase.Menu, now); return; }
+        if (ScreenLookup.FindActive(runtime, MenuScreen.InteractiveZone) is not null) { Enter(Phase.Menu, now); return; }
         // The release was not seen (or went down): any press starts a new gesture in the throw state.
         Press(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.35f));
         Enter(Phase.Holding, now);
@@ -228,7 +223,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     private void AwaitPopup(InputFrame frame, float now)
     {
-        var collect = ScreenLookup.ClickableButton(runtime, CollectButtonName);
+        var collect = ScreenLookup.ClickableButton(runtime, EndGamePopupScreen.CollectButtonName);
         if (collect is null) return;
         Click(frame, ScreenLookup.Centre(collect.gameObject));
         AttemptsFinished++;

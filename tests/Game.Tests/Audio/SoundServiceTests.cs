@@ -3,8 +3,8 @@ using RooftopDrop.Autoplay;
 
 public sealed class SoundServiceTests
 {
-    private const string Height = "Bottom Buttons/Upgrade Height Button";
-    private const string Item = "Bottom Buttons/Upgrade Item Button";
+    private const string Height = MenuScreen.UpgradeHeightButton;
+    private const string Item = MenuScreen.UpgradeItemButton;
     private const string ItemsButton = "Items Collection Button";
 
     private static RecordingAudioBackend Listen(Runtime runtime)
@@ -40,7 +40,7 @@ public sealed class SoundServiceTests
         var device = Listen(rig.Host.Runtime);
         rig.Host.Step();
 
-        rig.Input.PressAt(MenuRig.Centre(rig.Part(MenuState.InteractiveZoneName)));
+        rig.Input.PressAt(MenuRig.Centre(rig.Part(MenuScreen.InteractiveZone)));
         rig.Host.Step();
         var pressFrame = rig.Host.Runtime.Clock.FrameCount;
 

@@ -87,7 +87,7 @@ public sealed class AttemptPauseTests
     public void The_pointer_is_held_off_while_paused_and_a_release_then_throws_nothing()
     {
         using var rig = new GameRig();
-        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuState.InteractiveZoneName)!);
+        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
         rig.Input.PressAt(zone);
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
         rig.Host.StepFrames(5);
@@ -187,7 +187,7 @@ public sealed class AttemptPauseTests
 
     private static void PressInTheZone(GameRig rig)
     {
-        rig.Input.PressAt(MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuState.InteractiveZoneName)!));
+        rig.Input.PressAt(MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!));
         rig.Host.Step();
     }
 }

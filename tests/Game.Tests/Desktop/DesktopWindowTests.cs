@@ -91,7 +91,7 @@ public sealed class DesktopWindowTests
             for (var i = 0; i < 2400 && Root("End Game Popup") is null; i++) Frames(1);
             Assert.NotNull(Root("End Game Popup"));
             // The window runs on the wall clock: wait for the reveal to end rather than count frames.
-            var collect = Root("End Game Popup")!.transform.Find("Popup/Buttons/Collect Button")!.GetComponent<Button>()!;
+            var collect = Root("End Game Popup")!.transform.Find(EndGamePopupScreen.CollectButton)!.GetComponent<Button>()!;
             for (var i = 0; i < 600 && !collect.IsInteractable(); i++) Frames(1);
             Assert.True(collect.IsInteractable(), "the collect button never became active");
             Each("popup", (w, h, p) =>

@@ -55,7 +55,7 @@ public sealed class KeyThrowTests
     public void The_mouse_still_aims_and_throws_and_Enter_does_not_cut_into_its_drag()
     {
         using var rig = new GameRig();
-        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuState.InteractiveZoneName)!);
+        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
         rig.Input.PressAt(zone);
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
         rig.Host.StepFrames(5);

@@ -28,14 +28,14 @@ public sealed class MenuKeysTests
     {
         using var rig = new GameRig();
         rig.Key(Key.Down);
-        Assert.Equal("Upgrade Item Button", Focused);
+        Assert.Equal(MenuScreen.UpgradeItemButtonName, Focused);
         rig.Key(Key.Left);
-        Assert.Equal("Upgrade Height Button", Focused);
+        Assert.Equal(MenuScreen.UpgradeHeightButtonName, Focused);
         rig.Key(Key.Left); // nothing further left: the focus stays
-        Assert.Equal("Upgrade Height Button", Focused);
+        Assert.Equal(MenuScreen.UpgradeHeightButtonName, Focused);
         rig.Key(Key.Right);
         rig.Key(Key.Right);
-        Assert.Equal("Upgrade Money Button", Focused);
+        Assert.Equal(MenuScreen.UpgradeMoneyButtonName, Focused);
         rig.Key(Key.Left);
         rig.Key(Key.Up);
         Assert.Equal("Tip Text", Focused);
@@ -74,7 +74,7 @@ public sealed class MenuKeysTests
     public void Escape_opens_the_settings_over_a_menu_that_throws_nothing_until_they_close()
     {
         using var rig = new GameRig();
-        var zone = Centre(MenuState.InteractiveZoneName);
+        var zone = Centre(MenuScreen.InteractiveZone);
         rig.Key(Key.Escape);
         Assert.NotNull(GameRig.Root("Settings Panel"));
         rig.Input.PressAt(zone);
@@ -95,7 +95,7 @@ public sealed class MenuKeysTests
     public void The_settings_button_opens_the_panel_by_mouse_too()
     {
         using var rig = new GameRig();
-        rig.Input.PressAt(Centre(MenuScreenTemplate.SettingsButtonName));
+        rig.Input.PressAt(Centre(MenuScreen.SettingsButton));
         rig.Host.Step();
         rig.Input.Release();
         rig.Host.Step();
@@ -107,8 +107,8 @@ public sealed class MenuKeysTests
     public void The_items_panel_opens_chooses_and_closes_by_keys()
     {
         using var rig = new GameRig(progress: d => { d.ItemLevel = 3; d.Item = 0; });
-        var panel = GameRig.Root(MenuRig.ScreenName)!.transform.Find("Items Collection")!;
-        MenuFocus.Focus(RectTransform.Of(GameRig.Root(MenuRig.ScreenName)!.transform.Find("Items Collection Button")!.gameObject));
+        var panel = GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.ItemsCollection)!;
+        MenuFocus.Focus(RectTransform.Of(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.ItemsCollectionButton)!.gameObject));
         rig.Key(Key.Enter);
         Assert.True(panel.gameObject.activeSelf);
         var panelFocus = panel.GetComponent<FocusGroup>()!;
@@ -133,7 +133,7 @@ public sealed class MenuKeysTests
         rig.Key(Key.Escape);
         Assert.Equal(0.9f, Application.settings.MasterVolume, 4);
 
-        rig.Input.PressAt(Centre("Bottom Buttons/Reset Button"));
+        rig.Input.PressAt(Centre(MenuScreen.ResetButton));
         rig.Host.Step();
         rig.Input.Release();
         rig.Host.StepFrames(5);

@@ -27,7 +27,7 @@ public sealed class EndGameStateTests
         return rig;
     }
 
-    private static Transform Popup => AttemptRig.Root("End Game Popup").transform;
+    private static Transform Popup => AttemptRig.Root(EndGamePopupScreen.RootName).transform;
     private static string TextAt(string path) => Popup.Find(path)!.GetComponent<Text>()!.text;
 
     [Theory]
@@ -45,15 +45,15 @@ public sealed class EndGameStateTests
 
         // Stored before a single line shows, and on disk after the frame: leaving now keeps the money.
         Assert.Equal(1000 + paid, rig.Level.Services.PlayerDataService.Money);
-        Assert.Equal("", TextAt("Popup/Money For Height Text"));
+        Assert.Equal("", TextAt(EndGamePopupScreen.MoneyForHeightText));
         rig.Host.Step();
         Assert.Equal(1000 + paid, new PreferenceStore(rig.Level.DataDirectory).GetInt(PlayerDataService.MoneyKey));
 
         rig.Host.StepFrames(120);
-        Assert.Equal(heightLine, TextAt("Popup/Money For Height Text"));
-        Assert.Equal(hitsLine, TextAt("Popup/Money For Hits Text"));
-        Assert.Equal(targetLine, TextAt("Popup/Money For Target Text"));
-        Assert.Equal(total, TextAt("Popup/Total BG/Text"));
+        Assert.Equal(heightLine, TextAt(EndGamePopupScreen.MoneyForHeightText));
+        Assert.Equal(hitsLine, TextAt(EndGamePopupScreen.MoneyForHitsText));
+        Assert.Equal(targetLine, TextAt(EndGamePopupScreen.MoneyForTargetText));
+        Assert.Equal(total, TextAt(EndGamePopupScreen.TotalText));
         Assert.Equal(1000 + paid, rig.Level.Services.PlayerDataService.Money);
     }
 
@@ -73,23 +73,23 @@ public sealed class EndGameStateTests
         rig.RunFromNextFrame(rig.NewEndGame());
         rig.Host.Step();
         var start = Time.time;
-        var collect = Popup.Find("Popup/Buttons/Collect Button")!;
+        var collect = Popup.Find(EndGamePopupScreen.CollectButton)!;
         var images = collect.GetComponentsInChildren<Image>();
         var inactiveLook = images.Select(i => i.sprite).ToArray();
         Assert.False(collect.GetComponent<Button>()!.interactable);
-        Assert.True(Popup.Find("Popup/Buttons/Collect x3 Button")!.GetComponent<Button>()!.IsInteractable());
-        Assert.False(Popup.Find("Popup/Total BG")!.gameObject.activeSelf);
-        Assert.False(Popup.Find("Bills Blast FX")!.gameObject.activeSelf);
+        Assert.True(Popup.Find(EndGamePopupScreen.CollectX3Button)!.GetComponent<Button>()!.IsInteractable());
+        Assert.False(Popup.Find(EndGamePopupScreen.TotalBG)!.gameObject.activeSelf);
+        Assert.False(Popup.Find(EndGamePopupScreen.BillsBlast)!.gameObject.activeSelf);
         rig.Host.Step();
-        Assert.NotEqual(Vector3.One, Popup.Find("Popup/Header/Text")!.localScale); // punched as it appears
+        Assert.NotEqual(Vector3.One, Popup.Find(EndGamePopupScreen.HeaderText)!.localScale); // punched as it appears
 
         var moments = new List<float>();
         Func<bool>[] steps =
         [
-            () => TextAt("Popup/Money For Height Text") != "",
-            () => TextAt("Popup/Money For Hits Text") != "",
-            () => TextAt("Popup/Money For Target Text") != "",
-            () => Popup.Find("Popup/Total BG")!.gameObject.activeSelf,
+            () => TextAt(EndGamePopupScreen.MoneyForHeightText) != "",
+            () => TextAt(EndGamePopupScreen.MoneyForHitsText) != "",
+            () => TextAt(EndGamePopupScreen.MoneyForTargetText) != "",
+            () => Popup.Find(EndGamePopupScreen.TotalBG)!.gameObject.activeSelf,
             () => collect.GetComponent<Button>()!.interactable,
         ];
         foreach (var step in steps)
@@ -111,8 +111,8 @@ public sealed class EndGameStateTests
     }
 
     [Theory]
-    [InlineData("Popup/Buttons/Collect x3 Button", 0.3f, 2.45f)] // clicked during the reveal: remembered, the reveal goes on
-    [InlineData("Popup/Buttons/Collect Button", 2.0f, 2.75f)]
+    [InlineData(EndGamePopupScreen.CollectX3Button, 0.3f, 2.45f)] // clicked during the reveal: remembered, the reveal goes on
+    [InlineData(EndGamePopupScreen.CollectButton, 2.0f, 2.75f)]
     public void A_collect_click_bursts_the_bills_and_reloads_the_scene_0_75_s_later_set_for_the_observation(string button, float clickAt, float reloadAt)
     {
         using var rig = Attempt(hits: 5, moneyLevel: 1, target: true);
@@ -131,22 +131,22 @@ public sealed class EndGameStateTests
         var clicked = Time.time - start;
         Assert.Equal(paid, rig.Level.Services.PlayerDataService.Money); // either button takes what was paid, no more
         // It pays once, so its label must not promise three times the money.
-        Assert.DoesNotContain("3", Popup.Find("Popup/Buttons/Collect x3 Button/Text")!.GetComponent<Text>()!.text);
-        Assert.True(Popup.Find("Bills Blast FX")!.gameObject.activeSelf, "no bills on the click");
+        Assert.DoesNotContain("3", Popup.Find(EndGamePopupScreen.CollectX3ButtonText)!.GetComponent<Text>()!.text);
+        Assert.True(Popup.Find(EndGamePopupScreen.BillsBlast)!.gameObject.activeSelf, "no bills on the click");
         Assert.False(BootstrapState.NeedObservation);
         if (clickAt < 1.7f)
         {
             // The reveal is not cut short: the total still comes at its time.
-            rig.Host.StepUntil(() => Popup.Find("Popup/Total BG")!.gameObject.activeSelf, 200);
+            rig.Host.StepUntil(() => Popup.Find(EndGamePopupScreen.TotalBG)!.gameObject.activeSelf, 200);
             Assert.InRange(Time.time - start, 1.2f - 1e-4f, 1.2f + 4 * Delta);
-            Assert.Equal("211.5", TextAt("Popup/Total BG/Text"));
+            Assert.Equal("211.5", TextAt(EndGamePopupScreen.TotalText));
         }
 
         rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads, 400);
         Assert.InRange(Time.time - start, reloadAt - 1e-3f, reloadAt + 2 * Delta);
         Assert.True(Time.time - start >= clicked + EndGameState.ExitDelay - 1e-3f);
         Assert.True(BootstrapState.NeedObservation, "the new scene's bootstrap would skip the observation");
-        Assert.DoesNotContain(SceneManager.GetActiveScene().GetRootGameObjects(), g => g.name == "End Game Popup");
+        Assert.DoesNotContain(SceneManager.GetActiveScene().GetRootGameObjects(), g => g.name == EndGamePopupScreen.RootName);
 
         // Released before the swap: nothing held the probe, so it is made again.
         GC.Collect();

@@ -41,8 +41,8 @@ public sealed class EndgameWindowTests
             data.TargetDestroyed = true;
             Start(Scene(runtime).Resolve<EndGameState.Factory>().Create());
             Frames(runtime, 70); // past the whole reveal: the total and an active collect button
-            var popup = AttemptRig.Root("End Game Popup").transform;
-            Assert.True(popup.Find("Popup/Total BG")!.gameObject.activeSelf);
+            var popup = AttemptRig.Root(EndGamePopupScreen.RootName).transform;
+            Assert.True(popup.Find(EndGamePopupScreen.TotalBG)!.gameObject.activeSelf);
 
             foreach (var (w, h) in new[] { (540, 960), (960, 540), (400, 960) })
             {
@@ -67,14 +67,14 @@ public sealed class EndgameWindowTests
             InputSystem.Of(runtime).Source = input;
             Start(Scene(runtime).Resolve<EndGameState.Factory>().Create());
             Frames(runtime, 60);
-            var popup = AttemptRig.Root("End Game Popup").transform;
-            var (lo, hi) = RectTransform.Of(popup.Find("Popup/Buttons/Collect Button")!.gameObject).GetScreenRect();
+            var popup = AttemptRig.Root(EndGamePopupScreen.RootName).transform;
+            var (lo, hi) = RectTransform.Of(popup.Find(EndGamePopupScreen.CollectButton)!.gameObject).GetScreenRect();
             input.PressAt((lo + hi) / 2f);
             Frames(runtime, 1);
             input.Release();
             Frames(runtime, 8);
             using (var bills = shoot("bills"))
-                Assert.True(popup.Find("Bills Blast FX")!.gameObject.activeSelf);
+                Assert.True(popup.Find(EndGamePopupScreen.BillsBlast)!.gameObject.activeSelf);
 
             var loads = runtime.Scenes.LoadCount;
             for (var i = 0; i < 60 && runtime.Scenes.LoadCount == loads; i++) Frames(runtime, 1);

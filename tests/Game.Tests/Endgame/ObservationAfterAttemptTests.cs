@@ -35,7 +35,7 @@ public sealed class ObservationAfterAttemptTests
         rig.RunFromNextFrame(rig.NewEndGame());
         rig.Host.Step();
         var popup = AttemptRig.Root("End Game Popup").transform;
-        var collect = popup.Find("Popup/Buttons/Collect Button")!.gameObject;
+        var collect = popup.Find(EndGamePopupScreen.CollectButton)!.gameObject;
         rig.Host.StepUntil(() => collect.GetComponent<Button>()!.interactable, 200);
         var loads = rig.Host.Runtime.Scenes.LoadCount;
         rig.Click(collect);

@@ -11,7 +11,7 @@ public sealed class FrameAllocationTests
         using var level = new LevelFixture(height, needObservation: false);
         // Past the menu's entrance, its tweens, the ads' first loads and the booster's first showing.
         level.Host.StepFrames(600);
-        Assert.NotNull(ScreenLookup.FindActive(level.Host.Runtime, AutoplayPlayer.InteractiveZoneName));
+        Assert.NotNull(ScreenLookup.FindActive(level.Host.Runtime, MenuScreen.InteractiveZone));
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         level.Host.StepFrames(120);

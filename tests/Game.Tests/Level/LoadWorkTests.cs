@@ -20,7 +20,7 @@ public sealed class LoadWorkTests
         runtime.Scenes.LoadNow(0);
         Assert.Equal(1, paints);
 
-        test.StepUntil(() => ScreenLookup.FindActive(runtime, AutoplayPlayer.InteractiveZoneName) is not null, 600, "the menu");
+        test.StepUntil(() => ScreenLookup.FindActive(runtime, MenuScreen.InteractiveZone) is not null, 600, "the menu");
         Assert.Equal(1, paints);
     }
 }

@@ -7,7 +7,7 @@ using System.Collections;
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    public const string ScreenName = "Menu Screen";
+    public const string ScreenName = MenuScreen.RootName;
 
     public readonly LevelFixture Level;
     public readonly ScriptedInput Input = new();
@@ -48,7 +48,7 @@ internal sealed class MenuRig : IDisposable
     /// <summary>Press and release at the middle of a screen part: two frames.</summary>
     public void Click(string path) => Tap(Centre(Part(path)));
 
-    public void PressZone() => Tap(Centre(Part(MenuState.InteractiveZoneName)));
+    public void PressZone() => Tap(Centre(Part(MenuScreen.InteractiveZone)));
 
     public void Tap(Vector2 at)
     {

@@ -53,10 +53,10 @@ public sealed class MenuScreenTests : IDisposable
     public void The_interactive_zone_holds_the_tip_touches_no_button_nor_the_open_panel_and_everything_stays_on_screen(int width, int height)
     {
         var screen = MakeScreen(width, height);
-        var panel = screen.transform.Find("Items Collection")!;
+        var panel = screen.transform.Find(MenuScreen.ItemsCollection)!;
         Assert.True(panel.gameObject.activeSelf, "the panel is open in the template so that the menu can find its sections");
 
-        var zone = RectOf(screen.transform.Find(MenuState.InteractiveZoneName)!.GetComponent<RectTransform>()!);
+        var zone = RectOf(screen.transform.Find(MenuScreen.InteractiveZone)!.GetComponent<RectTransform>()!);
         Assert.True(zone.hi.Y - zone.lo.Y > height * 0.25f, "the zone keeps a good part of the screen");
         var buttons = screen.GetComponentsInChildren<Button>();
         Assert.Equal(5 + 1 + 1 + 10, buttons.Length); // bottom row, items button, settings button, close button and ten sections
@@ -68,15 +68,15 @@ public sealed class MenuScreenTests : IDisposable
                 $"'{part.name}' leaves the {width} x {height} screen: {rect}");
         }
 
-        var row = new[] { "Bottom Buttons/Upgrade Height Button", "Bottom Buttons/Upgrade Item Button", "Bottom Buttons/Upgrade Money Button",
-            "Bottom Buttons/Reset Button", "Items Collection Button" }.Select(p => RectOf(screen.transform.Find(p)!.GetComponent<Button>()!)).ToArray();
+        var row = new[] { MenuScreen.UpgradeHeightButton, MenuScreen.UpgradeItemButton, MenuScreen.UpgradeMoneyButton,
+            MenuScreen.ResetButton, MenuScreen.ItemsCollectionButton }.Select(p => RectOf(screen.transform.Find(p)!.GetComponent<Button>()!)).ToArray();
         for (var i = 0; i < row.Length; i++)
         for (var j = i + 1; j < row.Length; j++)
             Assert.False(Overlap(row[i], row[j]), $"bottom buttons {i} and {j} overlap");
         // "TAP TO THROW" must throw when tapped: the tip lies inside the zone.
         var tip = RectOf(screen.transform.Find("Tip Text")!.GetComponent<Image>()!);
         Assert.True(tip.lo.X >= zone.lo.X && tip.lo.Y >= zone.lo.Y && tip.hi.X <= zone.hi.X && tip.hi.Y <= zone.hi.Y, $"the tip {tip} is outside the zone {zone}");
-        var money = RectOf(screen.transform.Find("Money Text")!.GetComponent<Text>()!);
+        var money = RectOf(screen.transform.Find(MenuScreen.MoneyText)!.GetComponent<Text>()!);
         Assert.False(Overlap(zone, money));
         Assert.True(money.hi.Y <= height + 0.5f);
     }
@@ -85,7 +85,7 @@ public sealed class MenuScreenTests : IDisposable
     public void Upgrade_button_shows_price_and_level_and_switches_look_with_affordability()
     {
         var screen = MakeScreen();
-        var widget = screen.transform.Find("Bottom Buttons/Upgrade Money Button")!.GetComponent<UpgradeButton>()!;
+        var widget = screen.transform.Find(MenuScreen.UpgradeMoneyButton)!.GetComponent<UpgradeButton>()!;
         widget.UpdateCostText(1500);
         widget.UpdateLevelText(3);
         Assert.Equal("1500$", widget.transform.Find("Cost Text")!.GetComponent<Text>()!.text);
@@ -148,8 +148,8 @@ public sealed class MenuScreenTests : IDisposable
         }
         else
         {
-            screen.transform.Find("Items Collection")!.gameObject.SetActive(false); // open in the template, over the buttons
-            pressed = screen.transform.Find("Bottom Buttons/Upgrade Height Button")!.GetComponent<Button>()!;
+            screen.transform.Find(MenuScreen.ItemsCollection)!.gameObject.SetActive(false); // open in the template, over the buttons
+            pressed = screen.transform.Find(MenuScreen.UpgradeHeightButton)!.GetComponent<Button>()!;
             bouncing = pressed.transform;
         }
 

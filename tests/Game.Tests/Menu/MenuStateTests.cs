@@ -1,11 +1,11 @@
 public sealed class MenuStateTests
 {
-    private const string Height = "Bottom Buttons/Upgrade Height Button";
-    private const string Item = "Bottom Buttons/Upgrade Item Button";
-    private const string Money = "Bottom Buttons/Upgrade Money Button";
-    private const string Reset = "Bottom Buttons/Reset Button";
-    private const string ItemsButton = "Items Collection Button";
-    private const string Close = "Items Collection/Close Button";
+    private const string Height = MenuScreen.UpgradeHeightButton;
+    private const string Item = MenuScreen.UpgradeItemButton;
+    private const string Money = MenuScreen.UpgradeMoneyButton;
+    private const string Reset = MenuScreen.ResetButton;
+    private const string ItemsButton = MenuScreen.ItemsCollectionButton;
+    private const string Close = MenuScreen.ItemsCollectionClose;
 
     private static string SectionLabel(MenuRig rig, int index) =>
         rig.Screen.GetComponentsInChildren<ItemSection>(includeInactive: true)[index].GetComponentInChildren<Button>(includeInactive: true)!
@@ -18,7 +18,7 @@ public sealed class MenuStateTests
     public void Fresh_progress_shows_the_level_2_prices_level_1_and_nothing_clickable()
     {
         using var rig = new MenuRig();
-        Assert.Equal("0$", rig.TextOf("Money Text"));
+        Assert.Equal("0$", rig.TextOf(MenuScreen.MoneyText));
         foreach (var (button, price) in new[] { (Height, "245$"), (Money, "245$"), (Item, "350$") })
         {
             Assert.Equal(price, rig.TextOf(button + "/Cost Text"));
@@ -34,7 +34,7 @@ public sealed class MenuStateTests
     public void Upgrades_are_clickable_exactly_when_their_price_is_at_most_the_money(int money, bool height, bool moneyUpgrade, bool item)
     {
         using var rig = new MenuRig(d => d.Money = money);
-        Assert.Equal(money + "$", rig.TextOf("Money Text"));
+        Assert.Equal(money + "$", rig.TextOf(MenuScreen.MoneyText));
         Assert.Equal((height, moneyUpgrade, item), (rig.Clickable(Height), rig.Clickable(Money), rig.Clickable(Item)));
     }
 
@@ -59,7 +59,7 @@ public sealed class MenuStateTests
         Assert.Equal(oldPosition, effect.transform.position);
         Assert.Equal(builder.GetPlayerPoint(), player.position);
         Assert.True(player.position.Y > oldPosition.Y);
-        Assert.Equal("0$", rig.TextOf("Money Text"));
+        Assert.Equal("0$", rig.TextOf(MenuScreen.MoneyText));
         Assert.Equal("Lvl 2", rig.TextOf(Height + "/Level Text"));
         Assert.Equal("350$", rig.TextOf(Height + "/Cost Text"));
         Assert.False(rig.Clickable(Height));
@@ -134,7 +134,7 @@ public sealed class MenuStateTests
         Assert.Equal(new Vector3(0f, -3f, 5f), made.transform.position - Player.instance.GetTransform().position);
         Assert.Equal(new[] { "CHOOSE", "ACTIVE", "UNLOCK ON LVL 3" }, Enumerable.Range(0, 3).Select(i => SectionLabel(rig, i)));
         Assert.Equal("Lvl 2", rig.TextOf(Item + "/Level Text"));
-        Assert.Equal("50$", rig.TextOf("Money Text"));
+        Assert.Equal("50$", rig.TextOf(MenuScreen.MoneyText));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class MenuStateTests
     public void The_open_panel_blocks_throws_until_its_close_tween_completes()
     {
         using var rig = new MenuRig();
-        var panel = rig.Part("Items Collection").gameObject;
+        var panel = rig.Part(MenuScreen.ItemsCollection).gameObject;
         var input = rig.Level.Services.InputService;
         Assert.False(panel.activeSelf); // the menu starts with the panel closed
 
@@ -294,7 +294,7 @@ public sealed class MenuStateTests
         Assert.Equal((types, 21, 10, 20_000 - price), (rig.Data.OpenedBuildingTypeIndex, rig.Data.HeightLevel, rig.Data.Height, rig.Data.Money));
         Assert.Equal(2, MenuRig.Shrunken().Except(still).Count());
         Assert.Equal("Lvl 21", rig.TextOf(Height + "/Level Text"));
-        Assert.Equal((20_000 - price) + "$", rig.TextOf("Money Text"));
+        Assert.Equal((20_000 - price) + "$", rig.TextOf(MenuScreen.MoneyText));
         Assert.Equal(rig.Data.Money >= new UpgradesBalance().heightUpgradeCostFunc(22), rig.Clickable(Height));
     }
 
@@ -346,7 +346,7 @@ public sealed class MenuInTheGameTests
         var screen = MenuRig.Root(MenuRig.ScreenName);
         Assert.Same(Player.instance.GetTransform(), level.Scene.Resolve<VirtualCamera[]>()[0].Follow);
 
-        input.PressAt(MenuRig.Centre(screen.transform.Find(MenuState.InteractiveZoneName)!));
+        input.PressAt(MenuRig.Centre(screen.transform.Find(MenuScreen.InteractiveZone)!));
         level.Host.Step();
         Assert.True(level.Scene.Resolve<VirtualCamera[]>()[1].gameObject.activeSelf);
         var frames = 0;

@@ -110,15 +110,15 @@ public class EndGameState : IState
     {
         uiGO = EngineObject.Instantiate(uiTemplate);
         var root = uiGO.transform;
-        billsFX = Child(root, "Bills Blast FX").gameObject;
-        totalBG = Child(root, "Popup/Total BG").gameObject;
-        collectX3Button = Component<Button>(root, "Popup/Buttons/Collect x3 Button");
-        moneyForHeightText = Component<Text>(root, "Popup/Money For Height Text");
-        moneyForHitsText = Component<Text>(root, "Popup/Money For Hits Text");
-        totalText = Component<Text>(root, "Popup/Total BG/Text");
-        headerText = Component<Text>(root, "Popup/Header/Text");
-        moneyForTargetText = Component<Text>(root, "Popup/Money For Target Text");
-        collectButton = Component<CollectButton>(root, "Popup/Buttons/Collect Button");
+        billsFX = Child(root, EndGamePopupScreen.BillsBlast).gameObject;
+        totalBG = Child(root, EndGamePopupScreen.TotalBG).gameObject;
+        collectX3Button = Component<Button>(root, EndGamePopupScreen.CollectX3Button);
+        moneyForHeightText = Component<Text>(root, EndGamePopupScreen.MoneyForHeightText);
+        moneyForHitsText = Component<Text>(root, EndGamePopupScreen.MoneyForHitsText);
+        totalText = Component<Text>(root, EndGamePopupScreen.TotalText);
+        headerText = Component<Text>(root, EndGamePopupScreen.HeaderText);
+        moneyForTargetText = Component<Text>(root, EndGamePopupScreen.MoneyForTargetText);
+        collectButton = Component<CollectButton>(root, EndGamePopupScreen.CollectButton);
     }
 
     private void Subscribe()

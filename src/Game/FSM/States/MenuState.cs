@@ -31,7 +31,6 @@ public class MenuState : IState
     private readonly BuildingTypeProgressionConfig buildingTypeProgressionConfig;
     private readonly AllServices services;
 
-    public const string InteractiveZoneName = "Interactive Zone";
     public const int MaxItemLevel = 10;
     private const float HeightUpgradeCooldown = 0.25f;
     private const int ThrowCameraIndex = 1;
@@ -115,8 +114,8 @@ public class MenuState : IState
     /// </summary>
     private void InitKeys()
     {
-        settingsButton = uiGO.transform.Find(MenuScreenTemplate.SettingsButtonName)?.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreenTemplate.SettingsButtonName}'");
+        settingsButton = uiGO.transform.Find(MenuScreen.SettingsButton)?.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.SettingsButton}'");
         focusGroup = uiGO.GetComponent<FocusGroup>() ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no FocusGroup");
         var tip = RectTransform.Of(uiElements.tipText);
         focusGroup.AddTarget(tip, HandleThrowKeyPress);
@@ -128,8 +127,8 @@ public class MenuState : IState
 
     private void InitServices()
     {
-        var zone = uiGO.transform.Find(InteractiveZoneName)?.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{InteractiveZoneName}' rectangle");
+        var zone = uiGO.transform.Find(MenuScreen.InteractiveZone)?.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.InteractiveZone}' rectangle");
         services.InputService.SetInteractiveZone(zone);
         // The input service lives for the whole run: a reload while the panel was open left it off.
         services.InputService.Active = true;

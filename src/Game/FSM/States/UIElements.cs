@@ -16,15 +16,15 @@ public class UIElements
     public UIElements(GameObject uiGO)
     {
         var root = uiGO.transform;
-        tipText = Child(root, "Tip Text").gameObject;
-        itemsCollection = Child(root, "Items Collection").gameObject;
-        moneyText = Part<Text>(root, "Money Text");
-        upgradeHeightButton = Part<UpgradeButton>(root, "Bottom Buttons/Upgrade Height Button");
-        upgradeItemButton = Part<UpgradeButton>(root, "Bottom Buttons/Upgrade Item Button");
-        upgradeMoneyButton = Part<UpgradeButton>(root, "Bottom Buttons/Upgrade Money Button");
-        resetButton = Part<Button>(root, "Bottom Buttons/Reset Button");
-        itemsCollectionButton = Part<Button>(root, "Items Collection Button");
-        itemsCollectionCloseButton = Part<Button>(itemsCollection.transform, "Close Button");
+        tipText = Child(root, MenuScreen.TipText).gameObject;
+        itemsCollection = Child(root, MenuScreen.ItemsCollection).gameObject;
+        moneyText = Part<Text>(root, MenuScreen.MoneyText);
+        upgradeHeightButton = Part<UpgradeButton>(root, MenuScreen.UpgradeHeightButton);
+        upgradeItemButton = Part<UpgradeButton>(root, MenuScreen.UpgradeItemButton);
+        upgradeMoneyButton = Part<UpgradeButton>(root, MenuScreen.UpgradeMoneyButton);
+        resetButton = Part<Button>(root, MenuScreen.ResetButton);
+        itemsCollectionButton = Part<Button>(root, MenuScreen.ItemsCollectionButton);
+        itemsCollectionCloseButton = Part<Button>(itemsCollection.transform, MenuScreen.ItemsCollectionCloseName);
         PlayAnimations();
     }
 

@@ -51,7 +51,7 @@ public static class GameContent
     {
         var go = new GameObject(ProjectContextName);
         go.AddComponent<ProjectContext>();
-        go.AddComponent<ProjectBootstrapInstaller>();
+        go.AddComponent<ProjectBootstrapInstaller>().sounds = GameSounds.Set;
         // Project-wide: the ads service and its SDK subscriptions are never torn down, so once per run.
         go.AddComponent<AdsInstaller>();
         // Under the run-wide context, so the hint survives scene loads and introduces each device once.

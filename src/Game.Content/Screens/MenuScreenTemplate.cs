@@ -23,20 +23,18 @@ internal sealed class MenuScreenTemplate
     private static readonly Color Gold = new(1f, 0.86f, 0.3f);
     private static readonly Color Shadow = new(0.05f, 0.06f, 0.12f, 0.6f);
 
-    public const string SettingsButtonName = "Settings Button";
-
     private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon;
 
     public GameObject Build(Transform? parent)
     {
         PaintOnce();
-        var root = new GameObject("Menu Screen");
+        var root = new GameObject(MenuScreen.RootName);
         if (parent is not null) root.transform.SetParent(parent, worldPositionStays: false);
         root.AddComponent<Canvas>().sortingOrder = 10;
         RectTransform.Of(root).Stretch();
         root.AddComponent<CanvasFit>();
 
-        var zone = new GameObject(MenuState.InteractiveZoneName, root.transform);
+        var zone = new GameObject(MenuScreen.InteractiveZone, root.transform);
         var zoneRect = RectTransform.Of(zone);
         zoneRect.anchorMin = Vector2.Zero;
         zoneRect.anchorMax = Vector2.One;
@@ -55,29 +53,29 @@ internal sealed class MenuScreenTemplate
 
     private void BuildMoney(Transform root)
     {
-        var back = Panel(root, "Money Panel", panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
+        var back = Panel(root, MenuScreen.MoneyPanel, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
         back.GetComponent<Image>()!.raycastTarget = false;
-        var money = Label(root, "Money Text", "0$", 110, Gold);
+        var money = Label(root, MenuScreen.MoneyText, "0$", 110, Gold);
         RectTransform.Of(money.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
     }
 
     private void BuildTip(Transform root)
     {
-        var tip = Panel(root, "Tip Text", panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -TipTop));
+        var tip = Panel(root, MenuScreen.TipText, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -TipTop));
         tip.GetComponent<Image>()!.raycastTarget = false;
         Stretched(Label(tip.transform, "Text", "TAP TO THROW", 64, White));
     }
 
     private void BuildBottomButtons(Transform root)
     {
-        var bottom = new GameObject("Bottom Buttons", root);
+        var bottom = new GameObject(MenuScreen.BottomButtons, root);
         var rect = RectTransform.Of(bottom);
         rect.Place(new Vector2(0.5f, 0f), new Vector2(ReferenceWidth, 600f));
-        AddUpgradeButton(bottom.transform, "Upgrade Height Button", "HEIGHT", heightIcon!, 190f);
-        AddUpgradeButton(bottom.transform, "Upgrade Item Button", "ITEM", itemIcon!, 540f);
-        AddUpgradeButton(bottom.transform, "Upgrade Money Button", "MONEY", moneyIcon!, 890f);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeHeightButtonName, "HEIGHT", heightIcon!, 190f);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeItemButtonName, "ITEM", itemIcon!, 540f);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeMoneyButtonName, "MONEY", moneyIcon!, 890f);
 
-        var reset = Panel(bottom.transform, "Reset Button", red!, White, Vector2.Zero, new Vector2(260f, 110f), new Vector2(40f, 50f));
+        var reset = Panel(bottom.transform, MenuScreen.ResetButtonName, red!, White, Vector2.Zero, new Vector2(260f, 110f), new Vector2(40f, 50f));
         SliceFace(reset);
         MakeButton(reset);
         Stretched(Label(reset.transform, "Text", "RESET", 48, White));
@@ -105,7 +103,7 @@ internal sealed class MenuScreenTemplate
 
     private void BuildItemsButton(Transform root)
     {
-        var go = Panel(root, "Items Collection Button", violet!, White, new Vector2(0.5f, 0f), new Vector2(400f, 110f), Vector2.Zero);
+        var go = Panel(root, MenuScreen.ItemsCollectionButton, violet!, White, new Vector2(0.5f, 0f), new Vector2(400f, 110f), Vector2.Zero);
         var rect = RectTransform.Of(go);
         rect.pivot = new Vector2(0.5f, 0f);
         rect.anchoredPosition = new Vector2(300f, 50f);
@@ -120,7 +118,7 @@ internal sealed class MenuScreenTemplate
     /// </summary>
     private void BuildSettingsButton(Transform root)
     {
-        var go = Panel(root, SettingsButtonName, violet!, White, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(-(ReferenceWidth / 2f - 36f - 75f), -70f));
+        var go = Panel(root, MenuScreen.SettingsButton, violet!, White, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(-(ReferenceWidth / 2f - 36f - 75f), -70f));
         SliceFace(go);
         MakeButton(go);
         var icon = Panel(go.transform, "Icon", settingsIcon!, White, new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
@@ -131,13 +129,13 @@ internal sealed class MenuScreenTemplate
     private void BuildItemsPanel(Transform root)
     {
         var items = Resources.Load<PhysicalObjectsConfig>(ItemContent.PhysicalObjectsConfigPath).physicalObjectsData.Length;
-        var go = Panel(root, "Items Collection", panel!, new Color(0.1f, 0.12f, 0.24f, 0.94f), new Vector2(0.5f, 0f), new Vector2(1040f, PanelHeight), Vector2.Zero);
+        var go = Panel(root, MenuScreen.ItemsCollection, panel!, new Color(0.1f, 0.12f, 0.24f, 0.94f), new Vector2(0.5f, 0f), new Vector2(1040f, PanelHeight), Vector2.Zero);
         var rect = RectTransform.Of(go);
         rect.pivot = new Vector2(0.5f, 0f);
         rect.anchoredPosition = new Vector2(0f, PanelBottom);
 
         Place(Label(go.transform, "Header", "ITEMS", 60, Gold), new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -20f));
-        var close = Panel(go.transform, "Close Button", red!, White, new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-18f, -18f));
+        var close = Panel(go.transform, MenuScreen.ItemsCollectionCloseName, red!, White, new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-18f, -18f));
         SliceFace(close);
         MakeButton(close);
         Stretched(Label(close.transform, "Text", "X", 54, White));

@@ -22,6 +22,13 @@ public static class GameSounds
     public static readonly AudioClip Locked = Make("Locked", SynthLocked);
     public static readonly AudioClip MenuMusic = Make("Menu Music", SynthMenuMusic, loop: true);
 
+    /// <summary>The clips as the sound service takes them.</summary>
+    public static readonly SoundSet Set = new()
+    {
+        Grab = Grab, Throw = Throw, Wind = Wind, Hit = Hit, Target = Target, Landing = Landing, Break = Break,
+        Explosion = Explosion, Coins = Coins, Click = Click, Purchase = Purchase, Locked = Locked, MenuMusic = MenuMusic,
+    };
+
     /// <summary>Every clip, for tests and for warming a device up.</summary>
     public static readonly AudioClip[] All = { Grab, Throw, Wind, Hit, Target, Landing, Break, Explosion, Coins, Click, Purchase, Locked, MenuMusic };
 

@@ -20,22 +20,22 @@ internal static class EndGamePopupTemplate
 
     public static GameObject Build(Transform? parent)
     {
-        var root = ScreenKit.Canvas("End Game Popup", parent, sortingOrder: 20);
+        var root = ScreenKit.Canvas(EndGamePopupScreen.RootName, parent, sortingOrder: 20);
         // Catches presses, so nothing behind the popup can be pressed through it.
         ScreenKit.Fill(root.transform, "Dim", new Color(0.05f, 0.06f, 0.1f, 0.6f)).raycastTarget = true;
 
-        var popup = ScreenKit.Image(root.transform, "Popup", Paper, new Vector2(0.5f, 0.5f), new Vector2(900f, 1380f), new Vector2(0f, -20f)).transform;
+        var popup = ScreenKit.Image(root.transform, EndGamePopupScreen.Popup, Paper, new Vector2(0.5f, 0.5f), new Vector2(900f, 1380f), new Vector2(0f, -20f)).transform;
         popup.gameObject.AddComponent<SetScaleToZeroOnEnable>();
         popup.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.3f;
 
         var header = ScreenKit.Image(popup, "Header", Header, new Vector2(0.5f, 1f), new Vector2(820f, 190f), new Vector2(0f, 70f));
         ScreenKit.Label(header.transform, "Text", "NICE THROW!", 88, Color.white);
 
-        AddLine(popup, "Height", "HEIGHT", "Money For Height Text", -230f);
-        AddLine(popup, "Hits", "HITS", "Money For Hits Text", -400f);
-        AddLine(popup, "Target", "TARGET", "Money For Target Text", -570f);
+        AddLine(popup, "Height", "HEIGHT", EndGamePopupScreen.MoneyForHeightTextName, -230f);
+        AddLine(popup, "Hits", "HITS", EndGamePopupScreen.MoneyForHitsTextName, -400f);
+        AddLine(popup, "Target", "TARGET", EndGamePopupScreen.MoneyForTargetTextName, -570f);
 
-        var total = ScreenKit.Image(popup, "Total BG", Gold, new Vector2(0.5f, 1f), new Vector2(800f, 200f), new Vector2(0f, -750f));
+        var total = ScreenKit.Image(popup, EndGamePopupScreen.TotalBGName, Gold, new Vector2(0.5f, 1f), new Vector2(800f, 200f), new Vector2(0f, -750f));
         ScreenKit.Image(total.transform, "Coin", Color.white, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f), ScreenKit.Coin);
         ScreenKit.Label(total.transform, "Caption", "TOTAL", 64, Ink, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(175f, 0f));
         ScreenKit.Label(total.transform, "Text", "", 96, Ink, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(380f, 140f), new Vector2(-45f, 0f));
@@ -43,13 +43,13 @@ internal static class EndGamePopupTemplate
         total.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.25f;
         total.gameObject.SetActive(false);
 
-        var buttons = ScreenKit.Rect(popup, "Buttons", new Vector2(0.5f, 0f), new Vector2(820f, 330f), new Vector2(0f, 40f)).transform;
+        var buttons = ScreenKit.Rect(popup, EndGamePopupScreen.ButtonsName, new Vector2(0.5f, 0f), new Vector2(820f, 330f), new Vector2(0f, 40f)).transform;
         BuildCollectButton(buttons);
         BuildCollectX3Button(buttons);
 
         BuildBillsBlast(root.transform);
         // Enter or the pad's A collects: the focus starts on the collect button.
-        root.AddComponent<FocusGroup>().defaultTarget = RectTransform.Of(buttons.Find("Collect Button")!.gameObject);
+        root.AddComponent<FocusGroup>().defaultTarget = RectTransform.Of(buttons.Find(EndGamePopupScreen.CollectButtonName)!.gameObject);
         return root;
     }
 
@@ -64,7 +64,7 @@ internal static class EndGamePopupTemplate
 
     private static void BuildCollectButton(Transform buttons)
     {
-        var bg = ScreenKit.Image(buttons, "Collect Button", InactiveGrey, new Vector2(0.5f, 1f), new Vector2(820f, 170f));
+        var bg = ScreenKit.Image(buttons, EndGamePopupScreen.CollectButtonName, InactiveGrey, new Vector2(0.5f, 1f), new Vector2(820f, 170f));
         bg.color = Color.white; // the look comes from the two sprite sets
         bg.raycastTarget = true;
         ScreenKit.Image(bg.transform, "Coin", Color.white, new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(60f, 0f), ScreenKit.Coin);
@@ -78,7 +78,7 @@ internal static class EndGamePopupTemplate
 
     private static void BuildCollectX3Button(Transform buttons)
     {
-        var bg = ScreenKit.Image(buttons, "Collect x3 Button", new Color(0.3f, 0.55f, 0.95f), new Vector2(0.5f, 0f), new Vector2(560f, 120f));
+        var bg = ScreenKit.Image(buttons, EndGamePopupScreen.CollectX3ButtonName, new Color(0.3f, 0.55f, 0.95f), new Vector2(0.5f, 0f), new Vector2(560f, 120f));
         bg.raycastTarget = true;
         ScreenKit.Label(bg.transform, "Text", CollectX3Label, 60, Color.white);
         bg.gameObject.AddComponent<Button>();
@@ -86,7 +86,7 @@ internal static class EndGamePopupTemplate
 
     private static void BuildBillsBlast(Transform root)
     {
-        var fx = ScreenKit.Rect(root, "Bills Blast FX", new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 300f));
+        var fx = ScreenKit.Rect(root, EndGamePopupScreen.BillsBlast, new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 300f));
         for (var i = 0; i < 18; i++)
             ScreenKit.Image(fx.transform, "Bill " + i, Color.white, new Vector2(0.5f, 0.5f), new Vector2(150f, 75f), sprite: ScreenKit.Bill);
         fx.AddComponent<BillsBlast>();

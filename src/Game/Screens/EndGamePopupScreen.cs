@@ -1,0 +1,26 @@
+/// <summary>
+/// The end-of-attempt popup's child names and paths from its root: the template builds them, the end
+/// state, the built-in player and the tests find them by these.
+/// </summary>
+public static class EndGamePopupScreen
+{
+    public const string RootName = "End Game Popup";
+    public const string Popup = "Popup";
+    public const string HeaderText = Popup + "/Header/Text";
+    public const string MoneyForHeightTextName = "Money For Height Text";
+    public const string MoneyForHitsTextName = "Money For Hits Text";
+    public const string MoneyForTargetTextName = "Money For Target Text";
+    public const string MoneyForHeightText = Popup + "/" + MoneyForHeightTextName;
+    public const string MoneyForHitsText = Popup + "/" + MoneyForHitsTextName;
+    public const string MoneyForTargetText = Popup + "/" + MoneyForTargetTextName;
+    public const string TotalBGName = "Total BG";
+    public const string TotalBG = Popup + "/" + TotalBGName;
+    public const string TotalText = TotalBG + "/Text";
+    public const string ButtonsName = "Buttons";
+    public const string CollectButtonName = "Collect Button";
+    public const string CollectX3ButtonName = "Collect x3 Button";
+    public const string CollectButton = Popup + "/" + ButtonsName + "/" + CollectButtonName;
+    public const string CollectX3Button = Popup + "/" + ButtonsName + "/" + CollectX3ButtonName;
+    public const string CollectX3ButtonText = CollectX3Button + "/Text";
+    public const string BillsBlast = "Bills Blast FX";
+}

@@ -1,0 +1,31 @@
+/// <summary>
+/// The menu screen's child names and paths from its root: the template builds them, the menu state,
+/// the built-in player and the tests find them by these.
+/// </summary>
+public static class MenuScreen
+{
+    public const string RootName = "Menu Screen";
+    public const string InteractiveZone = "Interactive Zone";
+    public const string MoneyPanel = "Money Panel";
+    public const string MoneyText = "Money Text";
+    public const string TipText = "Tip Text";
+    public const string SettingsButton = "Settings Button";
+
+    public const string BottomButtons = "Bottom Buttons";
+    public const string UpgradeHeightButtonName = "Upgrade Height Button";
+    public const string UpgradeItemButtonName = "Upgrade Item Button";
+    public const string UpgradeMoneyButtonName = "Upgrade Money Button";
+    public const string ResetButtonName = "Reset Button";
+    public const string UpgradeHeightButton = BottomButtons + "/" + UpgradeHeightButtonName;
+    public const string UpgradeItemButton = BottomButtons + "/" + UpgradeItemButtonName;
+    public const string UpgradeMoneyButton = BottomButtons + "/" + UpgradeMoneyButtonName;
+    public const string ResetButton = BottomButtons + "/" + ResetButtonName;
+    /// <summary>The three upgrade buttons' names, in the order they stand.</summary>
+    public static readonly string[] UpgradeButtonNames = [UpgradeHeightButtonName, UpgradeItemButtonName, UpgradeMoneyButtonName];
+
+    public const string ItemsCollectionButton = "Items Collection Button";
+    public const string ItemsCollection = "Items Collection";
+    /// <summary>The items panel's close button, from the panel.</summary>
+    public const string ItemsCollectionCloseName = "Close Button";
+    public const string ItemsCollectionClose = ItemsCollection + "/" + ItemsCollectionCloseName;
+}

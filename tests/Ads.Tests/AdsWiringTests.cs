@@ -91,7 +91,7 @@ public sealed class AdsWiringTests
         game.Seconds(1f);
         Assert.Null(game.Sdk.Showing);
         Assert.Equal(10040, game.Data.Money);
-        Assert.Equal("10040$", game.Find("Money Text")!.GetComponent<Text>()!.text);
+        Assert.Equal("10040$", game.Find(MenuScreen.MoneyText)!.GetComponent<Text>()!.text);
         Assert.True(game.Shown(MenuScreen.InteractiveZone), "the close button started a throw");
     }
 

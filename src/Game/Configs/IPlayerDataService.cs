@@ -25,6 +25,9 @@ public interface IPlayerDataService
     /// <summary>The money balance. Add to it through <see cref="PlayerDataServiceExtensions.AddMoney"/>, which never wraps.</summary>
     int Money { get; set; }
 
+    /// <summary>Raised after <see cref="Money"/> takes a new value, from wherever it was set (a purchase, a payout, the booster).</summary>
+    event Action? MoneyChanged;
+
     /// <summary>Index into <see cref="BuildingTypeProgressionConfig.elements"/>: the building type in use.</summary>
     int OpenedBuildingTypeIndex { get; set; }
 

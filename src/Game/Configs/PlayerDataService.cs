@@ -58,8 +58,15 @@ public sealed class PlayerDataService : IPlayerDataService
     public int Money
     {
         get => Prefs.GetInt(MoneyKey, 0);
-        set => Prefs.SetInt(MoneyKey, value);
+        set
+        {
+            var before = Money;
+            Prefs.SetInt(MoneyKey, value);
+            if (Money != before) MoneyChanged?.Invoke();
+        }
     }
+
+    public event Action? MoneyChanged;
 
     public int OpenedBuildingTypeIndex
     {

@@ -47,6 +47,20 @@ public sealed class PlayerDataServiceTests : IDisposable
         { "Hits Count", d => d.HitsCount, (d, v) => d.HitsCount = v },
     };
 
+    [Fact]
+    public void Money_changed_is_raised_once_per_new_balance_and_not_for_the_same_one_or_other_keys()
+    {
+        var raised = 0;
+        data.MoneyChanged += () => raised++;
+        data.Money = 500;
+        data.Money = 500;
+        data.AddMoney(250);
+        data.Height = 20;
+        data.MoneyLevel = 3;
+        Assert.Equal(2, raised);
+        Assert.Equal(750, data.Money);
+    }
+
     [Theory, MemberData(nameof(Keys))]
     public void Each_property_is_its_store_key_with_no_copy_kept(string key, Func<IPlayerDataService, int> get, Action<IPlayerDataService, int> set)
     {

@@ -38,7 +38,6 @@ public class MenuState : IState
     // Set once the menu has asked to leave (the throw, a reset, a new building type): from then on
     // every handler is a no-op, so a late click cannot buy or request a second time.
     private bool leaving;
-    private int shownMoney;
     private Action[] itemSectionHandlers = [];
     private Button settingsButton = null!;
     private FocusGroup focusGroup = null!;
@@ -86,7 +85,6 @@ public class MenuState : IState
         while (true)
         {
             heightUpgradeTimer -= Time.deltaTime;
-            RefreshIfMoneyChanged();
             yield return null;
         }
     }
@@ -190,16 +188,13 @@ public class MenuState : IState
         button.SetActive(price <= services.PlayerDataService.Money);
     }
 
-    private void UpdateMoneyText()
-    {
-        shownMoney = services.PlayerDataService.Money;
-        uiElements.UpdateUI(shownMoney.ToString(CultureInfo.InvariantCulture) + "$");
-    }
+    private void UpdateMoneyText() =>
+        uiElements.UpdateUI(services.PlayerDataService.Money.ToString(CultureInfo.InvariantCulture) + "$");
 
     // Money can also come from outside the menu (the booster's rewarded ad): the label and buttons follow it.
-    private void RefreshIfMoneyChanged()
+    private void HandleMoneyChanged()
     {
-        if (leaving || services.PlayerDataService.Money == shownMoney) return;
+        if (leaving) return;
         UpdateMoneyText();
         UpdateUpgradeButtons();
     }
@@ -207,6 +202,7 @@ public class MenuState : IState
     private void Subscribe()
     {
         services.InputService.onPointerPress += HandlePointerPress;
+        services.PlayerDataService.MoneyChanged += HandleMoneyChanged;
         uiElements.upgradeHeightButton.AddOnClickListener(HandleUpgradeHeightButtonPress);
         uiElements.upgradeItemButton.AddOnClickListener(HandleUpgradeItemButtonPress);
         uiElements.upgradeMoneyButton.AddOnClickListener(HandleUpgradeMoneyButtonPress);
@@ -220,6 +216,7 @@ public class MenuState : IState
     private void Unsubscribe()
     {
         services.InputService.onPointerPress -= HandlePointerPress;
+        services.PlayerDataService.MoneyChanged -= HandleMoneyChanged;
         uiElements.upgradeHeightButton.RemoveOnClickListener(HandleUpgradeHeightButtonPress);
         uiElements.upgradeItemButton.RemoveOnClickListener(HandleUpgradeItemButtonPress);
         uiElements.upgradeMoneyButton.RemoveOnClickListener(HandleUpgradeMoneyButtonPress);

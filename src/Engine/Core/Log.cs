@@ -27,6 +27,36 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
+    /// <summary>
+    /// <paramref name="text"/> from outside the game (a file, a server) made safe for one log line: in double quotes,
+    /// control characters escaped so it cannot break the line or forge another, cut after <paramref name="max"/> characters.
+    /// </summary>
+    public static string Quote(string? text, int max = 200)
+    {
+        if (text is null) return "null";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        sb.Append('"');
+        for (var i = 0; i < text.Length && i < max; i++)
+        {
+            var c = text[i];
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029') sb.Append($"\\u{(int)c:x4}");
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
+        if (text.Length > max) sb.Append($" (cut, {text.Length} characters in all)");
+        return sb.ToString();
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 

@@ -59,18 +59,24 @@ public sealed class MaxSdkSettings : IValidatedAsset
     public static MaxSdkSettings FromFile(string file)
     {
         MaxSdkSettings? settings;
+        ArgumentNullException.ThrowIfNull(file);
+        byte[] bytes;
         try
         {
-            using var stream = File.OpenRead(file);
-            settings = JsonSerializer.Deserialize<MaxSdkSettings>(stream, Options);
+            // A FIFO, a device or a huge file is refused before it is read.
+            bytes = BoundedFile.ReadAll(file, BoundedFile.SmallFileLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"the ads SDK settings {file} cannot be read: {e.Message}", e);
+        }
+        try
+        {
+            settings = JsonSerializer.Deserialize<MaxSdkSettings>(bytes, Options);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"the ads SDK settings {file} are bad JSON{(string.IsNullOrEmpty(e.Path) ? "" : $" at field '{e.Path}'")}: {e.Message}", e);
-        }
-        catch (IOException e)
-        {
-            throw new InvalidDataException($"the ads SDK settings {file} cannot be read: {e.Message}", e);
         }
         if (settings is null) throw new InvalidDataException($"the ads SDK settings {file} are empty (null)");
         try

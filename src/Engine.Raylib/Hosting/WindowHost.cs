@@ -123,6 +123,12 @@ public sealed class WindowHost : IDisposable, IWindow
             if (screenshot is not null && frames is not null && FramesRun == frames - 1) Renderer.CaptureNextFrame(screenshot);
             Step();
         }
+        // A run that ends itself (the bot's last attempt) with no frame count: the picture is of one more frame as it stands.
+        if (screenshot is not null && frames is null && !Raylib.WindowShouldClose())
+        {
+            Renderer.CaptureNextFrame(screenshot);
+            Step();
+        }
         // Closing the window is the application quitting: say so while the window still exists.
         if (Raylib.WindowShouldClose()) Runtime.ReportQuitting();
         return FramesRun;

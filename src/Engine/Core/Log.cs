@@ -28,6 +28,13 @@ public static class Log
     public static string? FilePath { get; private set; }
 
     /// <summary>
+    /// Past this size the log file is renamed to <c>NAME.1</c> (replacing the older one) and a new one begun,
+    /// so the log never holds more than about twice this on disk.
+    /// </summary>
+    public static long MaxFileBytes { get; set; } = 4L << 20;
+    private static long fileBytes;
+
+    /// <summary>
     /// <paramref name="text"/> from outside the game (a file, a server) made safe for one log line: in double quotes,
     /// control characters escaped so it cannot break the line or forge another, cut after <paramref name="max"/> characters.
     /// </summary>
@@ -87,7 +94,8 @@ public static class Log
         if (!Enabled || (level == LogLevel.Info && !InfoEnabled)) return;
         lock (Gate)
         {
-            var line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {message}";
+            // The date too: the file outlives a day, and lines from different runs sit in it together.
+            var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {message}";
             if (ToStandardError) Console.Error.WriteLine(line);
             if (file is not null) WriteToFile(line);
             foreach (var l in Listeners) l(level, message);
@@ -107,7 +115,7 @@ public static class Log
             {
                 System.IO.Directory.CreateDirectory(directory);
                 FilePath = Path.Combine(directory, fileName);
-                file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                Open(FilePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -117,14 +125,30 @@ public static class Log
         }
     }
 
+    private static void Open(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length >= MaxFileBytes && info.LinkTarget is null) File.Move(path, path + ".1", overwrite: true);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.CanSeek ? stream.Length : 0;
+        file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
     // A full or vanished disk must not take the game down with its log: carry on without the file.
     private static void WriteToFile(string line)
     {
         try
         {
             file!.WriteLine(line);
+            fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (fileBytes >= MaxFileBytes)
+            {
+                file.Dispose();
+                file = null;
+                Open(FilePath!);
+            }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var path = FilePath;
             CloseFile();

@@ -47,6 +47,22 @@ internal sealed partial class DisplayConnection : IDisposable
         return null;
     }
 
+    /// <summary>The size of the X screen, which spans every monitor; null when it cannot be read.</summary>
+    public (int Width, int Height)? ScreenSize()
+    {
+        if (display == IntPtr.Zero) return null;
+        try
+        {
+            var screen = XDefaultScreen(display);
+            var (w, h) = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -59,4 +75,13 @@ internal sealed partial class DisplayConnection : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

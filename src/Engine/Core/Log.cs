@@ -64,6 +64,28 @@ public static class Log
         return sb.ToString();
     }
 
+    /// <summary>
+    /// <paramref name="text"/> from outside with its control characters (newlines, escape codes) written as escapes,
+    /// so it stays on its one line and cannot forge another or drive the terminal.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var clean = true;
+        foreach (var c in text) if (char.IsControl(c) || c is '\u2028' or '\u2029') { clean = false; break; }
+        if (clean) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else if (char.IsControl(c) || c is '\u2028' or '\u2029') sb.Append($"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 

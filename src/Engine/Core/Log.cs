@@ -65,6 +65,28 @@ public static class Log
     }
 
     /// <summary>
+    /// A message as written out: whatever it quotes (a file name, a key, a server's words), a line break only ever
+    /// starts an indented continuation, never what looks like an entry of its own, and other control characters
+    /// (terminal escapes) are written as escapes.
+    /// </summary>
+    private static string OneEntry(string message)
+    {
+        var clean = true;
+        foreach (var c in message) if (c != '\t' && (char.IsControl(c) || c is '\u2028' or '\u2029')) { clean = false; break; }
+        if (clean) return message;
+        var sb = new System.Text.StringBuilder(message.Length + 16);
+        for (var i = 0; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (c == '\r' && i + 1 < message.Length && message[i + 1] == '\n') continue;
+            if (c == '\n') sb.Append("\n    ");
+            else if (c != '\t' && (char.IsControl(c) || c is '\u2028' or '\u2029')) sb.Append($"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
     /// <paramref name="text"/> from outside with its control characters (newlines, escape codes) written as escapes,
     /// so it stays on its one line and cannot forge another or drive the terminal.
     /// </summary>
@@ -117,7 +139,7 @@ public static class Log
         lock (Gate)
         {
             // The date too: the file outlives a day, and lines from different runs sit in it together.
-            var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {message}";
+            var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {OneEntry(message)}";
             if (ToStandardError) Console.Error.WriteLine(line);
             if (file is not null) WriteToFile(line);
             foreach (var l in Listeners) l(level, message);

@@ -133,4 +133,17 @@ public sealed class LogTests : RuntimeFixture
         Assert.Equal(2000, new FileInfo(old).Length);
         Assert.Equal(0, new FileInfo(Log.FilePath!).Length);
     }
+
+    [Fact]
+    public void A_message_quoting_outside_text_cannot_forge_an_entry_or_drive_the_terminal()
+    {
+        Log.Error("bad key \"x\n2026-01-01 00:00:00.000 ERROR forged\u001b[2J\"");
+
+        foreach (var text in new[] { standardError.ToString(), FileText() })
+        {
+            Assert.DoesNotContain('\u001b', text);
+            Assert.DoesNotMatch(@"(?m)^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ERROR forged", text);
+            Assert.Contains("ERROR bad key \"x\n    2026-01-01 00:00:00.000 ERROR forged\\u001b[2J\"", text);
+        }
+    }
 }

@@ -14,19 +14,28 @@ public static class KeptAsideCopies
     /// Moves <paramref name="file"/> aside, or removes it where a kept copy already holds the same bytes.
     /// Returns the copy that now holds its content. A refusal to move throws (the caller leaves the file be).
     /// </summary>
-    public static string MoveAside(string file)
+    public static string MoveAside(string file) => Keep(file, move: true);
+
+    /// <summary>
+    /// As <see cref="MoveAside"/>, but <paramref name="file"/> stays where it is: for a file partly read, which
+    /// holds the player's good values until the next save replaces it.
+    /// </summary>
+    public static string CopyAside(string file) => Keep(file, move: false);
+
+    private static string Keep(string file, bool move)
     {
         ArgumentNullException.ThrowIfNull(file);
         foreach (var copy in Copies(file))
         {
             if (!SameContent(file, copy)) continue;
-            File.Delete(file);
+            if (move) File.Delete(file);
             return copy;
         }
         var aside = $"{file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         // Two incidents within one millisecond still keep both.
         for (var n = 1; File.Exists(aside); n++) aside = $"{file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{n}";
-        File.Move(file, aside);
+        if (move) File.Move(file, aside);
+        else File.Copy(file, aside);
         DropOld(file);
         return aside;
     }

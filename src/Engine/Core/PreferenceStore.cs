@@ -7,8 +7,8 @@ namespace Engine;
 /// Integer preferences in a JSON file. Values are visible at once; the file is written atomically
 /// (temporary file, flushed to disk, renamed over the old one, the folder synced) after each frame that
 /// changed something and on quit. The file is read key by key: a value that is no whole number falls back to its
-/// default alone; a file that is not JSON at all starts the store empty. Either way the file is moved aside first
-/// (the newest three distinct copies are kept) and logged. A file that cannot be read at all is left alone and
+/// default alone (the file is copied aside); a file that is not JSON at all starts the store empty (it is moved aside).
+/// The newest three distinct copies are kept, and each case is logged. A file that cannot be read at all is left alone and
 /// never written over. Where the file cannot be written the game goes on in memory:
 /// <see cref="SaveProblem"/> says why, and saving is tried again after each change.
 /// </summary>
@@ -234,12 +234,13 @@ public sealed partial class PreferenceStore
             string aside;
             try
             {
-                aside = KeptAsideCopies.MoveAside(file);
+                // Copied, not moved: until the next save replaces it, the file itself still holds the good values.
+                aside = KeptAsideCopies.CopyAside(file);
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
                 readOnlyBecauseUnmovable = true;
-                ReportSaveProblem($"{file} holds values that cannot be read and could not be moved aside ({moveError.Message}); it is left as it is and the game plays on in memory");
+                ReportSaveProblem($"{file} holds values that cannot be read and could not be copied aside ({copyError.Message}); it is left as it is and the game plays on in memory");
                 return;
             }
             foreach (var key in bad.Distinct(StringComparer.Ordinal))

@@ -217,6 +217,19 @@ public sealed class PreferenceTests : RuntimeFixture
     }
 
     [Fact]
+    public void A_run_killed_before_its_first_save_after_a_partial_read_loses_nothing()
+    {
+        Host.Dispose();
+        File.WriteAllText(PrefsFile, "{\"Money\":5000,\"Height\":\"x\"}");
+        Restart();
+        StartOverWithoutQuitting(); // killed before a frame ended: the good values were never written back
+        StartOverWithoutQuitting();
+
+        Assert.Equal(5000, Prefs.GetInt("Money"));
+        Assert.Single(Directory.GetFiles(DataDirectory, PreferenceStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
     public void Comments_trailing_commas_and_a_byte_order_mark_are_read_as_they_are_meant()
     {
         Host.Dispose();

@@ -117,7 +117,7 @@ public sealed partial class PreferenceStore
     /// <summary>Writes the file if anything changed since the last save.</summary>
     public void SaveIfDirty()
     {
-        if (!dirty || FilePath is null || readOnlyBecauseUnmovable) return;
+        if (!dirty || FilePath is null || writesSuspended) return;
         Save();
     }
 
@@ -143,7 +143,7 @@ public sealed partial class PreferenceStore
 
     public void Save()
     {
-        if (FilePath is null || readOnlyBecauseUnmovable) { dirty = false; return; }
+        if (FilePath is null || writesSuspended) { dirty = false; return; }
         System.IO.Directory.CreateDirectory(Directory!);
         var temp = FilePath + ".tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
@@ -196,7 +196,7 @@ public sealed partial class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable is not corrupt: whatever is in it may be the player's, so it is never written over.
-            readOnlyBecauseUnmovable = true;
+            writesSuspended = true;
             ReportSaveProblem($"{file} cannot be read ({e.Message}); it is left as it is and the game plays on in memory");
             return;
         }
@@ -239,14 +239,14 @@ public sealed partial class PreferenceStore
             }
             catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
-                readOnlyBecauseUnmovable = true;
+                writesSuspended = true;
                 ReportSaveProblem($"{file} holds values that cannot be read and could not be copied aside ({copyError.Message}); it is left as it is and the game plays on in memory");
                 return;
             }
             foreach (var key in bad.Distinct(StringComparer.Ordinal))
             {
                 var raw = document.RootElement.GetProperty(key);
-                Log.Error($"Preferences in {file}: {Log.Quote(key)} holds {Log.Quote(raw.GetRawText(), 40)}, not a whole number from {int.MinValue} to {int.MaxValue}; it falls back to its default");
+                Log.Error($"Preferences in {file}: {Log.Quote(key)} holds {Log.Quote(raw.GetRawText(), 40)}, not a whole number from {int.MinValue} to {int.MaxValue}; it falls back to its default (the file is kept as {aside})");
             }
             // The values that were read are written back at once; the copy keeps the whole file.
             dirty = true;
@@ -277,7 +277,7 @@ public sealed partial class PreferenceStore
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            readOnlyBecauseUnmovable = true;
+            writesSuspended = true;
             ReportSaveProblem($"{file} could not be read ({reason}) nor moved aside ({moveError.Message}); it is left as it is and the game starts empty in memory");
         }
     }
@@ -324,7 +324,7 @@ public sealed partial class PreferenceStore
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
 
-    // A bad file we could not move must not be overwritten: the player may want it back.
-    private bool readOnlyBecauseUnmovable;
-    internal bool WritesSuspended => readOnlyBecauseUnmovable;
+    // A file we could not read, or could not keep a copy of, must not be overwritten: the player may want it back.
+    private bool writesSuspended;
+    internal bool WritesSuspended => writesSuspended;
 }

@@ -209,7 +209,7 @@ public sealed class PreferenceTests : RuntimeFixture
         Assert.Equal(content, File.ReadAllText(aside));
         var error = Assert.Single(Errors);
         Assert.StartsWith($"Preferences in {PrefsFile}: \"Height\" holds ", error);
-        Assert.EndsWith("it falls back to its default", error);
+        Assert.EndsWith($"it falls back to its default (the file is kept as {aside})", error);
         Assert.Equal(PreferenceStore.ResetNoticePrefix + aside, Runtime.Prefs.ReadNotice);
         // What was read is on disk again at once, without the bad key.
         Host.Step();

@@ -11,6 +11,8 @@ namespace Engine;
 internal sealed partial class DisplayConnection : IDisposable
 {
     private IntPtr display;
+    private const int OpenAttempts = 5;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
 
     private DisplayConnection(IntPtr display) { this.display = display; }
 
@@ -36,8 +38,14 @@ internal sealed partial class DisplayConnection : IDisposable
         {
             // Named, not left to the X library: it would read the process's native environment, which a
             // change made from .NET does not reach.
-            var display = XOpenDisplay(x);
-            if (display != IntPtr.Zero) return new DisplayConnection(display);
+            // An X server resets for a moment when its last client leaves (another window closing under
+            // xvfb-run, say): a refusal then is tried again briefly before it counts.
+            for (var attempt = 0; attempt < OpenAttempts; attempt++)
+            {
+                var display = XOpenDisplay(x);
+                if (display != IntPtr.Zero) return new DisplayConnection(display);
+                if (attempt + 1 < OpenAttempts) Thread.Sleep(RetryPause);
+            }
             problem = $"the X display {x} cannot be opened";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -58,7 +58,8 @@ public sealed record CommandLine
             int Number(int min)
             {
                 var text = Value();
-                if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < min)
+                // Digits and a sign only: " 5 " is a typing slip, not a number of frames.
+                if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < min)
                     throw new ArgumentException($"{arg} takes a whole number from {min} up, not '{text}'");
                 return n;
             }
@@ -81,7 +82,7 @@ public sealed record CommandLine
                 "--data-dir" => result with { DataDirectory = PathValue() },
                 "--screenshot" => result with { Screenshot = PathValue() },
                 "--demo" => result with { Demo = true },
-                "--ads-sdk" => result with { AdsSdkSettings = Value() },
+                "--ads-sdk" => result with { AdsSdkSettings = PathValue() },
                 "--size" => result with { WindowSize = Size() },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),

@@ -8,6 +8,9 @@ public static class Program
     public const string NoDisplayMessage = "no display: run with --headless, or under xvfb-run";
     public const string CannotStartTitle = "Rooftop Drop cannot go on";
 
+    /// <summary>What a second copy of the game on the same data folder says before it exits 1.</summary>
+    public static string AlreadyRunningMessage(string dataDirectory) => $"Rooftop Drop is already running with data folder {dataDirectory}";
+
     public static int Main(string[] args) => Run(args);
 
     /// <summary>The whole run; <paramref name="resourceDirectory"/> replaces the JSON assets beside the program (tests).</summary>
@@ -39,25 +42,34 @@ public static class Program
         catch (InvalidDataException e)
         {
             Console.Error.WriteLine($"RooftopDrop: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
 
+        // Registered before anything is loaded, so a signal during the start still ends it with a save.
+        using var signals = new ShutdownSignals();
+        var dataDirectory = options.DataDirectory ?? CommandLine.DefaultDataDirectory();
+        // Two copies on one folder would each save over the other's earnings: the second one stops, touching nothing.
+        if (!DataDirectoryLock.TryAcquire(dataDirectory, out var dataLock)) return AlreadyRunning(options, dataDirectory);
+        using var heldLock = dataLock;
+
         var runtimeOptions = new RuntimeOptions
         {
-            DataDirectory = options.DataDirectory ?? CommandLine.DefaultDataDirectory(),
+            DataDirectory = dataDirectory,
             Seed = options.Seed,
             LogFileName = GameSetup.LogFileName,
             ResourceDirectory = resourceDirectory,
         };
         try
         {
-            if (!options.Headless) return RunWindow(options, runtimeOptions, adsSdk);
+            if (!options.Headless) return RunWindow(options, runtimeOptions, adsSdk, signals);
             using var host = new HeadlessHost(runtimeOptions);
+            signals.Attach(host.Runtime);
             GameSetup.Install(host.Runtime, adsSdk);
             using var autoplay = StartAutoplay(options, host.Runtime);
-            host.Runtime.Scenes.LoadNow(0);
+            if (!host.Runtime.QuitRequested) host.Runtime.Scenes.LoadNow(0);
             host.Run(options.Frames);
-            return host.Runtime.AbortReason is not null ? 1 : Verdict(options, autoplay);
+            return host.Runtime.AbortReason is not null ? 1 : Verdict(options, autoplay, signals);
         }
         catch (NoDisplayException e)
         {
@@ -81,9 +93,29 @@ public static class Program
     // A content error names its file and field in one line; anything else keeps its trace for the log.
     private static string Stopped(Exception e) => e is ResourceException ? $"RooftopDrop stopped: {e.Message}" : $"RooftopDrop stopped: {e}";
 
-    private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk)
+    private static int AlreadyRunning(CommandLine options, string dataDirectory)
+    {
+        var message = AlreadyRunningMessage(dataDirectory);
+        Console.Error.WriteLine($"RooftopDrop: {message}");
+        if (options.Headless) return 1;
+        // The window tells a player who started it from a menu; it keeps nothing, so the folder is not touched.
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions());
+            using var window = new WindowHost(runtime, title: GameSetup.WindowTitle) { RemembersPlacement = false };
+            window.ShowMessage(CannotStartTitle, message, options.Frames ?? (options.Screenshot is not null ? ScreenshotFrames : null), options.Screenshot);
+        }
+        catch (NoDisplayException)
+        {
+            // Said on standard error already.
+        }
+        return 1;
+    }
+
+    private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk, ShutdownSignals signals)
     {
         using var runtime = new Runtime(runtimeOptions);
+        signals.Attach(runtime);
         // A size on the command line is for this run only; otherwise the window opens where the player left it.
         using var window = options.WindowSize is var (w, h)
             ? new WindowHost(runtime, w, h, GameSetup.WindowTitle) { RemembersPlacement = false }
@@ -100,7 +132,7 @@ public static class Program
                 if (options.Demo) Demo.DemoScene.Install(runtime);
                 else GameSetup.Install(runtime, adsSdk);
                 autoplay = StartAutoplay(options, runtime);
-                runtime.Scenes.LoadNow(0);
+                if (!runtime.QuitRequested) runtime.Scenes.LoadNow(0);
                 window.Run(frames, options.Screenshot);
                 failure = runtime.AbortReason;
             }
@@ -115,12 +147,12 @@ public static class Program
                 if (autoplay is null || frames is not null) window.ShowMessage(CannotStartTitle, failure, frames, options.Screenshot);
                 return 1;
             }
-            if (options.Screenshot is not null && !window.Renderer.LastCaptureSaved)
+            if (options.Screenshot is not null && !window.Renderer.LastCaptureSaved && !signals.Received)
             {
                 Console.Error.WriteLine($"RooftopDrop: the screenshot could not be saved to {options.Screenshot}");
                 return 1;
             }
-            return Verdict(options, autoplay);
+            return Verdict(options, autoplay, signals);
         }
         finally
         {
@@ -132,7 +164,7 @@ public static class Program
     private static AutoplayRun? StartAutoplay(CommandLine options, Runtime runtime) =>
         options.Autoplay is { } attempts ? new AutoplayRun(runtime, attempts, options.Seed ?? 0, Console.Out) : null;
 
-    private static int Verdict(CommandLine options, AutoplayRun? autoplay)
+    private static int Verdict(CommandLine options, AutoplayRun? autoplay, ShutdownSignals signals)
     {
         if (autoplay is null) return 0;
         if (autoplay.Failure is not null)
@@ -140,7 +172,8 @@ public static class Program
             Console.Error.WriteLine($"RooftopDrop: autoplay failed: {autoplay.Failure}");
             return 1;
         }
-        if (autoplay.Player.AttemptsFinished < options.Autoplay)
+        // Stopped by a signal, the bot's run ends early as a player's would: saved, and not a failure.
+        if (autoplay.Player.AttemptsFinished < options.Autoplay && !signals.Received)
         {
             Console.Error.WriteLine($"RooftopDrop: autoplay stopped after {autoplay.Player.AttemptsFinished} of {options.Autoplay} attempts");
             return 1;

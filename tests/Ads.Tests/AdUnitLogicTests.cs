@@ -37,6 +37,17 @@ public sealed class AdUnitLogicTests : IDisposable
     }
 
     [Fact]
+    public void The_retry_wait_runs_on_while_the_game_is_paused()
+    {
+        Time.paused = true;
+        events.LoadFailed();
+        test.StepFrames(3); // 0.75 s
+        Assert.Empty(unit.LoadTimes);
+        test.StepFrames(1);
+        Assert.Single(unit.LoadTimes);
+    }
+
+    [Fact]
     public void A_successful_load_and_a_reset_return_the_pause_to_one_second()
     {
         PauseAfterFailure();

@@ -108,6 +108,95 @@ public sealed class RevenueReportTests : IDisposable
         Assert.DoesNotContain(rig.Test.Logged, l => idfa != "" && l.Message.Contains(idfa));
     }
 
+    /// <summary>Answers every request on <paramref name="port"/> with <paramref name="answer"/> until the listener goes.</summary>
+    private static HttpListener Serve(int port, Func<HttpListenerContext, Task> answer)
+    {
+        var listener = Listen(port);
+        _ = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext context;
+                try { context = await listener.GetContextAsync(); }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                _ = Task.Run(async () =>
+                {
+                    try { await answer(context); }
+                    catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException) { }
+                    finally { try { context.Response.Close(); } catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { } }
+                });
+            }
+        });
+        return listener;
+    }
+
+    [Fact]
+    public void An_endless_answer_is_read_only_to_its_first_64_KB()
+    {
+        var port = FreePort();
+        long written = 0;
+        using var listener = Serve(port, async context =>
+        {
+            context.Response.SendChunked = true;
+            var chunk = System.Text.Encoding.UTF8.GetBytes(new string('z', 64 * 1024));
+            // Endless, until the reader hangs up.
+            while (true)
+            {
+                await context.Response.OutputStream.WriteAsync(chunk);
+                Interlocked.Add(ref written, chunk.Length);
+                if (Interlocked.Read(ref written) > 1L << 30) return;
+            }
+        });
+        using var report = Report(port, timeoutSeconds: 5);
+
+        report.Send("rewarded", Revenue());
+        StepUntilSettled(report);
+
+        Assert.Equal("Response = " + new string('z', RevenueReport.ResponseLogLength), ReportLines.Last());
+        Thread.Sleep(200);
+        Assert.True(Interlocked.Read(ref written) < 64L << 20, $"the server got {Interlocked.Read(ref written)} bytes out");
+    }
+
+    [Fact]
+    public void A_redirect_loop_is_followed_three_times_and_no_more()
+    {
+        var port = FreePort();
+        var requests = 0;
+        using var listener = Serve(port, context =>
+        {
+            Interlocked.Increment(ref requests);
+            context.Response.StatusCode = 302;
+            context.Response.RedirectLocation = $"http://127.0.0.1:{port}/again";
+            return Task.CompletedTask;
+        });
+        using var report = Report(port);
+
+        report.Send("rewarded", Revenue());
+        StepUntilSettled(report);
+
+        Assert.Equal(1 + RevenueReport.MaxRedirects, Volatile.Read(ref requests));
+        Assert.Equal("Response = (status 302) ", ReportLines.Last());
+    }
+
+    [Fact]
+    public void An_error_status_is_logged_with_its_body_on_one_line_with_the_identifier_masked()
+    {
+        var port = FreePort();
+        using var listener = Serve(port, async context =>
+        {
+            context.Response.StatusCode = 500;
+            var body = System.Text.Encoding.UTF8.GetBytes($"no\n00:00:00.000 ERROR forged for {AdvertisingId}\u001b[2J");
+            await context.Response.OutputStream.WriteAsync(body);
+        });
+        using var report = Report(port, AdvertisingId);
+
+        report.Send("rewarded", Revenue());
+        StepUntilSettled(report);
+
+        Assert.Equal("Response = (status 500) no\\n00:00:00.000 ERROR forged for ****\\u001b[2J", ReportLines.Last());
+        Assert.DoesNotContain(rig.Test.Logged, l => l.Message.Contains(AdvertisingId, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_server_that_is_down_is_not_heard_from_and_the_game_goes_on()
     {

@@ -86,6 +86,10 @@ public sealed class StandInSdkTests
     [InlineData("{ \"adDuration\": 0 }", "adDuration")]
     [InlineData("{ \"loadTime\": \"slow\" }", "loadTime")]
     [InlineData("{ \"loadFailRte\": 0.5 }", "loadFailRte")]
+    [InlineData("{ \"bannerHeight\": 1e30 }", "bannerHeight")]
+    [InlineData("{ \"bannerRefresh\": 0, \"loadTime\": 0 }", "bannerRefresh")]
+    [InlineData("{ \"startDelay\": 1e39 }", "startDelay")]
+    [InlineData("{ \"revenuePrecision\": \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx\" }", "revenuePrecision")]
     public void A_bad_settings_file_fails_naming_the_file_and_the_field(string json, string field)
     {
         var file = Path.Combine(Directory.CreateTempSubdirectory("rooftop-sdk-").FullName, "sdk.json");

@@ -35,42 +35,59 @@ public sealed class MaxSdkSettings : IValidatedAsset
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    /// <summary>Bounds past which the stand-in stops behaving like a network (a text that fills the log, a banner over the game).</summary>
+    public const float MaxSeconds = 3600f, MinBannerRefresh = 1f, MaxBannerHeight = 480f;
+    public const int MaxTextLength = 64;
+
     public void Validate()
     {
-        NotNegative(startDelay, nameof(startDelay));
-        NotNegative(loadTime, nameof(loadTime));
-        NotNegative(bannerRefresh, nameof(bannerRefresh));
+        Seconds(startDelay, nameof(startDelay), 0f);
+        Seconds(loadTime, nameof(loadTime), 0f);
+        // A banner refreshed with no pause between loads would load (and log) every frame.
+        Seconds(bannerRefresh, nameof(bannerRefresh), MinBannerRefresh);
         if (!(loadFailRate >= 0f && loadFailRate <= 1f)) throw new AssetValidationException(nameof(loadFailRate), $"must lie from 0 to 1, not {loadFailRate}");
-        if (!(adDuration > 0f) || float.IsInfinity(adDuration)) throw new AssetValidationException(nameof(adDuration), $"must be a number of seconds above 0, not {adDuration}");
+        if (!(adDuration > 0f && adDuration <= MaxSeconds)) throw new AssetValidationException(nameof(adDuration), $"must be a number of seconds above 0 and at most {MaxSeconds}, not {adDuration}");
         if (!(revenuePerImpression >= 0) || double.IsInfinity(revenuePerImpression))
             throw new AssetValidationException(nameof(revenuePerImpression), $"must be a revenue from 0 up, not {revenuePerImpression}");
-        if (!(bannerHeight >= 0f) || float.IsInfinity(bannerHeight)) throw new AssetValidationException(nameof(bannerHeight), $"must be from 0 up, not {bannerHeight}");
-        if (networkName is null) throw new AssetValidationException(nameof(networkName), "is missing (null)");
-        if (countryCode is null) throw new AssetValidationException(nameof(countryCode), "is missing (null)");
-        if (revenuePrecision is null) throw new AssetValidationException(nameof(revenuePrecision), "is missing (null)");
+        if (!(bannerHeight >= 0f && bannerHeight <= MaxBannerHeight)) throw new AssetValidationException(nameof(bannerHeight), $"must lie from 0 to {MaxBannerHeight}, not {bannerHeight}");
+        Text(networkName, nameof(networkName));
+        Text(countryCode, nameof(countryCode));
+        Text(revenuePrecision, nameof(revenuePrecision));
     }
 
-    private static void NotNegative(float value, string field)
+    private static void Text(string? value, string field)
     {
-        if (!(value >= 0f) || float.IsInfinity(value)) throw new AssetValidationException(field, $"must be a number of seconds from 0 up, not {value}");
+        if (value is null) throw new AssetValidationException(field, "is missing (null)");
+        if (value.Length > MaxTextLength) throw new AssetValidationException(field, $"must be at most {MaxTextLength} characters, not {value.Length}");
+    }
+
+    private static void Seconds(float value, string field, float min)
+    {
+        if (!(value >= min && value <= MaxSeconds)) throw new AssetValidationException(field, $"must be a number of seconds from {min} to {MaxSeconds}, not {value}");
     }
 
     /// <summary>Reads and checks a settings file; a bad one fails naming the file and the field.</summary>
     public static MaxSdkSettings FromFile(string file)
     {
         MaxSdkSettings? settings;
+        ArgumentNullException.ThrowIfNull(file);
+        byte[] bytes;
         try
         {
-            using var stream = File.OpenRead(file);
-            settings = JsonSerializer.Deserialize<MaxSdkSettings>(stream, Options);
+            // A FIFO, a device or a huge file is refused before it is read.
+            bytes = BoundedFile.ReadAll(file, BoundedFile.SmallFileLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"the ads SDK settings {file} cannot be read: {e.Message}", e);
+        }
+        try
+        {
+            settings = JsonSerializer.Deserialize<MaxSdkSettings>(bytes, Options);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"the ads SDK settings {file} are bad JSON{(string.IsNullOrEmpty(e.Path) ? "" : $" at field '{e.Path}'")}: {e.Message}", e);
-        }
-        catch (IOException e)
-        {
-            throw new InvalidDataException($"the ads SDK settings {file} cannot be read: {e.Message}", e);
         }
         if (settings is null) throw new InvalidDataException($"the ads SDK settings {file} are empty (null)");
         try

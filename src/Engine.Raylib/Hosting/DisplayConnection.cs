@@ -11,6 +11,8 @@ namespace Engine;
 internal sealed partial class DisplayConnection : IDisposable
 {
     private IntPtr display;
+    private const int OpenAttempts = 5;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
 
     private DisplayConnection(IntPtr display) { this.display = display; }
 
@@ -36,8 +38,14 @@ internal sealed partial class DisplayConnection : IDisposable
         {
             // Named, not left to the X library: it would read the process's native environment, which a
             // change made from .NET does not reach.
-            var display = XOpenDisplay(x);
-            if (display != IntPtr.Zero) return new DisplayConnection(display);
+            // An X server resets for a moment when its last client leaves (another window closing under
+            // xvfb-run, say): a refusal then is tried again briefly before it counts.
+            for (var attempt = 0; attempt < OpenAttempts; attempt++)
+            {
+                var display = XOpenDisplay(x);
+                if (display != IntPtr.Zero) return new DisplayConnection(display);
+                if (attempt + 1 < OpenAttempts) Thread.Sleep(RetryPause);
+            }
             problem = $"the X display {x} cannot be opened";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -45,6 +53,22 @@ internal sealed partial class DisplayConnection : IDisposable
             problem = $"the X11 library could not be loaded ({e.Message})";
         }
         return null;
+    }
+
+    /// <summary>The size of the X screen, which spans every monitor; null when it cannot be read.</summary>
+    public (int Width, int Height)? ScreenSize()
+    {
+        if (display == IntPtr.Zero) return null;
+        try
+        {
+            var screen = XDefaultScreen(display);
+            var (w, h) = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     public void Dispose()
@@ -59,4 +83,13 @@ internal sealed partial class DisplayConnection : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

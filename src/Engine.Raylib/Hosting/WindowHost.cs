@@ -27,10 +27,19 @@ public sealed class WindowHost : IDisposable, IWindow
         if (noDisplay is not null) throw new NoDisplayException(noDisplay);
         Runtime = runtime;
         title ??= AppDomain.CurrentDomain.FriendlyName;
+        // A remembered place comes from a file the player can edit: larger than the screen, the window cannot open.
+        if (placement is { } stored && display?.ScreenSize() is { } screen) placement = WithinScreen(stored, screen);
+        var (defaultWidth, defaultHeight) = (width, height);
         if (placement is { } p) (width, height) = (p.Width, p.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady() && placement is not null && (width, height) != (defaultWidth, defaultHeight))
+        {
+            Log.Error($"The window could not open at its remembered size {width} x {height}; opened at {defaultWidth} x {defaultHeight} instead");
+            placement = null;
+            Raylib.InitWindow(defaultWidth, defaultHeight, title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display with OpenGL 3.3?)");
         open = true;
         Raylib.SetWindowMinSize(180, 320);
@@ -60,6 +69,14 @@ public sealed class WindowHost : IDisposable, IWindow
         var world = RenderWorld.Of(Runtime);
         world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary><paramref name="p"/> made no larger than the screen and moved, if need be, to lie wholly on it.</summary>
+    public static WindowPlacement WithinScreen(WindowPlacement p, (int Width, int Height) screen)
+    {
+        var w = Math.Clamp(p.Width, Math.Min(UserSettings.MinWindowSide, screen.Width), screen.Width);
+        var h = Math.Clamp(p.Height, Math.Min(UserSettings.MinWindowSide, screen.Height), screen.Height);
+        return new WindowPlacement(Math.Clamp(p.X, 0, screen.Width - w), Math.Clamp(p.Y, 0, screen.Height - h), w, h);
     }
 
     private static bool OnSomeMonitor(WindowPlacement p)
@@ -121,6 +138,12 @@ public sealed class WindowHost : IDisposable, IWindow
         while ((frames is null || FramesRun < frames) && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (screenshot is not null && frames is not null && FramesRun == frames - 1) Renderer.CaptureNextFrame(screenshot);
+            Step();
+        }
+        // A run that ends itself (the bot's last attempt) with no frame count: the picture is of one more frame as it stands.
+        if (screenshot is not null && frames is null && !Raylib.WindowShouldClose())
+        {
+            Renderer.CaptureNextFrame(screenshot);
             Step();
         }
         // Closing the window is the application quitting: say so while the window still exists.

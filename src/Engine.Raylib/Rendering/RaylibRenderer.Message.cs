@@ -39,17 +39,23 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.EndDrawing();
     }
 
+    /// <summary>How long the notice of progress reset at start stays, in seconds of real time (the menu is up then).</summary>
+    public const double ReadNoticeSeconds = 8;
+
     /// <summary>
     /// A small line at the foot of the window over everything while progress is not reaching the disk,
-    /// so a player does not find out only at the next start.
+    /// so a player does not find out only at the next start; and for a few seconds after a start that had
+    /// to reset some of the stored progress, where its copy is.
     /// </summary>
     private void DrawNotice()
     {
-        if (Runtime.Prefs.SaveProblem is not { } problem) return;
+        var text = Runtime.Prefs.SaveProblem is { } problem ? PreferenceStore.NotSavedPrefix + problem
+            : Runtime.Prefs.ReadNotice is { } reset && Runtime.Clock.RealTime < ReadNoticeSeconds ? reset : null;
+        if (text is null) return;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var size = Math.Clamp(width / 45, 10, 16);
-        var lines = Wrap(PreferenceStore.NotSavedPrefix + problem, size, width - 16);
+        var lines = Wrap(text, size, width - 16);
         if (lines.Count > 3) lines.RemoveRange(3, lines.Count - 3);
         var lineHeight = size + size / 3;
         var top = height - lines.Count * lineHeight - 8;

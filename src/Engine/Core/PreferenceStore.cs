@@ -6,15 +6,17 @@ namespace Engine;
 /// <summary>
 /// Integer preferences in a JSON file. Values are visible at once; the file is written atomically
 /// (temporary file, flushed to disk, renamed over the old one, the folder synced) after each frame that
-/// changed something and on quit. A corrupt file is moved aside (the newest three such copies are kept),
-/// logged, and the store starts empty. Where the file cannot be written the game goes on in memory:
+/// changed something and on quit. The file is read key by key: a value that is no whole number falls back to its
+/// default alone (the file is copied aside); a file that is not JSON at all starts the store empty (it is moved aside).
+/// The newest three distinct copies are kept, and each case is logged. A file that cannot be read at all is left alone and
+/// never written over. Where the file cannot be written the game goes on in memory:
 /// <see cref="SaveProblem"/> says why, and saving is tried again after each change.
 /// </summary>
 public sealed partial class PreferenceStore
 {
     public const string FileName = "prefs.json";
-    /// <summary>How many corrupt files moved aside are kept; older ones are removed.</summary>
-    public const int CorruptCopiesKept = 3;
+    /// <summary>How many distinct corrupt files moved aside are kept; older ones are removed.</summary>
+    public const int CorruptCopiesKept = KeptAsideCopies.Kept;
     public const string NotSavedPrefix = "progress will not be saved: ";
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
@@ -115,7 +117,7 @@ public sealed partial class PreferenceStore
     /// <summary>Writes the file if anything changed since the last save.</summary>
     public void SaveIfDirty()
     {
-        if (!dirty || FilePath is null || readOnlyBecauseUnmovable) return;
+        if (!dirty || FilePath is null || writesSuspended) return;
         Save();
     }
 
@@ -141,7 +143,7 @@ public sealed partial class PreferenceStore
 
     public void Save()
     {
-        if (FilePath is null || readOnlyBecauseUnmovable) { dirty = false; return; }
+        if (FilePath is null || writesSuspended) { dirty = false; return; }
         System.IO.Directory.CreateDirectory(Directory!);
         var temp = FilePath + ".tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
@@ -158,52 +160,137 @@ public sealed partial class PreferenceStore
         SaveProblem = null;
     }
 
+    /// <summary>The largest progress file read; a larger one is kept aside unread.</summary>
+    public const long MaxFileBytes = BoundedFile.SmallFileLimit;
+    public const string ResetNoticePrefix = "some saved progress could not be read and was reset; a copy is kept in ";
+
+    /// <summary>
+    /// For the player, after a start that could not read all of the stored progress: what was reset and where the
+    /// copy of the file is (the window shows it for a few seconds); null after a clean start.
+    /// </summary>
+    public string? ReadNotice { get; private set; }
+
+    private static readonly JsonDocumentOptions Tolerant = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private void LoadFromDisk()
     {
         var file = FilePath!;
-        if (!File.Exists(file)) return;
+        // A run killed inside a save leaves its half-written temporary file behind; the real file is whole.
+        RemoveStale(file + ".tmp");
+        // A folder in its place is the data directory's problem, said by its check.
+        if (System.IO.Directory.Exists(file)) return;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(file);
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in read) values[k] = v;
+            bytes = BoundedFile.ReadAll(file, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
         {
-            values.Clear();
-            var aside = $"{file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            return;
+        }
+        catch (UnsuitableFileException e) when (e.Kind == UnsuitableFileException.Problem.TooLarge)
+        {
+            ResetAll(file, e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not corrupt: whatever is in it may be the player's, so it is never written over.
+            writesSuspended = true;
+            ReportSaveProblem($"{file} cannot be read ({e.Message}); it is left as it is and the game plays on in memory");
+            return;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes.AsMemory(Utf8Bom(bytes) ? 3 : 0), Tolerant);
+        }
+        catch (JsonException e)
+        {
+            ResetAll(file, e.Message);
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                ResetAll(file, $"it holds {Kind(document.RootElement)}, not an object of keys");
+                return;
+            }
+            var bad = new List<string>();
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var v))
+                {
+                    values[property.Name] = v;
+                    continue;
+                }
+                // A later good value of the same key stands; only the keys with no good value are reset.
+                bad.Add(property.Name);
+            }
+            bad.RemoveAll(values.ContainsKey);
+            if (bad.Count == 0) return;
+            string aside;
             try
             {
-                File.Move(file, aside);
-                Log.Error($"Preferences in {file} could not be read ({e.Message}); kept aside as {aside}, starting empty");
-                DropOldCorruptCopies(file);
+                // Copied, not moved: until the next save replaces it, the file itself still holds the good values.
+                aside = KeptAsideCopies.CopyAside(file);
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
-                readOnlyBecauseUnmovable = true;
-                ReportSaveProblem($"{file} could not be read ({e.Message}) nor moved aside ({moveError.Message}); it is left as it is and the game starts empty in memory");
+                writesSuspended = true;
+                ReportSaveProblem($"{file} holds values that cannot be read and could not be copied aside ({copyError.Message}); it is left as it is and the game plays on in memory");
+                return;
             }
+            foreach (var key in bad.Distinct(StringComparer.Ordinal))
+            {
+                var raw = document.RootElement.GetProperty(key);
+                Log.Error($"Preferences in {file}: {Log.Quote(key)} holds {Log.Quote(raw.GetRawText(), 40)}, not a whole number from {int.MinValue} to {int.MaxValue}; it falls back to its default (the file is kept as {aside})");
+            }
+            // The values that were read are written back at once; the copy keeps the whole file.
+            dirty = true;
+            ReadNotice = ResetNoticePrefix + aside;
         }
     }
 
-    // A file that keeps going bad must not fill the disk with copies: the newest few are enough to look at.
-    private static void DropOldCorruptCopies(string file)
+    private static bool Utf8Bom(byte[] b) => b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF;
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
     {
-        var copies = System.IO.Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + ".corrupt-*");
-        if (copies.Length <= CorruptCopiesKept) return;
-        // The stamp in the name sorts as the time does.
-        Array.Sort(copies, StringComparer.Ordinal);
-        for (var i = 0; i < copies.Length - CorruptCopiesKept; i++)
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Null => "null",
+        _ => "true or false",
+    };
+
+    /// <summary>Not JSON at all (or too large to read): every key starts at its default.</summary>
+    private void ResetAll(string file, string reason)
+    {
+        values.Clear();
+        try
         {
-            try
-            {
-                File.Delete(copies[i]);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"An old copy of bad preferences, {copies[i]}, could not be removed: {e.Message}");
-            }
+            var aside = KeptAsideCopies.MoveAside(file);
+            Log.Error($"Preferences in {file} could not be read ({reason}); kept aside as {aside}, starting empty");
+            ReadNotice = ResetNoticePrefix + aside;
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            writesSuspended = true;
+            ReportSaveProblem($"{file} could not be read ({reason}) nor moved aside ({moveError.Message}); it is left as it is and the game starts empty in memory");
+        }
+    }
+
+    internal static void RemoveStale(string temp)
+    {
+        try
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"A temporary file left by an earlier run, {temp}, could not be removed: {e.Message}");
         }
     }
 
@@ -237,7 +324,7 @@ public sealed partial class PreferenceStore
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
 
-    // A bad file we could not move must not be overwritten: the player may want it back.
-    private bool readOnlyBecauseUnmovable;
-    internal bool WritesSuspended => readOnlyBecauseUnmovable;
+    // A file we could not read, or could not keep a copy of, must not be overwritten: the player may want it back.
+    private bool writesSuspended;
+    internal bool WritesSuspended => writesSuspended;
 }

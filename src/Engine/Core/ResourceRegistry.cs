@@ -40,7 +40,14 @@ public sealed class ResourceRegistry
     public void RegisterTemplate(string path, Func<Transform?, GameObject> recipe) =>
         Register(path, () => new Template(path, recipe));
 
-    public bool Exists(string path) => factories.ContainsKey(path) || File.Exists(JsonPath(path));
+    public bool Exists(string path) => factories.ContainsKey(path) || (IsResourcePath(path) && File.Exists(JsonPath(path)));
+
+    /// <summary>The largest JSON asset read; a larger one fails its load unread.</summary>
+    public const long MaxAssetBytes = 16L << 20;
+
+    // Content names what lies inside the resource folder: a ".." or a rooted path would reach any file.
+    public static bool IsResourcePath(string path) =>
+        path.Length > 0 && !path.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(path) && path.IndexOf('\0') < 0;
 
     /// <summary>The asset at <paramref name="path"/>; an unknown path or a bad file is an error naming it.</summary>
     public T Load<T>(string path) where T : class
@@ -69,15 +76,15 @@ public sealed class ResourceRegistry
 
     private object ReadJson(string path, Type type)
     {
-        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
-            throw new ResourceException(path, "is not a resource path");
+        if (!IsResourcePath(path)) throw new ResourceException(path, "is not a resource path");
         var file = JsonPath(path);
         if (!File.Exists(file)) throw new ResourceException(path, "no such resource");
         object? asset;
         try
         {
-            using var stream = File.OpenRead(file);
-            asset = JsonSerializer.Deserialize(stream, type, JsonOptions);
+            // Only a regular file of a sane size: a FIFO or a device in the content would hang or fill the memory.
+            var bytes = BoundedFile.ReadAll(file, MaxAssetBytes);
+            asset = JsonSerializer.Deserialize(bytes, type, JsonOptions);
         }
         catch (JsonException e)
         {

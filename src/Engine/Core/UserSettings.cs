@@ -118,27 +118,53 @@ public sealed class UserSettings
     private void Load()
     {
         var file = FilePath!;
-        if (!File.Exists(file)) return;
+        PreferenceStore.RemoveStale(file + ".tmp");
+        if (System.IO.Directory.Exists(file)) return;
+        byte[] bytes;
         try
         {
-            var read = JsonSerializer.Deserialize<SettingsFile>(File.ReadAllText(file), Json) ?? throw new JsonException("the file holds null");
+            bytes = BoundedFile.ReadAll(file, BoundedFile.SmallFileLimit);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not UnsuitableFileException { Kind: UnsuitableFileException.Problem.TooLarge })
+        {
+            // The player may want it back: never write over what we could not read.
+            writesSuspended = true;
+            Log.Error($"Settings in {file} cannot be read ({e.Message}); it is left as it is and the defaults are used for this run");
+            return;
+        }
+        catch (UnsuitableFileException e)
+        {
+            MoveAside(file, e.Message);
+            return;
+        }
+        try
+        {
+            var read = JsonSerializer.Deserialize<SettingsFile>(bytes, Json) ?? throw new JsonException("the file holds null");
             FromFile(read);
             dirty = false;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            var aside = $"{file}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-            try
-            {
-                File.Move(file, aside);
-                Log.Error($"Settings in {file} could not be read ({e.Message}); kept aside as {aside}, using the defaults");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                // The player may want the file back: never write over what we could not move.
-                writesSuspended = true;
-                Log.Error($"Settings in {file} could not be read ({e.Message}) nor moved aside ({moveError.Message}); using the defaults for this run");
-            }
+            MoveAside(file, e.Message);
+        }
+    }
+
+    private void MoveAside(string file, string reason)
+    {
+        try
+        {
+            var aside = KeptAsideCopies.MoveAside(file);
+            Log.Error($"Settings in {file} could not be read ({reason}); kept aside as {aside}, using the defaults");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            // The player may want the file back: never write over what we could not move.
+            writesSuspended = true;
+            Log.Error($"Settings in {file} could not be read ({reason}) nor moved aside ({moveError.Message}); using the defaults for this run");
         }
     }
 
@@ -159,7 +185,12 @@ public sealed class UserSettings
         Fullscreen = fullscreen, FrameCap = frameCap, Vibration = vibration, Window = window,
     };
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // A hand-edited file with a comment or a trailing comma is still the player's file.
+        ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    };
 
     /// <summary>The file's shape: every field optional, so an older or hand-edited file keeps what it does say.</summary>
     private sealed class SettingsFile

@@ -3,7 +3,9 @@ using System.Globalization;
 
 /// <summary>
 /// Reports the revenue of each rewarded impression to the revenue server with one GET, sent off the frame with a
-/// timeout. Answers are logged back on the main thread; failures and silence are dropped, nothing is retried.
+/// timeout. Answers are logged back on the main thread (an error status with its body, every answer cut and its control
+/// characters escaped); failures and silence are dropped, nothing is retried. Only the first 64 KB of an answer are
+/// read and at most three redirects followed, so a hostile server costs no more than a slow one.
 /// Without a server address nothing is sent, and that is said once.
 /// </summary>
 public sealed class RevenueReport : IDisposable
@@ -13,6 +15,10 @@ public sealed class RevenueReport : IDisposable
     public const int ResponseLogLength = 200;
     /// <summary>Requests still waiting beyond this many are not sent: a dead server must not pile them up.</summary>
     public const int MaxInFlight = 8;
+    /// <summary>The most of an answer that is read; the rest is never downloaded.</summary>
+    public const int MaxResponseBytes = 64 * 1024;
+    /// <summary>Redirects followed per request; a loop ends there.</summary>
+    public const int MaxRedirects = 3;
 
     // "en-US" numbers: a point before the decimals and no group separators, whatever the player's language.
     private static readonly CultureInfo RevenueCulture = UsCulture();
@@ -21,7 +27,8 @@ public sealed class RevenueReport : IDisposable
     private readonly string bundleIdentifier;
     private readonly Func<string> advertisingIdentifier;
     private readonly HttpClient client;
-    private readonly ConcurrentQueue<string> responses = new();
+    private readonly ConcurrentQueue<(int? Status, string Body, string Identifier)> responses = new();
+    private readonly TimeSpan timeout;
     private int inFlight;
     private bool saidNoServer;
 
@@ -30,8 +37,12 @@ public sealed class RevenueReport : IDisposable
         this.url = url ?? "";
         this.bundleIdentifier = bundleIdentifier ?? "";
         this.advertisingIdentifier = advertisingIdentifier;
-        client = handler is null ? new HttpClient() : new HttpClient(handler);
-        client.Timeout = timeout;
+        this.timeout = timeout;
+        client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = MaxRedirects })
+        {
+            Timeout = timeout,
+            MaxResponseContentBufferSize = MaxResponseBytes,
+        };
     }
 
     /// <summary>Requests sent whose answer (or failure) has not come back yet.</summary>
@@ -95,17 +106,24 @@ public sealed class RevenueReport : IDisposable
             Interlocked.Decrement(ref inFlight);
             return;
         }
-        _ = Task.Run(() => Get(uri));
+        _ = Task.Run(() => Get(uri, idfa));
     }
 
-    private async Task Get(Uri uri)
+    private async Task Get(Uri uri, string idfa)
     {
         try
         {
-            var body = await client.GetStringAsync(uri).ConfigureAwait(false);
-            responses.Enqueue(body);
+            // The timeout covers the whole answer, and only its first bytes are ever read: a huge or endless
+            // answer costs no more than a short one.
+            using var cancel = new CancellationTokenSource(timeout);
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            var buffer = new byte[MaxResponseBytes];
+            var length = await stream.ReadAtLeastAsync(buffer, buffer.Length, throwOnEndOfStream: false, cancel.Token).ConfigureAwait(false);
+            var body = System.Text.Encoding.UTF8.GetString(buffer, 0, length);
+            responses.Enqueue((response.IsSuccessStatusCode ? null : (int)response.StatusCode, body, idfa));
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException or IOException)
         {
             // No failure path: an unreachable or silent server is simply not heard from.
         }
@@ -118,10 +136,19 @@ public sealed class RevenueReport : IDisposable
     /// <summary>Logs the answers that have come in; called once per frame on the main thread.</summary>
     public void DeliverResponses()
     {
-        while (responses.TryDequeue(out var body))
+        while (responses.TryDequeue(out var answer))
         {
+            var body = answer.Body;
+            // An answer that echoes the identifier must not put it in the log in the clear.
+            if (answer.Identifier.Length > 0)
+            {
+                body = body.Replace(answer.Identifier, Mask(answer.Identifier), StringComparison.OrdinalIgnoreCase)
+                    .Replace(Uri.EscapeDataString(answer.Identifier), Mask(answer.Identifier), StringComparison.OrdinalIgnoreCase);
+            }
             var line = body.Length > ResponseLogLength ? body[..ResponseLogLength] : body;
-            Log.Error("Response = " + line);
+            // The server's text must not break the line or forge another one.
+            line = Log.Escape(line);
+            Log.Error(answer.Status is { } status ? $"Response = (status {status}) {line}" : "Response = " + line);
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class PhysicalObjectsConfig : IValidatedAsset, IReferencingAsset
             var data = AssetChecks.RequireEntry(physicalObjectsData[i], field);
             AssetChecks.RequirePath(data.resPath, $"{field}.{nameof(PhysicalObjectData.resPath)}");
             AssetChecks.RequirePath(data.itemIconResPath, $"{field}.{nameof(PhysicalObjectData.itemIconResPath)}");
+            // Item levels run from 1 to the last the menu sells; any other level never opens its item.
+            AssetChecks.RequireInRange(data.unlockLevel, PlayerDataService.DefaultLevel, MenuState.MaxItemLevel, $"{field}.{nameof(PhysicalObjectData.unlockLevel)}");
         }
     }
 

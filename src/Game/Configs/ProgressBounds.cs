@@ -37,7 +37,7 @@ public static class ProgressBounds
     }
 
     /// <summary>
-    /// Brings the stored height and the three levels into their bounds, writing only what is out of
+    /// Brings the stored height, the three levels and the balance into their bounds, writing only what is out of
     /// them; one log line says what was changed. Returns whether anything was.
     /// </summary>
     public static bool Clamp(IPlayerDataService data)
@@ -55,12 +55,15 @@ public static class ProgressBounds
         var heightLevel = Bound(PlayerDataService.HeightLevelKey, data.HeightLevel, PlayerDataService.DefaultLevel, MaxHeightLevel);
         var itemLevel = Bound(PlayerDataService.ItemLevelKey, data.ItemLevel, PlayerDataService.DefaultLevel, MaxItemLevel);
         var moneyLevel = Bound(PlayerDataService.MoneyLevelKey, data.MoneyLevel, PlayerDataService.DefaultLevel, MaxMoneyLevel);
+        // No play takes the balance below 0: prices are only paid when they are affordable.
+        var money = Bound(PlayerDataService.MoneyKey, data.Money, 0, int.MaxValue);
         if (changed is null) return false;
 
         if (height != data.Height) data.Height = height;
         if (heightLevel != data.HeightLevel) data.HeightLevel = heightLevel;
         if (itemLevel != data.ItemLevel) data.ItemLevel = itemLevel;
         if (moneyLevel != data.MoneyLevel) data.MoneyLevel = moneyLevel;
+        if (money != data.Money) data.Money = money;
         Log.Error($"Stored progress out of reach, clamped: {string.Join(", ", changed)}");
         return true;
     }

@@ -17,6 +17,7 @@ public sealed class LogTests : RuntimeFixture
         Log.ToStandardError = false;
         Log.Enabled = true;
         Log.InfoEnabled = true;
+        Log.MaxFileBytes = 4L << 20;
         base.Dispose();
     }
 
@@ -36,8 +37,8 @@ public sealed class LogTests : RuntimeFixture
 
         foreach (var text in new[] { standardError.ToString(), FileText() })
         {
-            Assert.Matches(@"\d\d:\d\d:\d\d\.\d{3} info  city generated", text);
-            Assert.Matches(@"\d\d:\d\d:\d\d\.\d{3} ERROR target missing", text);
+            Assert.Matches(@"(?m)^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} info  city generated$", text);
+            Assert.Matches(@"(?m)^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ERROR target missing$", text);
         }
         Assert.Equal(new[] { (LogLevel.Info, "city generated"), (LogLevel.Error, "target missing") }, Logged);
     }
@@ -112,4 +113,37 @@ public sealed class LogTests : RuntimeFixture
     }
 
     private sealed class RoutineOwner : Behaviour { }
+
+    [Fact]
+    public void A_log_file_past_its_size_is_renamed_once_and_a_new_one_begun()
+    {
+        Log.MaxFileBytes = 1000;
+        for (var i = 0; i < 100; i++) Log.Info($"line {i:000} {new string('x', 40)}");
+
+        var old = Log.FilePath + ".1";
+        Assert.True(new FileInfo(Log.FilePath!).Length < 1000);
+        Assert.InRange(new FileInfo(old).Length, 1000, 1100);
+        Assert.Contains("line 099", FileText());
+        Assert.Equal([Log.FilePath, old], Directory.GetFiles(DataDirectory, "engine.log*").Order(StringComparer.Ordinal));
+
+        // A file already past the size when the game starts is set aside at once.
+        Log.CloseFile();
+        File.WriteAllText(Path.Combine(DataDirectory, "engine.log"), new string('y', 2000));
+        Log.OpenFile(DataDirectory, "engine.log");
+        Assert.Equal(2000, new FileInfo(old).Length);
+        Assert.Equal(0, new FileInfo(Log.FilePath!).Length);
+    }
+
+    [Fact]
+    public void A_message_quoting_outside_text_cannot_forge_an_entry_or_drive_the_terminal()
+    {
+        Log.Error("bad key \"x\n2026-01-01 00:00:00.000 ERROR forged\u001b[2J\"");
+
+        foreach (var text in new[] { standardError.ToString(), FileText() })
+        {
+            Assert.DoesNotContain('\u001b', text);
+            Assert.DoesNotMatch(@"(?m)^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ERROR forged", text);
+            Assert.Contains("ERROR bad key \"x\n    2026-01-01 00:00:00.000 ERROR forged\\u001b[2J\"", text);
+        }
+    }
 }

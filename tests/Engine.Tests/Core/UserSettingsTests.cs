@@ -89,4 +89,31 @@ public sealed class UserSettingsTests : RuntimeFixture
     [InlineData(45, 1, 60)]
     public void Frame_caps_cycle_30_60_uncapped(int from, int step, int expected) =>
         Assert.Equal(expected, UserSettings.NextFrameCap(from, step));
+
+    [Fact]
+    public void Kept_aside_copies_of_the_settings_are_pruned_to_the_newest_three_distinct_ones()
+    {
+        foreach (var stamp in new[] { "20240101-000000-000", "20240102-000000-000", "20240103-000000-000", "20240104-000000-000", "20240105-000000-000" })
+            File.WriteAllText($"{SettingsFile}.corrupt-{stamp}", stamp);
+        File.WriteAllText(SettingsFile, "{ broken");
+        Restart();
+        File.WriteAllText(SettingsFile, "{ broken");
+        Restart();
+
+        var kept = KeptAsideCopies.Copies(SettingsFile);
+        Assert.Equal(["20240104-000000-000", "20240105-000000-000", "{ broken"], kept.Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_left_alone_and_the_defaults_are_used()
+    {
+        PreferenceTests.MakeFifo(SettingsFile);
+        Restart();
+
+        Assert.Contains(Errors, e => e.StartsWith($"Settings in {SettingsFile} cannot be read (", StringComparison.Ordinal));
+        Settings.MusicVolume = 0.1f;
+        Restart();
+        Assert.StartsWith("fifo", PreferenceTests.Describe(SettingsFile));
+        Assert.Equal(UserSettings.DefaultMusicVolume, Settings.MusicVolume);
+    }
 }

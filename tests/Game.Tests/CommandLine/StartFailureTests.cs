@@ -87,6 +87,8 @@ public sealed class StartFailureTests : IDisposable
         File.WriteAllText(file, root.ToJsonString());
     }
 
+    private static readonly string ManyItems = "[" + string.Join(",", Enumerable.Repeat("{\"resPath\": \"Items/Donut\", \"itemIconResPath\": \"Icons/Items/Donut\", \"unlockLevel\": 1}", 100_000)) + "]";
+
     // The asset, the member changed (a whole-file case when empty), its new JSON (null removes it), and
     // what the one error line must name: the file at fault and the field that holds the bad value.
     public static TheoryData<string, string, string?, string[]> BrokenContent => new()
@@ -108,6 +110,15 @@ public sealed class StartFailureTests : IDisposable
         { "Buildings/Types/Deco", "upgradesNumToReachNewHeight", "-1", ["Resource 'Configs/BuildingTypeProgression'", "Resource 'Buildings/Types/Deco': field 'upgradesNumToReachNewHeight'"] },
         { "Buildings/Types/Classic", "blockPaths", null, ["Resource 'Buildings/Types/Classic': field 'blockPaths'"] },
         { "Buildings/Types/Apartments", "tag", "\"Main\"", ["Resource 'Buildings/Types/Apartments': field 'tag': is Main"] },
+        { "Configs/GameConfig", "", "{}", ["Resource 'Configs/GameConfig': bad JSON", "arrowMoveAmplitude"] },
+        { "Configs/GameConfig", "arrowRotationDuration", null, ["Resource 'Configs/GameConfig': bad JSON", "arrowRotationDuration"] },
+        { "Configs/GameConfig", "arrowRotationDuration", "0", ["Resource 'Configs/GameConfig': field 'arrowRotationDuration': must lie above 0 and at most 60, not 0"] },
+        { "Configs/GameConfig", "arrowRotationDuration", "-1", ["Resource 'Configs/GameConfig': field 'arrowRotationDuration': must lie above 0"] },
+        { "Configs/GameConfig", "arrowMoveAmplitude", "1e39", ["Resource 'Configs/GameConfig'", "arrowMoveAmplitude"] },
+        { "Configs/PhysicalObjects", "physicalObjectsData/2/unlockLevel", "-5", ["Resource 'Configs/PhysicalObjects': field 'physicalObjectsData[2].unlockLevel': must lie from 1 to 10, not -5"] },
+        { "Configs/PhysicalObjects", "physicalObjectsData/2/unlockLevel", "2147483647", ["Resource 'Configs/PhysicalObjects': field 'physicalObjectsData[2].unlockLevel': must lie from 1 to 10, not 2147483647"] },
+        { "Configs/PhysicalObjects", "physicalObjectsData/4/itemIconResPath", "\"../Resources/Configs/GameConfig\"", ["Resource 'Configs/PhysicalObjects': field 'physicalObjectsData[4].itemIconResPath': Resource '../Resources/Configs/GameConfig': is not a resource path"] },
+        { "Configs/PhysicalObjects", "physicalObjectsData", ManyItems, ["Resource 'Configs/PhysicalObjects': field 'physicalObjectsData': must hold at most 256 entries, not 100000"] },
     };
 
     [Theory, MemberData(nameof(BrokenContent))]
@@ -123,6 +134,32 @@ public sealed class StartFailureTests : IDisposable
         var line = Assert.Single(errors);
         Assert.DoesNotContain('\n', line);
         foreach (var part in expected) Assert.Contains(part, line);
+    }
+
+    [Theory]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("17 MiB", "is larger than 16 MiB")]
+    public void A_content_file_that_is_no_regular_file_or_too_large_fails_at_start_unread(string kind, string expected)
+    {
+        var file = Path.Combine(resources, "Configs", "GameConfig.json");
+        File.Delete(file);
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            using var big = File.Create(file);
+            big.SetLength(17L << 20);
+        }
+
+        var (exit, _, errors) = RunProgram(Headless(), resources);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(errors);
+        Assert.StartsWith("RooftopDrop stopped: Resource 'Configs/GameConfig': cannot be read: ", line);
+        Assert.EndsWith(expected, line);
     }
 
     [Fact]

@@ -91,6 +91,24 @@ public sealed class WindowStartTests : IDisposable
     }
 
     [Fact]
+    public void Progress_reset_at_start_is_told_in_a_notice_at_the_foot_of_the_menu()
+    {
+        RequireDisplay();
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, PreferenceStore.FileName), "{\"Money\": 5000, \"Height\": \"twelve\"}");
+        var clean = Path.Combine(root, "clean");
+        var shot = Path.Combine(root, "reset.png");
+        var cleanShot = Path.Combine(root, "clean.png");
+
+        Assert.Equal(0, RunProgram(["--screenshot", shot, "--frames", "20", "--data-dir", data]).Exit);
+        Assert.Equal(0, RunProgram(["--screenshot", cleanShot, "--frames", "20", "--data-dir", clean]).Exit);
+
+        Assert.True(CountNear(shot, NoticeText, 900, 960) > 100, "no notice at the foot of the window");
+        Assert.True(CountNear(cleanShot, NoticeText, 900, 960) < 20, "a notice after a clean start");
+    }
+
+    [Fact]
     public void Broken_content_in_the_window_shows_the_reason_on_screen_and_exits_1()
     {
         RequireDisplay();

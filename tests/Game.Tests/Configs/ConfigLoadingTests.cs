@@ -83,7 +83,7 @@ public sealed class ConfigLoadingTests : IDisposable
     [Fact]
     public void Records_read_defaults_and_enums_by_name()
     {
-        Write("Configs/Game", "{}");
+        Write("Configs/Game", """{ "arrowMoveAmplitude": 500, "arrowRotationDuration": 0.5 }""");
         Write("Buildings/City", """{ "tag": "CityBuilding", "roofResPath": "R", "baseResPath": "B", "blockPaths": ["C"] }""");
         Write("Configs/CityBlocks", """
             { "cityBlockTypes": [ { "resPath": "City/Plaza", "rarity": "Legendary" },
@@ -223,7 +223,7 @@ public sealed class ConfigLoadingTests : IDisposable
     [Fact]
     public void Configuring_after_the_first_load_is_refused()
     {
-        Write("Configs/Game", "{}");
+        Write("Configs/Game", """{ "arrowMoveAmplitude": 500, "arrowRotationDuration": 0.5 }""");
         Resources.Load<GameConfig>("Configs/Game");
         Assert.Throws<InvalidOperationException>(() => GameResources.Configure(host.Runtime.Resources));
     }

@@ -28,10 +28,12 @@ public sealed class RetryTimer
 
     public void Reset() => _retryAttempt = 0;
 
-    // Real time: a slowed or stopped game clock must not hold back the next load.
+    // Real time, counted off the wall clock: a slowed game clock or a paused game must not hold back the next load
+    // (the engine's real-time wait stands still while the game is paused).
     private static IEnumerator WaitForSeconds(float seconds, Action? callback)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        var due = Time.realtimeSinceStartup + seconds;
+        while (Time.realtimeSinceStartup < due) yield return null;
         callback?.Invoke();
     }
 }

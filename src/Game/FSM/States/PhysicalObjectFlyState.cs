@@ -168,7 +168,9 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     private void GroundHit()
     {
         joystick.gameObject.SetActive(false);
-        services.PlayerDataService.AttemptNum += 1;
+        // A counter at its top stays there instead of wrapping to a negative attempt number.
+        var attempt = services.PlayerDataService.AttemptNum;
+        if (attempt < int.MaxValue) services.PlayerDataService.AttemptNum = attempt + 1;
         services.CameraService.Follow(null);
         services.CameraService.LookAt(null);
         Haptics.Vibrate(LandingVibrationMilliseconds);

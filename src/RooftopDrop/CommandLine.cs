@@ -14,6 +14,8 @@ public sealed record CommandLine
     /// <summary>The window's drawing area, instead of the size and place it had last time.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the player's records (attempts, money earned, bests, the latest attempts) and exit.</summary>
+    public bool Stats { get; init; }
 
     public const string Usage = """
         usage: RooftopDrop [options]
@@ -26,6 +28,7 @@ public sealed record CommandLine
           --ads-sdk FILE        settings of the stand-in ads SDK (JSON: start delay, load time, load failures, revenue)
           --size WxH            open the window this size (otherwise as it was last time, else 540x960)
           --demo                the engine demo scene instead of the game
+          --stats               print the records of the data folder (attempts, bests, latest throws) and exit
           --help                this text
         """;
 
@@ -84,9 +87,12 @@ public sealed record CommandLine
                 "--ads-sdk" => result with { AdsSdkSettings = Value() },
                 "--size" => result with { WindowSize = Size() },
                 "--help" or "-h" => result with { Help = true },
+                "--stats" => result with { Stats = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };
         }
+        if (result.Stats && result != new CommandLine { Stats = true, DataDirectory = result.DataDirectory })
+            throw new ArgumentException("--stats prints the records and exits; it takes only --data-dir");
         if (result.Autoplay is not null && result.Demo)
             throw new ArgumentException("--autoplay plays the game; leave out --demo");
         if (result.Screenshot is not null && result.Headless)

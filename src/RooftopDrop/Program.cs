@@ -29,6 +29,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Stats)
+        {
+            Console.Write(new PlayerRecords(options.DataDirectory ?? CommandLine.DefaultDataDirectory()).Summary().ToText());
+            return 0;
+        }
 
         // A bad settings file for the stand-in ads SDK is a bad command line: said before anything starts.
         MaxSdkSettings? adsSdk = null;

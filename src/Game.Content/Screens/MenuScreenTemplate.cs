@@ -57,6 +57,8 @@ internal sealed class MenuScreenTemplate
         back.GetComponent<Image>()!.raycastTarget = false;
         var money = Label(root, MenuScreen.MoneyText, "0$", 110, Gold);
         RectTransform.Of(money.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
+        var best = Label(root, MenuScreen.BestText, "", 40, White);
+        RectTransform.Of(best.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(640f, 50f), new Vector2(0f, -232f));
     }
 
     private void BuildTip(Transform root)

@@ -30,6 +30,7 @@ public class MenuState : IState
     private readonly PhysicalObjectsConfig physicalObjectsConfig;
     private readonly BuildingTypeProgressionConfig buildingTypeProgressionConfig;
     private readonly AllServices services;
+    private readonly PlayerRecords records;
 
     public const int MaxItemLevel = 10;
     private const float HeightUpgradeCooldown = 0.25f;
@@ -45,8 +46,9 @@ public class MenuState : IState
 
     public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
         AllServices services, PhysicalObjectThrowState.Factory throwStateFactory, PhysicalObject.IFactory physicalObjectFactory,
-        PhysicalObjectsConfig physicalObjectsConfig, BuildingTypeProgressionConfig buildingTypeProgressionConfig)
+        PhysicalObjectsConfig physicalObjectsConfig, BuildingTypeProgressionConfig buildingTypeProgressionConfig, PlayerRecords records)
     {
+        this.records = records;
         upgradesBalance = new UpgradesBalance();
         this.uiResPath = uiResPath;
         this.lockSpriteResPath = lockSpriteResPath;
@@ -103,6 +105,7 @@ public class MenuState : IState
         tipTextAnimation = new TipTextAnimation(uiElements);
         InitItemSections();
         UpdateMoneyText();
+        ShowBest();
         InitKeys();
     }
 
@@ -190,6 +193,14 @@ public class MenuState : IState
 
     private void UpdateMoneyText() =>
         uiElements.UpdateUI(services.PlayerDataService.Money.ToString(CultureInfo.InvariantCulture) + "$");
+
+    private void ShowBest()
+    {
+        var best = records.Bests.BestTotal;
+        var label = uiGO.transform.Find(MenuScreen.BestText)?.GetComponent<Text>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.BestText}'");
+        label.text = best > 0 ? "BEST " + best.ToString(CultureInfo.InvariantCulture) + "$" : "";
+    }
 
     // Money can also come from outside the menu (the booster's rewarded ad): the label and buttons follow it.
     private void HandleMoneyChanged()

@@ -56,6 +56,7 @@ public static class GameContent
         go.AddComponent<AdsInstaller>();
         // Under the run-wide context, so the hint survives scene loads and introduces each device once.
         InputHint.Build(go.transform);
+        Toast.Build(go.transform);
         return go;
     }
 }

@@ -57,6 +57,7 @@ public static class Program
         try
         {
             if (!options.Headless) return RunWindow(options, runtimeOptions, adsSdk);
+            if (options.ClipsDirectory is not null) return RunOffscreen(options, runtimeOptions, adsSdk);
             using var host = new HeadlessHost(runtimeOptions);
             GameSetup.Install(host.Runtime, adsSdk);
             using var autoplay = StartAutoplay(options, host.Runtime);
@@ -105,6 +106,7 @@ public static class Program
                 if (options.Demo) Demo.DemoScene.Install(runtime);
                 else GameSetup.Install(runtime, adsSdk);
                 autoplay = StartAutoplay(options, runtime);
+                if (options.ClipsDirectory is { } clips) ClipRecorder.SaveEveryReplayTo(runtime, clips);
                 runtime.Scenes.LoadNow(0);
                 window.Run(frames, options.Screenshot);
                 failure = runtime.AbortReason;
@@ -131,6 +133,19 @@ public static class Program
         {
             autoplay?.Dispose();
         }
+    }
+
+    /// <summary>A headless run that makes clips: the frames are drawn into a window never shown, at a fixed step.</summary>
+    private static int RunOffscreen(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk)
+    {
+        using var runtime = new Runtime(runtimeOptions);
+        using var window = new WindowHost(runtime, title: GameSetup.WindowTitle, hidden: true) { RemembersPlacement = false, Uncapped = true, FixedDelta = 1f / 60f };
+        ClipRecorder.SaveEveryReplayTo(runtime, options.ClipsDirectory!);
+        GameSetup.Install(runtime, adsSdk);
+        using var autoplay = StartAutoplay(options, runtime);
+        runtime.Scenes.LoadNow(0);
+        window.Run(options.Frames);
+        return runtime.AbortReason is not null ? 1 : Verdict(options, autoplay);
     }
 
     // The bot takes the input source over; its own choices follow the seed too, so a seeded run repeats.

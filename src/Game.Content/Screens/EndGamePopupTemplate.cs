@@ -46,6 +46,11 @@ internal static class EndGamePopupTemplate
         total.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.25f;
         total.gameObject.SetActive(false);
 
+        var clip = ScreenKit.Image(popup, ClipRecorder.SaveButtonName, new Color(0.45f, 0.3f, 0.85f), new Vector2(0.5f, 1f), new Vector2(380f, 86f), new Vector2(0f, -132f), ScreenKit.Panel);
+        clip.raycastTarget = true;
+        ScreenKit.Label(clip.transform, "Text", ClipRecorder.SaveButtonLabel, 44, Color.white);
+        clip.gameObject.AddComponent<Button>();
+
         var buttons = ScreenKit.Rect(popup, EndGamePopupScreen.ButtonsName, new Vector2(0.5f, 0f), new Vector2(820f, 330f), new Vector2(0f, 40f)).transform;
         BuildCollectButton(buttons);
         BuildCollectX3Button(buttons);

@@ -16,6 +16,9 @@ public class ProjectBootstrapInstaller : MonoInstaller
     private void BindPlayerRecords()
     {
         Container.BindInstance(PlayerRecords.ForCurrentRun());
+        Container.BindInstance(GetComponentInChildren<Toast>(includeInactive: true)
+            ?? throw new InvalidOperationException("the project context has no toast"));
+        Container.BindInterfacesAndSelfTo<ClipRecorder>().AsSingle();
     }
 
     // Every interface, so the container also ticks it once per frame.

@@ -20,14 +20,21 @@ public sealed class PlayerRecords
 
     public PersonalBests Bests => bests ??= LoadBests();
 
+    /// <summary>An attempt was recorded (its figures are final).</summary>
+    public event Action<AttemptRecord>? Recorded;
+
     /// <summary>Keeps <paramref name="attempt"/> in the history and the bests; true when it beat a best.</summary>
     public bool Record(AttemptRecord attempt)
     {
         var (after, beaten) = Bests.With(attempt);
         bests = after;
-        if (directory is null) { unsaved.Add(attempt); return beaten; }
-        Try(() => RecordFiles.AppendHistory(HistoryPath!, attempt));
-        if (beaten) Try(() => RecordFiles.WriteBests(BestsPath!, after));
+        if (directory is null) unsaved.Add(attempt);
+        else
+        {
+            Try(() => RecordFiles.AppendHistory(HistoryPath!, attempt));
+            if (beaten) Try(() => RecordFiles.WriteBests(BestsPath!, after));
+        }
+        Recorded?.Invoke(attempt);
         return beaten;
     }
 

@@ -27,4 +27,5 @@ public static class EndGamePopupScreen
     public const string NewBestName = "New Best";
     public const string NewBest = TotalBG + "/" + NewBestName;
     public const string NewBestLabel = "NEW BEST!";
+    public const string SaveClipButton = Popup + "/" + ClipRecorder.SaveButtonName;
 }

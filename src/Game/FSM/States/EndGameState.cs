@@ -37,6 +37,7 @@ public class EndGameState : IState
     private bool buttonClicked;
     private readonly AllServices services;
     private readonly PlayerRecords records;
+    private readonly ClipRecorder clips;
     private readonly PhysicalObjectsConfig items;
     private GameObject newBestBadge = null!;
     private bool newBest;
@@ -45,8 +46,9 @@ public class EndGameState : IState
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
 #pragma warning restore CS0067
 
-    public EndGameState([FromKeyedServices("EndGameUIResPath")] string uiResPath, AllServices services, PlayerRecords records, PhysicalObjectsConfig items)
+    public EndGameState([FromKeyedServices("EndGameUIResPath")] string uiResPath, AllServices services, PlayerRecords records, PhysicalObjectsConfig items, ClipRecorder clips)
     {
+        this.clips = clips;
         this.records = records;
         this.items = items;
         coinsFunc = static (k, height, hits) => (height * c1 + height * c2 * hits) * k;
@@ -133,6 +135,7 @@ public class EndGameState : IState
         moneyForTargetText = Component<Text>(root, EndGamePopupScreen.MoneyForTargetText);
         collectButton = Component<CollectButton>(root, EndGamePopupScreen.CollectButton);
         newBestBadge = Child(root, EndGamePopupScreen.NewBest).gameObject;
+        clips.Attach(Child(root, EndGamePopupScreen.SaveClipButton));
     }
 
     private void Subscribe()
@@ -165,6 +168,7 @@ public class EndGameState : IState
     private void Exit(SceneLoadOperation sceneLoad)
     {
         BootstrapState.NeedObservation = true;
+        clips.CloseSaveWindow();
         Unsubscribe();
         Resources.UnloadUnusedAssets();
         sceneLoad.allowSceneActivation = true;

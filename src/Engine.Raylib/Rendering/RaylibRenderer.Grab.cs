@@ -20,12 +20,24 @@ public sealed unsafe partial class RaylibRenderer
     private byte[] grabRows = [];
     private FrameGrabber? grabber;
 
+    /// <summary>Time this frame spent scaling a grab and reading the one before back, in ms (0 when there was none).</summary>
+    public double GrabMilliseconds { get; private set; }
+
     /// <summary>Scales the world as drawn so far into a grab target when the game asked, and reads the one filled last frame.</summary>
     private void GrabWorld()
     {
         var grabber = this.grabber ??= FrameGrabber.Of(Runtime);
         grabber.Supported = true;
+        GrabMilliseconds = 0;
         var previous = 1 - grabTurn;
+        if (!grabFilled[previous] && !grabber.Requested) return;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Grab(grabber, previous);
+        GrabMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void Grab(FrameGrabber grabber, int previous)
+    {
         if (grabFilled[previous])
         {
             grabFilled[previous] = false;

@@ -32,6 +32,8 @@ public sealed class ClipRecorder : ITickable, IDisposable
     private readonly FrameGrabber grabber;
     private readonly string? folder;
     private List<byte[]> frames = new();
+    // Frames are large (a 302 x 540 grab is 650 KB): kept for the next replay instead of left to the collector.
+    private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> spare = new();
     private int width, height;
     private bool recording;
     private bool saveWindowOpen;
@@ -74,8 +76,8 @@ public sealed class ClipRecorder : ITickable, IDisposable
     /// <summary>The replay starts: the frames of the one before are let go.</summary>
     public void BeginReplay()
     {
-        if (encoding is null) frames.Clear();
-        else frames = new List<byte[]>();
+        if (encoding is null) Recycle(frames);
+        frames = new List<byte[]>();
         attempt = null;
         saveWanted = SaveEveryReplay;
         saveWindowOpen = true;
@@ -127,7 +129,16 @@ public sealed class ClipRecorder : ITickable, IDisposable
         // A window resized mid-replay: the clip keeps the size it started with.
         if (frames.Count == 0) (width, height) = (w, h);
         else if ((w, h) != (width, height)) return;
-        frames.Add(rgba.ToArray());
+        var frame = spare.TryTake(out var kept) && kept.Length == rgba.Length ? kept : new byte[rgba.Length];
+        rgba.CopyTo(frame);
+        frames.Add(frame);
+    }
+
+    private void Recycle(List<byte[]> used)
+    {
+        // One replay's worth is enough to record the next while the last is being encoded.
+        foreach (var frame in used) if (spare.Count < MaxFrames) spare.Add(frame);
+        used.Clear();
     }
 
     private void HandleRecorded(AttemptRecord recorded)
@@ -145,7 +156,11 @@ public sealed class ClipRecorder : ITickable, IDisposable
         frames = new List<byte[]>();
         var (w, h, figures, into) = (width, height, ClipCaption.Lines(attempt), folder);
         var name = "clip-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        encoding = Task.Run(() => Write(clip, w, h, figures, into, name));
+        encoding = Task.Run(() =>
+        {
+            try { return Write(clip, w, h, figures, into, name); }
+            finally { Recycle(clip); }
+        });
     }
 
     private static string Write(List<byte[]> clip, int w, int h, string[] figures, string folder, string name)

@@ -70,8 +70,10 @@ public sealed class ClipRecorderTests
         return (width, height, frames);
     }
 
-    [Fact]
-    public void Asked_during_the_replay_the_clip_holds_both_passes_and_is_written_once_when_the_popup_shows()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void Asked_during_the_replay_the_clip_holds_both_passes_and_is_written_once_when_the_popup_shows(string by)
     {
         var (rig, clips) = Attempt(grabs: true);
         using var _ = rig;
@@ -79,8 +81,15 @@ public sealed class ClipRecorderTests
         rig.RunFromNextFrame(replay);
         rig.Host.StepFrames(30);
         Assert.True(clips.CanSave);
-        clips.Save();
-        clips.Save(); // a second ask changes nothing
+        if (by == "pad") rig.Input.SetGamepad(true);
+        for (var ask = 0; ask < 2; ask++) // a second ask changes nothing
+        {
+            if (by == "key") rig.Input.PressKey(Key.G); else rig.Input.PressPad(GamepadButton.North);
+            rig.Host.Step();
+            if (by == "key") rig.Input.ReleaseKey(Key.G); else rig.Input.ReleasePad(GamepadButton.North);
+            rig.Host.Step();
+        }
+        Assert.Equal(ClipRecorder.SavingMessage, rig.Level.Scene.Resolve<Toast>().Message);
         rig.Host.StepFrames(60);
         Assert.Empty(Clips(rig)); // the figures are not known before the popup
 

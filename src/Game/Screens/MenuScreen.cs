@@ -12,6 +12,8 @@ public static class MenuScreen
     public const string BestText = "Best Text";
     public const string TipText = "Tip Text";
     public const string SettingsButton = "Settings Button";
+    /// <summary>Opens the records: attempts, bests, the last attempts.</summary>
+    public const string StatsButton = "Stats Button";
 
     public const string BottomButtons = "Bottom Buttons";
     public const string UpgradeHeightButtonName = "Upgrade Height Button";

@@ -43,6 +43,8 @@ public class MenuState : IState
     private Button settingsButton = null!;
     private FocusGroup focusGroup = null!;
     private SettingsPanel? settingsPanel;
+    private StatsPanel? statsPanel;
+    private Button statsButton = null!;
 
     public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
         AllServices services, PhysicalObjectThrowState.Factory throwStateFactory, PhysicalObject.IFactory physicalObjectFactory,
@@ -117,6 +119,8 @@ public class MenuState : IState
     {
         settingsButton = uiGO.transform.Find(MenuScreen.SettingsButton)?.GetComponent<Button>()
             ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.SettingsButton}'");
+        statsButton = uiGO.transform.Find(MenuScreen.StatsButton)?.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.StatsButton}'");
         focusGroup = uiGO.GetComponent<FocusGroup>() ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no FocusGroup");
         var tip = RectTransform.Of(uiElements.tipText);
         focusGroup.AddTarget(tip, HandleThrowKeyPress);
@@ -221,6 +225,7 @@ public class MenuState : IState
         uiElements.itemsCollectionCloseButton.onClick.AddListener(HandleItemsCollectionCloseButtonPress);
         uiElements.resetButton.onClick.AddListener(HandleResetButtonPress);
         settingsButton.onClick.AddListener(HandleSettingsButtonPress);
+        statsButton.onClick.AddListener(HandleStatsButtonPress);
         for (var i = 0; i < itemSections.Length; i++) itemSections[i].AddOnClickListener(itemSectionHandlers[i]);
     }
 
@@ -235,6 +240,7 @@ public class MenuState : IState
         uiElements.itemsCollectionCloseButton.onClick.RemoveListener(HandleItemsCollectionCloseButtonPress);
         uiElements.resetButton.onClick.RemoveListener(HandleResetButtonPress);
         settingsButton.onClick.RemoveListener(HandleSettingsButtonPress);
+        statsButton.onClick.RemoveListener(HandleStatsButtonPress);
         for (var i = 0; i < itemSections.Length; i++) itemSections[i].RemoveOnClickListener(itemSectionHandlers[i]);
     }
 
@@ -364,6 +370,18 @@ public class MenuState : IState
     }
 
     /// <summary>Over the menu, which takes no press meanwhile; closing gives the input back as it was (the items panel may be open).</summary>
+    private void HandleStatsButtonPress()
+    {
+        if (leaving || statsPanel is not null || settingsPanel is not null) return;
+        var inputWasActive = services.InputService.Active;
+        services.InputService.Active = false;
+        statsPanel = StatsPanel.Open(records, () =>
+        {
+            statsPanel = null;
+            if (!leaving) services.InputService.Active = inputWasActive;
+        });
+    }
+
     private void HandleSettingsButtonPress()
     {
         if (leaving || settingsPanel is not null) return;

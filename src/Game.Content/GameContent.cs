@@ -23,6 +23,7 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(LevelScene.EndGamePopupPath, EndGamePopupTemplate.Build);
         runtime.Resources.RegisterTemplate(LevelScene.ClapperPath, ClapperTemplate.Build);
         runtime.Resources.RegisterTemplate(SettingsPanel.ResPath, SettingsPanelTemplate.Build);
+        runtime.Resources.RegisterTemplate(StatsPanel.ResPath, StatsPanelTemplate.Build);
         runtime.Resources.RegisterTemplate(PauseMenu.OverlayResPath, PauseOverlayTemplate.Build);
         ThrowScreenTemplate.Register(runtime.Resources);
         FlightScreenTemplate.Register(runtime.Resources);
@@ -56,6 +57,7 @@ public static class GameContent
         go.AddComponent<AdsInstaller>();
         // Under the run-wide context, so the hint survives scene loads and introduces each device once.
         InputHint.Build(go.transform);
+        Toast.Build(go.transform);
         return go;
     }
 }

@@ -32,6 +32,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Stats)
+        {
+            Console.Write(new PlayerRecords(options.DataDirectory ?? CommandLine.DefaultDataDirectory()).Summary().ToText());
+            return 0;
+        }
 
         // A bad settings file for the stand-in ads SDK is a bad command line: said before anything starts.
         MaxSdkSettings? adsSdk = null;
@@ -63,6 +68,7 @@ public static class Program
         try
         {
             if (!options.Headless) return RunWindow(options, runtimeOptions, adsSdk, signals);
+            if (options.ClipsDirectory is not null) return RunOffscreen(options, runtimeOptions, adsSdk, signals);
             using var host = new HeadlessHost(runtimeOptions);
             signals.Attach(host.Runtime);
             GameSetup.Install(host.Runtime, adsSdk);
@@ -132,6 +138,7 @@ public static class Program
                 if (options.Demo) Demo.DemoScene.Install(runtime);
                 else GameSetup.Install(runtime, adsSdk);
                 autoplay = StartAutoplay(options, runtime);
+                if (options.ClipsDirectory is { } clips) ClipRecorder.SaveEveryReplayTo(runtime, clips);
                 if (!runtime.QuitRequested) runtime.Scenes.LoadNow(0);
                 window.Run(frames, options.Screenshot);
                 failure = runtime.AbortReason;
@@ -158,6 +165,20 @@ public static class Program
         {
             autoplay?.Dispose();
         }
+    }
+
+    /// <summary>A headless run that makes clips: the frames are drawn into a window never shown, at a fixed step.</summary>
+    private static int RunOffscreen(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk, ShutdownSignals signals)
+    {
+        using var runtime = new Runtime(runtimeOptions);
+        signals.Attach(runtime);
+        using var window = new WindowHost(runtime, title: GameSetup.WindowTitle, hidden: true) { RemembersPlacement = false, Uncapped = true, FixedDelta = 1f / 60f };
+        ClipRecorder.SaveEveryReplayTo(runtime, options.ClipsDirectory!);
+        GameSetup.Install(runtime, adsSdk);
+        using var autoplay = StartAutoplay(options, runtime);
+        if (!runtime.QuitRequested) runtime.Scenes.LoadNow(0);
+        window.Run(options.Frames);
+        return runtime.AbortReason is not null ? 1 : Verdict(options, autoplay, signals);
     }
 
     // The bot takes the input source over; its own choices follow the seed too, so a seeded run repeats.

@@ -19,9 +19,10 @@ public sealed class WindowHost : IDisposable, IWindow
 
     /// <summary>
     /// Opens the window; without a <c>title</c> it shows the program's name. With a <paramref name="placement"/>
-    /// it opens there (moved back onto a monitor if it would be off every one).
+    /// it opens there (moved back onto a monitor if it would be off every one). A <paramref name="hidden"/> window
+    /// is never shown: the frames are drawn offscreen (clips made by a run without a window).
     /// </summary>
-    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null)
+    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null, bool hidden = false)
     {
         using var display = DisplayConnection.Open(out var noDisplay);
         if (noDisplay is not null) throw new NoDisplayException(noDisplay);
@@ -32,7 +33,7 @@ public sealed class WindowHost : IDisposable, IWindow
         var (defaultWidth, defaultHeight) = (width, height);
         if (placement is { } p) (width, height) = (p.Width, p.Height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady() && placement is not null && (width, height) != (defaultWidth, defaultHeight))
         {
@@ -59,6 +60,8 @@ public sealed class WindowHost : IDisposable, IWindow
     public int FramesRun { get; private set; }
     /// <summary>Runs as fast as it can, ignoring the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>Steps every frame by this many seconds instead of the time that passed (a run that draws offscreen).</summary>
+    public float? FixedDelta { get; set; }
     /// <summary>Leaves the window's place in the settings on close; off for a size asked for just this once.</summary>
     public bool RemembersPlacement { get; set; } = true;
 
@@ -117,7 +120,7 @@ public sealed class WindowHost : IDisposable, IWindow
         ReportWindowState();
         // Raylib's frame timer starts with the window: its first reading, in the second frame, spans the game's setup
         // and the first scene's build, and ran as a burst of fixed steps over the whole new city at once.
-        var delta = FramesRun <= 1 ? 1f / fps : Raylib.GetFrameTime();
+        var delta = FixedDelta ?? (FramesRun <= 1 ? 1f / fps : Raylib.GetFrameTime());
         Runtime.RunFrame(delta);
         FramesRun++;
     }

@@ -98,6 +98,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         batchedTexture = NoTexture;
         if (cam is not null) Draw3D(world, cam);
         WorldDrawCalls = DrawCalls;
+        GrabWorld();
         DrawCanvases();
         DrawNotice();
         if (capturePath is not null)
@@ -353,6 +354,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         text?.Dispose();
         atlas.Dispose();
         Raylib.UnloadTexture(dot);
+        UnloadGrabTargets();
         lit?.Dispose();
     }
 }

@@ -39,9 +39,17 @@ internal static class EndGamePopupTemplate
         ScreenKit.Image(total.transform, "Coin", Color.white, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f), ScreenKit.Coin);
         ScreenKit.Label(total.transform, "Caption", "TOTAL", 64, Ink, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(175f, 0f));
         ScreenKit.Label(total.transform, "Text", "", 96, Ink, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(380f, 140f), new Vector2(-45f, 0f));
+        var badge = ScreenKit.Image(total.transform, EndGamePopupScreen.NewBestName, new Color(0.86f, 0.2f, 0.24f), new Vector2(1f, 1f), new Vector2(330f, 84f), new Vector2(-10f, 52f), ScreenKit.Panel);
+        ScreenKit.Label(badge.transform, "Text", EndGamePopupScreen.NewBestLabel, 48, Color.white);
+        badge.gameObject.SetActive(false);
         total.gameObject.AddComponent<SetScaleToZeroOnEnable>();
         total.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.25f;
         total.gameObject.SetActive(false);
+
+        var clip = ScreenKit.Image(popup, ClipRecorder.SaveButtonName, new Color(0.45f, 0.3f, 0.85f), new Vector2(0.5f, 1f), new Vector2(380f, 86f), new Vector2(0f, -132f), ScreenKit.Panel);
+        clip.raycastTarget = true;
+        ScreenKit.Label(clip.transform, "Text", ClipRecorder.SaveButtonLabel, 44, Color.white);
+        clip.gameObject.AddComponent<Button>();
 
         var buttons = ScreenKit.Rect(popup, EndGamePopupScreen.ButtonsName, new Vector2(0.5f, 0f), new Vector2(820f, 330f), new Vector2(0f, 40f)).transform;
         BuildCollectButton(buttons);

@@ -47,6 +47,7 @@ internal sealed class MenuScreenTemplate
         BuildItemsButton(root.transform);
         BuildItemsPanel(root.transform);
         BuildSettingsButton(root.transform);
+        BuildStatsButton(root.transform);
         root.AddComponent<FocusGroup>();
         return root;
     }
@@ -57,6 +58,8 @@ internal sealed class MenuScreenTemplate
         back.GetComponent<Image>()!.raycastTarget = false;
         var money = Label(root, MenuScreen.MoneyText, "0$", 110, Gold);
         RectTransform.Of(money.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
+        var best = Label(root, MenuScreen.BestText, "", 40, White);
+        RectTransform.Of(best.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(640f, 50f), new Vector2(0f, -232f));
     }
 
     private void BuildTip(Transform root)
@@ -124,6 +127,15 @@ internal sealed class MenuScreenTemplate
         var icon = Panel(go.transform, "Icon", settingsIcon!, White, new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), Vector2.Zero);
         icon.GetComponent<Image>()!.raycastTarget = false;
         icon.GetComponent<Image>()!.sliceBorder = 0f;
+    }
+
+    /// <summary>Under the settings button, clear of the money and the zone.</summary>
+    private void BuildStatsButton(Transform root)
+    {
+        var go = Panel(root, MenuScreen.StatsButton, violet!, White, new Vector2(0.5f, 1f), new Vector2(150f, 58f), new Vector2(-(ReferenceWidth / 2f - 36f - 75f), -228f));
+        SliceFace(go);
+        MakeButton(go);
+        Stretched(Label(go.transform, "Text", "STATS", 30, White));
     }
 
     private void BuildItemsPanel(Transform root)

@@ -18,6 +18,11 @@ internal static class ReplayScreenTemplate
         var dot = ScreenKit.Image(mark, "Dot", new Color(1f, 0.25f, 0.2f), new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(20f, 0f), ScreenKit.Disc);
         dot.DOFade(0.15f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         ScreenKit.Label(mark, "Text", Label, 80, Color.white, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(320f, 110f), new Vector2(105f, 0f));
+        var clip = ScreenKit.Image(top, ClipRecorder.SaveButtonName, new Color(0.45f, 0.3f, 0.85f), new Vector2(1f, 0.5f), new Vector2(250f, 86f), new Vector2(-24f, 0f), ScreenKit.Panel);
+        RectTransform.Of(clip.gameObject).pivot = new Vector2(1f, 0.5f);
+        clip.raycastTarget = true;
+        ScreenKit.Label(clip.transform, "Text", ClipRecorder.SaveButtonLabel, 40, Color.white);
+        clip.gameObject.AddComponent<Button>();
         return root;
     }
 

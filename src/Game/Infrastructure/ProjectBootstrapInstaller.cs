@@ -9,6 +9,16 @@ public class ProjectBootstrapInstaller : MonoInstaller
         BindInputService();
         BindPlayerDataService();
         BindSoundService();
+        BindPlayerRecords();
+    }
+
+    // The bests and the history of this run's data folder, read once and kept for the whole run.
+    private void BindPlayerRecords()
+    {
+        Container.BindInstance(PlayerRecords.ForCurrentRun());
+        Container.BindInstance(GetComponentInChildren<Toast>(includeInactive: true)
+            ?? throw new InvalidOperationException("the project context has no toast"));
+        Container.BindInterfacesAndSelfTo<ClipRecorder>().AsSingle();
     }
 
     // Every interface, so the container also ticks it once per frame.

@@ -23,4 +23,9 @@ public static class EndGamePopupScreen
     public const string CollectX3Button = Popup + "/" + ButtonsName + "/" + CollectX3ButtonName;
     public const string CollectX3ButtonText = CollectX3Button + "/Text";
     public const string BillsBlast = "Bills Blast FX";
+    /// <summary>The badge on the total when the attempt beat a personal best; shown with the total.</summary>
+    public const string NewBestName = "New Best";
+    public const string NewBest = TotalBG + "/" + NewBestName;
+    public const string NewBestLabel = "NEW BEST!";
+    public const string SaveClipButton = Popup + "/" + ClipRecorder.SaveButtonName;
 }

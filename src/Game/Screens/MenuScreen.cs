@@ -8,8 +8,12 @@ public static class MenuScreen
     public const string InteractiveZone = "Interactive Zone";
     public const string MoneyPanel = "Money Panel";
     public const string MoneyText = "Money Text";
+    /// <summary>The best total, small under the money; empty until a first attempt paid something.</summary>
+    public const string BestText = "Best Text";
     public const string TipText = "Tip Text";
     public const string SettingsButton = "Settings Button";
+    /// <summary>Opens the records: attempts, bests, the last attempts.</summary>
+    public const string StatsButton = "Stats Button";
 
     public const string BottomButtons = "Bottom Buttons";
     public const string UpgradeHeightButtonName = "Upgrade Height Button";

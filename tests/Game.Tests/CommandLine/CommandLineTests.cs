@@ -65,4 +65,27 @@ public sealed class CommandLineTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Stats_prints_the_data_folders_records_and_takes_no_other_option_but_the_data_folder()
+    {
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--stats", "--headless" }));
+        var dir = Directory.CreateTempSubdirectory("rooftop-stats-").FullName;
+        var stdout = Console.Out;
+        try
+        {
+            new PlayerRecords(dir).Record(new AttemptRecord { Height = 12, Hits = 3, Reward = 77, Item = "Donut" });
+            var printed = new StringWriter();
+            Console.SetOut(printed);
+            Assert.Equal(0, Program.Main(new[] { "--stats", "--data-dir", dir }));
+            Assert.Contains("attempts: 1\n", printed.ToString());
+            Assert.Contains("best total: 77$\n", printed.ToString());
+            Assert.Contains("most hits: 3\n", printed.ToString());
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

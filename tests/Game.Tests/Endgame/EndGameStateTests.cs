@@ -58,6 +58,34 @@ public sealed class EndGameStateTests
     }
 
     [Fact]
+    public void An_attempt_that_beats_a_best_shows_new_best_with_the_total_and_is_kept_in_the_history()
+    {
+        using var rig = Attempt(hits: 2, moneyLevel: 1, target: false);
+        var records = new PlayerRecords(rig.Level.DataDirectory);
+        records.Record(new AttemptRecord { Height = 30, Hits = 5, Reward = 1000 });
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.StepFrames(120);
+
+        // Fewer hits, less money and no greater height than the kept bests.
+        Assert.False(Popup.Find(EndGamePopupScreen.NewBest)!.gameObject.activeInHierarchy);
+        var (history, skipped) = RecordFiles.ReadHistory(Path.Combine(rig.Level.DataDirectory, RecordFiles.HistoryFileName));
+        Assert.Equal(0, skipped);
+        Assert.Equal(new[] { 5, 2 }, history.Select(a => a.Hits));
+        Assert.Equal(rig.Level.Services.PlayerDataService.Money, history[^1].MoneyAfter);
+    }
+
+    [Fact]
+    public void A_first_attempt_that_pays_is_a_new_best()
+    {
+        using var rig = Attempt(hits: 0, moneyLevel: 1, target: false);
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.StepFrames(120);
+        var badge = Popup.Find(EndGamePopupScreen.NewBest)!;
+        Assert.True(badge.gameObject.activeInHierarchy);
+        Assert.Equal(EndGamePopupScreen.NewBestLabel, badge.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
     public void The_payment_stops_at_the_largest_balance_instead_of_wrapping()
     {
         using var rig = Attempt(hits: 5, moneyLevel: 1, target: true, money: int.MaxValue - 100);

@@ -59,7 +59,7 @@ public sealed class MenuScreenTests : IDisposable
         var zone = RectOf(screen.transform.Find(MenuScreen.InteractiveZone)!.GetComponent<RectTransform>()!);
         Assert.True(zone.hi.Y - zone.lo.Y > height * 0.25f, "the zone keeps a good part of the screen");
         var buttons = screen.GetComponentsInChildren<Button>();
-        Assert.Equal(5 + 1 + 1 + 10, buttons.Length); // bottom row, items button, settings button, close button and ten sections
+        Assert.Equal(5 + 1 + 1 + 1 + 10, buttons.Length); // bottom row, items button, settings and stats buttons, close button and ten sections
         foreach (var part in buttons.Cast<Component>().Append(panel.GetComponent<Image>()!))
         {
             var rect = RectOf(part);

@@ -27,6 +27,15 @@ public sealed class MenuStateTests
         }
     }
 
+    [Fact]
+    public void The_best_total_shows_small_under_the_money_once_an_attempt_paid_and_not_before()
+    {
+        using (var fresh = new MenuRig()) Assert.Equal("", fresh.TextOf(MenuScreen.BestText));
+        using var rig = new MenuRig(beforeEnter: () =>
+            RecordFiles.WriteBests(Path.Combine(Runtime.Current.Options.DataDirectory!, RecordFiles.BestsFileName), new PersonalBests { BestTotal = 1234 }));
+        Assert.Equal("BEST 1234$", rig.TextOf(MenuScreen.BestText));
+    }
+
     [Theory]
     [InlineData(244, false, false, false)]
     [InlineData(245, true, true, false)] // a price equal to the money is affordable

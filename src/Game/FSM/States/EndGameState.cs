@@ -36,13 +36,21 @@ public class EndGameState : IState
     private float hitsCount;
     private bool buttonClicked;
     private readonly AllServices services;
+    private readonly PlayerRecords records;
+    private readonly ClipRecorder clips;
+    private readonly PhysicalObjectsConfig items;
+    private GameObject newBestBadge = null!;
+    private bool newBest;
 
 #pragma warning disable CS0067 // part of the state contract; the attempt ends with the scene instead
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
 #pragma warning restore CS0067
 
-    public EndGameState([FromKeyedServices("EndGameUIResPath")] string uiResPath, AllServices services)
+    public EndGameState([FromKeyedServices("EndGameUIResPath")] string uiResPath, AllServices services, PlayerRecords records, PhysicalObjectsConfig items, ClipRecorder clips)
     {
+        this.clips = clips;
+        this.records = records;
+        this.items = items;
         coinsFunc = static (k, height, hits) => (height * c1 + height * c2 * hits) * k;
         moneyForHeightFunc = static height => height * c1;
         moneyForHitsFunc = static (height, hits) => height * c2 * hits;
@@ -62,7 +70,13 @@ public class EndGameState : IState
         moneyForHeight = Nearest(moneyForHeightFunc(height));
         moneyForHits = Nearest(moneyForHitsFunc(height, hitsCount));
         // Stored before anything shows: leaving during the popup keeps the money.
-        data.AddMoney(ToMoney(Nearest(totalMoney)));
+        var reward = ToMoney(Nearest(totalMoney));
+        data.AddMoney(reward);
+        newBest = records.Record(new AttemptRecord
+        {
+            Time = DateTimeOffset.UtcNow, Seed = Runtime.Current.Options.Seed, Height = data.Height, Item = ItemName(data.Item),
+            Hits = data.HitsCount, Target = data.TargetDestroyed, Reward = Math.Max(0, reward), MoneyAfter = data.Money,
+        });
         InitUI();
         Subscribe();
     }
@@ -89,6 +103,7 @@ public class EndGameState : IState
         Punch(moneyForTargetText);
         yield return new WaitForSeconds(0.3f);
 
+        newBestBadge.SetActive(newBest);
         totalBG.SetActive(true);
         totalText.text = Format(totalMoney);
         Punch(totalText);
@@ -119,6 +134,8 @@ public class EndGameState : IState
         headerText = Component<Text>(root, EndGamePopupScreen.HeaderText);
         moneyForTargetText = Component<Text>(root, EndGamePopupScreen.MoneyForTargetText);
         collectButton = Component<CollectButton>(root, EndGamePopupScreen.CollectButton);
+        newBestBadge = Child(root, EndGamePopupScreen.NewBest).gameObject;
+        clips.Attach(Child(root, EndGamePopupScreen.SaveClipButton));
     }
 
     private void Subscribe()
@@ -151,9 +168,19 @@ public class EndGameState : IState
     private void Exit(SceneLoadOperation sceneLoad)
     {
         BootstrapState.NeedObservation = true;
+        clips.CloseSaveWindow();
         Unsubscribe();
         Resources.UnloadUnusedAssets();
         sceneLoad.allowSceneActivation = true;
+    }
+
+    /// <summary>The item's name as its template path ends ("Items/Donut" is "Donut").</summary>
+    private string ItemName(int index)
+    {
+        var all = items.physicalObjectsData;
+        if (index < 0 || index >= all.Length) return "";
+        var path = all[index].resPath;
+        return path[(path.LastIndexOf('/') + 1)..];
     }
 
     private float TargetFactor() => services.PlayerDataService.TargetDestroyed ? 1.5f : 1f;

@@ -30,6 +30,7 @@ public class MenuState : IState
     private readonly PhysicalObjectsConfig physicalObjectsConfig;
     private readonly BuildingTypeProgressionConfig buildingTypeProgressionConfig;
     private readonly AllServices services;
+    private readonly PlayerRecords records;
 
     public const int MaxItemLevel = 10;
     private const float HeightUpgradeCooldown = 0.25f;
@@ -42,11 +43,14 @@ public class MenuState : IState
     private Button settingsButton = null!;
     private FocusGroup focusGroup = null!;
     private SettingsPanel? settingsPanel;
+    private StatsPanel? statsPanel;
+    private Button statsButton = null!;
 
     public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
         AllServices services, PhysicalObjectThrowState.Factory throwStateFactory, PhysicalObject.IFactory physicalObjectFactory,
-        PhysicalObjectsConfig physicalObjectsConfig, BuildingTypeProgressionConfig buildingTypeProgressionConfig)
+        PhysicalObjectsConfig physicalObjectsConfig, BuildingTypeProgressionConfig buildingTypeProgressionConfig, PlayerRecords records)
     {
+        this.records = records;
         upgradesBalance = new UpgradesBalance();
         this.uiResPath = uiResPath;
         this.lockSpriteResPath = lockSpriteResPath;
@@ -103,6 +107,7 @@ public class MenuState : IState
         tipTextAnimation = new TipTextAnimation(uiElements);
         InitItemSections();
         UpdateMoneyText();
+        ShowBest();
         InitKeys();
     }
 
@@ -114,6 +119,8 @@ public class MenuState : IState
     {
         settingsButton = uiGO.transform.Find(MenuScreen.SettingsButton)?.GetComponent<Button>()
             ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.SettingsButton}'");
+        statsButton = uiGO.transform.Find(MenuScreen.StatsButton)?.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.StatsButton}'");
         focusGroup = uiGO.GetComponent<FocusGroup>() ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no FocusGroup");
         var tip = RectTransform.Of(uiElements.tipText);
         focusGroup.AddTarget(tip, HandleThrowKeyPress);
@@ -191,6 +198,14 @@ public class MenuState : IState
     private void UpdateMoneyText() =>
         uiElements.UpdateUI(services.PlayerDataService.Money.ToString(CultureInfo.InvariantCulture) + "$");
 
+    private void ShowBest()
+    {
+        var best = records.Bests.BestTotal;
+        var label = uiGO.transform.Find(MenuScreen.BestText)?.GetComponent<Text>()
+            ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.BestText}'");
+        label.text = best > 0 ? "BEST " + best.ToString(CultureInfo.InvariantCulture) + "$" : "";
+    }
+
     // Money can also come from outside the menu (the booster's rewarded ad): the label and buttons follow it.
     private void HandleMoneyChanged()
     {
@@ -210,6 +225,7 @@ public class MenuState : IState
         uiElements.itemsCollectionCloseButton.onClick.AddListener(HandleItemsCollectionCloseButtonPress);
         uiElements.resetButton.onClick.AddListener(HandleResetButtonPress);
         settingsButton.onClick.AddListener(HandleSettingsButtonPress);
+        statsButton.onClick.AddListener(HandleStatsButtonPress);
         for (var i = 0; i < itemSections.Length; i++) itemSections[i].AddOnClickListener(itemSectionHandlers[i]);
     }
 
@@ -224,6 +240,7 @@ public class MenuState : IState
         uiElements.itemsCollectionCloseButton.onClick.RemoveListener(HandleItemsCollectionCloseButtonPress);
         uiElements.resetButton.onClick.RemoveListener(HandleResetButtonPress);
         settingsButton.onClick.RemoveListener(HandleSettingsButtonPress);
+        statsButton.onClick.RemoveListener(HandleStatsButtonPress);
         for (var i = 0; i < itemSections.Length; i++) itemSections[i].RemoveOnClickListener(itemSectionHandlers[i]);
     }
 
@@ -353,6 +370,18 @@ public class MenuState : IState
     }
 
     /// <summary>Over the menu, which takes no press meanwhile; closing gives the input back as it was (the items panel may be open).</summary>
+    private void HandleStatsButtonPress()
+    {
+        if (leaving || statsPanel is not null || settingsPanel is not null) return;
+        var inputWasActive = services.InputService.Active;
+        services.InputService.Active = false;
+        statsPanel = StatsPanel.Open(records, () =>
+        {
+            statsPanel = null;
+            if (!leaving) services.InputService.Active = inputWasActive;
+        });
+    }
+
     private void HandleSettingsButtonPress()
     {
         if (leaving || settingsPanel is not null) return;

@@ -15,10 +15,12 @@ public class ReplayState : IState, IPhysicalObjectControlState
     private readonly string uiResPath;
     private readonly EndGameState.Factory endGameStateFactory;
     private readonly AllServices services;
+    private readonly ClipRecorder clips;
 
     public ReplayState(AllServices services, [FromKeyedServices("ReplayStateUIResPath")] string uiResPath,
-        EndGameState.Factory endGameStateFactory)
+        EndGameState.Factory endGameStateFactory, ClipRecorder clips)
     {
+        this.clips = clips;
         this.services = services;
         this.uiResPath = uiResPath;
         this.endGameStateFactory = endGameStateFactory;
@@ -32,6 +34,9 @@ public class ReplayState : IState, IPhysicalObjectControlState
     {
         uiGO = EngineObject.Instantiate(uiTemplate);
         services.CameraService.ActivateCamera(3);
+        clips.BeginReplay();
+        clips.Attach(uiGO.transform.Find(ClipRecorder.ReplaySaveButton)
+            ?? throw new InvalidOperationException($"the replay screen has no '{ClipRecorder.ReplaySaveButton}'"));
     }
 
     public IEnumerator Execute()
@@ -45,7 +50,11 @@ public class ReplayState : IState, IPhysicalObjectControlState
         yield return null;
     }
 
-    public void EndExit() => EngineObject.Destroy(uiGO);
+    public void EndExit()
+    {
+        clips.EndReplay();
+        EngineObject.Destroy(uiGO);
+    }
 
     private void SwitchCamera(Vector3 offset)
     {

@@ -1,0 +1,69 @@
+/// <summary>
+/// The player's own records beside the progress: the personal bests (bests.json) and a line per finished
+/// attempt (history.jsonl), both in the data folder. Without a data folder they are kept in memory. A file
+/// that cannot be written costs the record, never the attempt: the failure is logged once.
+/// </summary>
+public sealed class PlayerRecords
+{
+    private readonly string? directory;
+    private readonly List<AttemptRecord> unsaved = new();
+    private PersonalBests? bests;
+    private bool writeFailureLogged;
+
+    public PlayerRecords(string? directory) => this.directory = directory;
+
+    /// <summary>The records of the running game's data folder.</summary>
+    public static PlayerRecords ForCurrentRun() => new(Runtime.Current.Options.DataDirectory);
+
+    private string? BestsPath => directory is null ? null : Path.Combine(directory, RecordFiles.BestsFileName);
+    private string? HistoryPath => directory is null ? null : Path.Combine(directory, RecordFiles.HistoryFileName);
+
+    public PersonalBests Bests => bests ??= LoadBests();
+
+    /// <summary>An attempt was recorded (its figures are final).</summary>
+    public event Action<AttemptRecord>? Recorded;
+
+    /// <summary>Keeps <paramref name="attempt"/> in the history and the bests; true when it beat a best.</summary>
+    public bool Record(AttemptRecord attempt)
+    {
+        var (after, beaten) = Bests.With(attempt);
+        bests = after;
+        if (directory is null) unsaved.Add(attempt);
+        else
+        {
+            Try(() => RecordFiles.AppendHistory(HistoryPath!, attempt));
+            if (beaten) Try(() => RecordFiles.WriteBests(BestsPath!, after));
+        }
+        Recorded?.Invoke(attempt);
+        return beaten;
+    }
+
+    public StatsSummary Summary()
+    {
+        if (directory is null) return StatsSummary.Of(unsaved, Bests, 0);
+        var (history, skipped) = RecordFiles.ReadHistory(HistoryPath!);
+        return StatsSummary.Of(history, Bests, skipped);
+    }
+
+    private PersonalBests LoadBests()
+    {
+        if (directory is null) return new PersonalBests();
+        var read = RecordFiles.ReadBests(BestsPath!, out var problem);
+        if (problem is not null) Log.Error($"personal bests start over: {problem}");
+        return read;
+    }
+
+    private void Try(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (writeFailureLogged) return;
+            writeFailureLogged = true;
+            Log.Error($"records will not be saved: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,141 @@
+/// <summary>
+/// Clips of real replays, headless: a stand-in renderer answers every grab request with a frame whose colour
+/// tells the frame number, and the written GIF is walked block by block.
+/// </summary>
+public sealed class ClipRecorderTests
+{
+    private const float Delta = 1f / 60f;
+
+    /// <summary>Answers the grab requests as a renderer does, a 60 x 100 frame a frame later.</summary>
+    private sealed class StandInGrabs : EngineSystem
+    {
+        private bool pending;
+        public int Delivered;
+
+        public override void Draw()
+        {
+            var grabber = FrameGrabber.Of(Runtime);
+            grabber.Supported = true;
+            if (pending)
+            {
+                pending = false;
+                var frame = new byte[60 * 100 * 4];
+                Array.Fill(frame, (byte)(Delivered++ * 7));
+                grabber.Deliver(60, 100, frame);
+            }
+            pending |= grabber.TakeRequest();
+        }
+    }
+
+    private static (AttemptRig Rig, ClipRecorder Clips) Attempt(bool grabs)
+    {
+        var rig = new AttemptRig(Delta);
+        if (grabs) rig.Host.Runtime.GetOrAddSystem<StandInGrabs>();
+        rig.RecordFlight(240, t => new Vector3(0f, 40f - 9f * t, 20f));
+        return (rig, rig.Level.Scene.Resolve<ClipRecorder>());
+    }
+
+    private static string[] Clips(AttemptRig rig) =>
+        Directory.Exists(ClipsFolder(rig)) ? Directory.GetFiles(ClipsFolder(rig), "*.gif") : [];
+
+    private static string ClipsFolder(AttemptRig rig) => Path.Combine(rig.Level.DataDirectory, ClipRecorder.FolderName);
+
+    private static void StepUntil(AttemptRig rig, Func<bool> done, string what)
+    {
+        for (var i = 0; i < 60 * 30 && !done(); i++) rig.Host.Step();
+        Assert.True(done(), what);
+    }
+
+    /// <summary>Frames and their size, from the GIF's own blocks.</summary>
+    private static (int Width, int Height, int Frames) Walk(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        Assert.Equal("GIF89a", System.Text.Encoding.ASCII.GetString(b, 0, 6));
+        int width = b[6] | (b[7] << 8), height = b[8] | (b[9] << 8);
+        var at = 13 + ((b[10] & 0x80) != 0 ? 3 << ((b[10] & 7) + 1) : 0);
+        var frames = 0;
+        void SkipSubBlocks() { while (b[at] != 0) at += b[at] + 1; at++; }
+        while (b[at] != 0x3B)
+        {
+            if (b[at] == 0x21) { at += 2; SkipSubBlocks(); }
+            else if (b[at] == 0x2C)
+            {
+                frames++;
+                var packed = b[at + 9];
+                at += 10 + ((packed & 0x80) != 0 ? 3 << ((packed & 7) + 1) : 0) + 1;
+                SkipSubBlocks();
+            }
+            else Assert.Fail($"unexpected block 0x{b[at]:X2} at {at}");
+        }
+        return (width, height, frames);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void Asked_during_the_replay_the_clip_holds_both_passes_and_is_written_once_when_the_popup_shows(string by)
+    {
+        var (rig, clips) = Attempt(grabs: true);
+        using var _ = rig;
+        var replay = rig.NewReplay();
+        rig.RunFromNextFrame(replay);
+        rig.Host.StepFrames(30);
+        Assert.True(clips.CanSave);
+        if (by == "pad") rig.Input.SetGamepad(true);
+        for (var ask = 0; ask < 2; ask++) // a second ask changes nothing
+        {
+            if (by == "key") rig.Input.PressKey(Key.G); else rig.Input.PressPad(GamepadButton.North);
+            rig.Host.Step();
+            if (by == "key") rig.Input.ReleaseKey(Key.G); else rig.Input.ReleasePad(GamepadButton.North);
+            rig.Host.Step();
+        }
+        Assert.Equal(ClipRecorder.SavingMessage, rig.Level.Scene.Resolve<Toast>().Message);
+        rig.Host.StepFrames(60);
+        Assert.Empty(Clips(rig)); // the figures are not known before the popup
+
+        StepUntil(rig, () => clips.LastSaved is not null, "no clip was written");
+        var clip = Assert.Single(Clips(rig));
+        Assert.Equal(clip, clips.LastSaved);
+        var (width, height, frames) = Walk(clip);
+        Assert.Equal((60, 100), (width, height));
+        // Two passes of the replay at 25 frames a second.
+        Assert.InRange(frames, (int)(2 * ReplayState.PlaybackTime * 25) - 3, (int)(2 * ReplayState.PlaybackTime * 25) + 3);
+        Assert.StartsWith("clip saved to ", rig.Level.Scene.Resolve<Toast>().Message);
+        Assert.False(File.Exists(clip + ".tmp"));
+    }
+
+    [Fact]
+    public void Asked_on_the_popup_the_clip_is_written_at_once_and_not_again_after_it_closed()
+    {
+        var (rig, clips) = Attempt(grabs: true);
+        using var _ = rig;
+        rig.RunFromNextFrame(rig.NewReplay());
+        StepUntil(rig, () => SceneManager.GetActiveScene().GetRootGameObjects().Any(g => g.name == EndGamePopupScreen.RootName), "no popup");
+        var button = AttemptRig.Root(EndGamePopupScreen.RootName).transform.Find(EndGamePopupScreen.SaveClipButton)!;
+        Assert.True(button.gameObject.activeSelf);
+        button.GetComponent<Button>()!.onClick.Invoke();
+        StepUntil(rig, () => clips.LastSaved is not null, "no clip was written");
+        Assert.Single(Clips(rig));
+
+        clips.CloseSaveWindow();
+        clips.Save();
+        rig.Host.StepFrames(30);
+        Assert.Single(Clips(rig));
+    }
+
+    [Fact]
+    public void Without_frames_to_grab_the_buttons_hide_and_nothing_is_written()
+    {
+        var (rig, clips) = Attempt(grabs: false);
+        using var _ = rig;
+        rig.RunFromNextFrame(rig.NewReplay());
+        rig.Host.StepFrames(10);
+        Assert.False(AttemptRig.Root("Replay Screen").transform.Find(ClipRecorder.ReplaySaveButton)!.gameObject.activeSelf);
+        Assert.False(clips.CanSave);
+        clips.Save();
+        StepUntil(rig, () => SceneManager.GetActiveScene().GetRootGameObjects().Any(g => g.name == EndGamePopupScreen.RootName), "no popup");
+        rig.Host.StepFrames(30);
+        Assert.Empty(Clips(rig));
+        Assert.Equal(0, clips.FrameCount);
+    }
+}

@@ -1,0 +1,106 @@
+public sealed class RecordFilesTests : IDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "rooftop-records-" + Guid.NewGuid().ToString("N"));
+
+    public RecordFilesTests() => Directory.CreateDirectory(directory);
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+
+    private string History => Path.Combine(directory, RecordFiles.HistoryFileName);
+    private string BestsFile => Path.Combine(directory, RecordFiles.BestsFileName);
+
+    private static AttemptRecord Attempt(int hits, long reward, int height = 9) =>
+        new() { Time = new DateTimeOffset(2026, 12, 25, 10, 0, hits, TimeSpan.Zero), Seed = 7, Height = height, Item = "Donut", Hits = hits, Reward = reward, MoneyAfter = (int)reward };
+
+    [Fact]
+    public void Broken_lines_are_skipped_and_counted_and_every_other_line_is_kept()
+    {
+        RecordFiles.AppendHistory(History, Attempt(1, 10));
+        File.AppendAllText(History, "not json\n{\"height\":\"tall\"}\n{\"hits\":-3}\n\n");
+        RecordFiles.AppendHistory(History, Attempt(2, 20));
+        // A line cut short by a crash at the very end, with no newline after it.
+        File.AppendAllText(History, "{\"time\":\"2026-12-25T10:00:00Z\",\"hei");
+        RecordFiles.AppendHistory(History, Attempt(3, 30));
+
+        var (attempts, skipped) = RecordFiles.ReadHistory(History);
+
+        Assert.Equal([1, 2, 3], attempts.Select(a => a.Hits));
+        Assert.Equal(4, skipped);
+        Assert.Equal(Attempt(3, 30), attempts[2]);
+    }
+
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"bestTotal\": -5}")]
+    [InlineData("null")]
+    public void An_unreadable_bests_file_starts_the_bests_over_and_says_why(string content)
+    {
+        File.WriteAllText(BestsFile, content);
+        var bests = RecordFiles.ReadBests(BestsFile, out var problem);
+        Assert.Equal(new PersonalBests(), bests);
+        Assert.NotNull(problem);
+    }
+
+    [Fact]
+    public void A_device_in_place_of_the_files_is_not_read_and_costs_nothing_else()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.CreateSymbolicLink(BestsFile, "/dev/zero");
+        File.CreateSymbolicLink(History, "/dev/zero");
+        Assert.Equal(new PersonalBests(), RecordFiles.ReadBests(BestsFile, out var problem));
+        Assert.NotNull(problem);
+        var (attempts, skipped) = RecordFiles.ReadHistory(History);
+        Assert.Empty(attempts);
+        Assert.Equal(1, skipped);
+    }
+
+    [Fact]
+    public void Bests_are_replaced_whole_and_read_back_with_comments_and_trailing_commas()
+    {
+        RecordFiles.WriteBests(BestsFile, new PersonalBests { BestTotal = 120, MostHits = 4, HighestHeight = 30 });
+        Assert.Equal(new PersonalBests { BestTotal = 120, MostHits = 4, HighestHeight = 30 }, RecordFiles.ReadBests(BestsFile, out var problem));
+        Assert.Null(problem);
+        Assert.False(File.Exists(BestsFile + ".tmp"));
+
+        File.WriteAllText(BestsFile, "{ // hand-edited\n \"bestTotal\": 9, \"mostHits\": 1, }");
+        Assert.Equal(new PersonalBests { BestTotal = 9, MostHits = 1 }, RecordFiles.ReadBests(BestsFile, out _));
+    }
+
+    [Fact]
+    public void An_attempt_beats_the_bests_it_passes_and_nothing_when_it_only_equals_them()
+    {
+        var bests = new PersonalBests { BestTotal = 100, MostHits = 3, HighestHeight = 20 };
+        Assert.Equal((bests, false), bests.With(Attempt(3, 100, 20)));
+        Assert.Equal((bests with { MostHits = 5 }, true), bests.With(Attempt(5, 40, 9)));
+        Assert.Equal((bests with { BestTotal = 101, HighestHeight = 21 }, true), bests.With(Attempt(0, 101, 21)));
+    }
+
+    [Fact]
+    public void Records_keep_the_bests_across_runs_and_the_summary_lists_the_latest_first()
+    {
+        var first = new PlayerRecords(directory);
+        Assert.True(first.Record(Attempt(2, 50)));
+        Assert.False(first.Record(Attempt(1, 30)));
+
+        var next = new PlayerRecords(directory);
+        Assert.Equal(new PersonalBests { BestTotal = 50, MostHits = 2, HighestHeight = 9 }, next.Bests);
+        for (var i = 0; i < 12; i++) next.Record(Attempt(i % 3, 10 + i));
+
+        var summary = next.Summary();
+        Assert.Equal(14, summary.Attempts);
+        Assert.Equal(50 + 30 + Enumerable.Range(0, 12).Sum(i => 10 + i), summary.TotalEarned);
+        Assert.Equal(StatsSummary.LatestShown, summary.Latest.Count);
+        Assert.Equal(21, summary.Latest[0].Reward);
+        Assert.Contains("attempts: 14", summary.ToText());
+    }
+
+    [Fact]
+    public void Without_a_data_folder_the_records_live_in_memory()
+    {
+        var records = new PlayerRecords(null);
+        records.Record(Attempt(1, 10));
+        Assert.Equal(1, records.Summary().Attempts);
+        Assert.Equal(10, records.Bests.BestTotal);
+    }
+}

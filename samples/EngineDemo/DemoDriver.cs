@@ -1,6 +1,6 @@
 using Engine;
 
-namespace RooftopDrop.Demo;
+namespace EngineDemo;
 
 /// <summary>Swaps the live virtual camera every few seconds and feeds the joystick to the flyer.</summary>
 public sealed class DemoDriver : Behaviour

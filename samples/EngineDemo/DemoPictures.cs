@@ -1,6 +1,6 @@
 using Engine;
 
-namespace RooftopDrop.Demo;
+namespace EngineDemo;
 
 /// <summary>Pictures for the demo, painted in code.</summary>
 public static class DemoPictures

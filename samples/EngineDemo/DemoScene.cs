@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace RooftopDrop.Demo;
+namespace EngineDemo;
 
 /// <summary>
 /// The engine's show-room: a fogged, lit city of boxes, generated shapes, particles, a trail, 3D text,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace RooftopDrop.Demo;
+namespace EngineDemo;
 
 /// <summary>The demo's screen: every UI control, wired to something visible.</summary>
 public static class DemoUI

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace RooftopDrop.Demo;
+namespace EngineDemo;
 
 /// <summary>Dents its skinned mesh in and out through the first blend shape.</summary>
 public sealed class Dent : Behaviour

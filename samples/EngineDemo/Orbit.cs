@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace RooftopDrop.Demo;
+namespace EngineDemo;
 
 /// <summary>Circles its parent at a fixed height; the joystick pushes the circle around.</summary>
 public sealed class Orbit : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace RooftopDrop.Demo;
+namespace EngineDemo;
 
 /// <summary>Turns its object about the world up axis.</summary>
 public sealed class Spin : Behaviour

@@ -97,8 +97,7 @@ public static class Program
             string? failure;
             try
             {
-                if (options.Demo) Demo.DemoScene.Install(runtime);
-                else GameSetup.Install(runtime, adsSdk);
+                GameSetup.Install(runtime, adsSdk);
                 autoplay = StartAutoplay(options, runtime);
                 runtime.Scenes.LoadNow(0);
                 window.Run(frames, options.Screenshot);

@@ -70,7 +70,7 @@ public sealed class AdsWindowTests
             Assert.Equal("10000$", Find(runtime, "Money Text")!.GetComponent<Text>()!.text);
             Assert.False(after.Near(0.1f, 0.5f, new Color(0.05f, 0.06f, 0.09f)), "the placeholder is still up");
 
-            GameObject? Booster() => Find(runtime, AdsUITemplate.BoosterButtonName);
+            GameObject? Booster() => Find(runtime, AdsUIScreen.BoosterButtonName);
         }
         finally
         {

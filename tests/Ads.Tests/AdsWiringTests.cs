@@ -14,7 +14,7 @@ public sealed class AdsWiringTests
         // The observation keeps the menu, which switches information lines off, away for the whole check.
         using var game = new GameRig(needObservation: true);
         Assert.Equal(new[] { "MaxSdk Is not Initialized", "init banner runner", "Wait init MaxSdk" }, game.AdsLines.Where(Wiring.Contains));
-        var space = game.Find(AdsUITemplate.BannerSpaceName)!.GetComponent<LayoutElement>()!;
+        var space = game.Find(AdsUIScreen.BannerSpace)!.GetComponent<LayoutElement>()!;
         Assert.Equal(0f, space.minHeight);
         game.Seconds(0.6f);
         Assert.Equal("MaxSdk has been initialized", game.AdsLines.Where(Wiring.Contains).Last());
@@ -67,13 +67,13 @@ public sealed class AdsWiringTests
     {
         using var game = new GameRig(progress: p => p.Money = 40);
         game.Seconds(0.5f);
-        Assert.False(game.Shown(AdsUITemplate.BoosterButtonName));
+        Assert.False(game.Shown(AdsUIScreen.BoosterButtonName));
         game.Test.StepUntil(() => game.Ads!.IsAdReady(AdType.Rewarded), 200, "a rewarded ad");
         var ready = Time.unscaledTime;
-        game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 60, "the booster button");
+        game.Test.StepUntil(() => game.Shown(AdsUIScreen.BoosterButtonName), 60, "the booster button");
         Assert.True(Time.unscaledTime - ready <= 1f + GameRig.Delta);
 
-        game.Click(game.Find(AdsUITemplate.BoosterButtonName)!);
+        game.Click(game.Find(AdsUIScreen.BoosterButtonName)!);
         game.Test.Step();
         Assert.NotNull(game.Sdk.Showing);
         // The ad holds the pointer: a press in the interactive zone starts no throw.
@@ -99,8 +99,8 @@ public sealed class AdsWiringTests
     public void The_booster_leaves_the_menu_s_own_buttons_and_the_interactive_zone_free()
     {
         using var game = new GameRig();
-        game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 300, "the booster button");
-        var booster = RectTransform.Of(game.Find(AdsUITemplate.BoosterButtonName)!).GetScreenRect();
+        game.Test.StepUntil(() => game.Shown(AdsUIScreen.BoosterButtonName), 300, "the booster button");
+        var booster = RectTransform.Of(game.Find(AdsUIScreen.BoosterButtonName)!).GetScreenRect();
         // A press on the booster must neither press a menu button nor start a throw.
         foreach (var name in new[] { "Settings Button", MenuScreen.InteractiveZone })
         {
@@ -116,8 +116,8 @@ public sealed class AdsWiringTests
     public void The_booster_money_saturates_at_the_top_of_the_balance()
     {
         using var game = new GameRig(SdkRig.Settings(adDuration: 0.5f), progress: p => p.Money = int.MaxValue - 5);
-        game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 200, "the booster button");
-        game.Click(game.Find(AdsUITemplate.BoosterButtonName)!);
+        game.Test.StepUntil(() => game.Shown(AdsUIScreen.BoosterButtonName), 200, "the booster button");
+        game.Click(game.Find(AdsUIScreen.BoosterButtonName)!);
         game.Seconds(1f);
         Assert.Equal(int.MaxValue, game.Data.Money);
     }
@@ -150,7 +150,7 @@ public sealed class AdsWiringTests
         Assert.Null(autoplay.Failure);
         Assert.Equal(1, autoplay.Player.AttemptsFinished);
         Assert.Empty(game.Sdk.VisibleBanners);
-        Assert.False(game.Shown(AdsUITemplate.BoosterButtonName));
+        Assert.False(game.Shown(AdsUIScreen.BoosterButtonName));
         if (key == "")
         {
             Assert.Contains(AdsInstaller.AdsOffMessage + "Max sdk key is invalid! Key: ", game.AdsLines);

@@ -81,9 +81,9 @@ public sealed class EndgameWindowTests
             Assert.True(runtime.Scenes.LoadCount > loads, "the scene was not reloaded");
             Frames(runtime, 13); // the clapper shows 0.25 s in, still open
             using var clapper = shoot("clapper");
-            Assert.True(AttemptRig.Root("Clapper").activeSelf, "no clapper after the attempt");
+            Assert.True(AttemptRig.Root(ClapperScreen.RootName).activeSelf, "no clapper after the attempt");
             // The slate, dark, in the middle of the board.
-            var board = RectTransform.Of(AttemptRig.Root("Clapper").transform.Find("Board")!.gameObject).GetScreenRect();
+            var board = RectTransform.Of(AttemptRig.Root(ClapperScreen.RootName).transform.Find(ClapperScreen.Board)!.gameObject).GetScreenRect();
             Assert.True(clapper.Brightness((board.min.X + board.max.X) / 2f / 540f, 1f - (board.min.Y + board.max.Y * 2f) / 3f / 960f) < 0.3f, "no slate");
         });
     }

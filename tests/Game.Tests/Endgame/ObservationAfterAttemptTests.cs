@@ -6,7 +6,7 @@ public sealed class ObservationAfterAttemptTests
 {
     private const float Delta = 1f / 60f;
 
-    private static GameObject Clapper => AttemptRig.Root("Clapper");
+    private static GameObject Clapper => AttemptRig.Root(ClapperScreen.RootName);
 
     [Theory]
     [InlineData(true)]  // the first start of the program

@@ -85,8 +85,8 @@ public sealed class FlightWindowTests
 
             rig.BeginAiming();
             rig.Drag(new Vector2(-3, 4), frames: 20);
-            var tip = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Throw Screen")
-                .transform.Find(PhysicalObjectThrowState.TipTextName)!.GetComponent<RectTransform>()!;
+            var tip = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == ThrowScreen.RootName)
+                .transform.Find(ThrowScreen.TipText)!.GetComponent<RectTransform>()!;
             Shoot("aiming");
             // The tip's dark panel, not the sky, in the middle of its rectangle's lower edge.
             var (tipLo, tipHi) = tip.GetScreenRect();
@@ -94,7 +94,7 @@ public sealed class FlightWindowTests
 
             rig.Flick(new Vector2(0, 30));
             rig.StepFrames(60);
-            var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Flight Screen");
+            var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == FlightScreen.RootName);
             var stick = screen.GetComponentInChildren<Joystick>()!;
             var centre = Centre(stick.rectTransform);
             rig.Input.PressAt(centre);
@@ -106,7 +106,7 @@ public sealed class FlightWindowTests
             var knob = Centre(stick.handle!);
             Assert.True(knob.X > centre.X + 10f, "the knob did not follow the finger");
             Assert.True(Brightness(Sample(shots.Path("flight"), knob)) > 0.8f, "no knob where the stick points");
-            var hits = screen.transform.Find(PhysicalObjectFlyState.ScoresTextName)!.GetComponent<RectTransform>()!;
+            var hits = screen.transform.Find(FlightScreen.ScoresText)!.GetComponent<RectTransform>()!;
             var (hitsLo, hitsHi) = hits.GetScreenRect();
             Assert.True(hitsHi.Y <= 960 && hitsLo.Y > 700, "the hit counter is not at the top");
 
@@ -127,7 +127,7 @@ public sealed class FlightWindowTests
             rig.StepFrames(70);
             Assert.Equal(0f, Time.timeScale);
             Shoot("flight-tip");
-            var (panelLo, panelHi) = tipScreen.transform.Find(FlightScreenTemplate.TipName)!.GetComponent<RectTransform>()!.GetScreenRect();
+            var (panelLo, panelHi) = tipScreen.transform.Find(FlightScreen.Tip)!.GetComponent<RectTransform>()!.GetScreenRect();
             Assert.True(Brightness(Sample(shots.Path("flight-tip"), new Vector2((panelLo.X + panelHi.X) / 2f, panelLo.Y + 8))) < 0.35f, "no tip panel");
             EngineObject.Destroy(tipScreen);
             rig.StepFrames(2);

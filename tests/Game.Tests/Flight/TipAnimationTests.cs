@@ -20,7 +20,7 @@ public sealed class TipAnimationTests : IDisposable
     private static CanvasGroup ShowScreen()
     {
         var screen = EngineObject.Instantiate(Resources.Load<Template>(LevelScene.FlightScreenPath));
-        return screen.transform.Find(FlightScreenTemplate.TipName)!.GetComponent<CanvasGroup>()!;
+        return screen.transform.Find(FlightScreen.Tip)!.GetComponent<CanvasGroup>()!;
     }
 
     private sealed record Timeline(float StoppedFor, float MaxAlpha, float LastAlpha, float LastScale, float TotalSeconds);

@@ -4,7 +4,6 @@ using Microsoft.Extensions.DependencyInjection;
 /// <summary>Aiming: the item slides under the pointer; an upward flick throws it.</summary>
 public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
 {
-    public const string TipTextName = "Tip Text";
     public const float TipTextScale = 1.3f;
     public const float TipTextScaleDuration = 0.25f;
     /// <summary>How far the item may be slid to either side and forward, world units.</summary>
@@ -61,8 +60,8 @@ public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
     public void EndEnter()
     {
         uiGO = EngineObject.Instantiate(uiTemplate);
-        tipTextGO = uiGO.transform.Find(TipTextName)?.gameObject
-            ?? throw new InvalidOperationException($"the throw screen '{uiResPath}' has no child '{TipTextName}'");
+        tipTextGO = uiGO.transform.Find(ThrowScreen.TipText)?.gameObject
+            ?? throw new InvalidOperationException($"the throw screen '{uiResPath}' has no child '{ThrowScreen.TipText}'");
         services.InputService.onDrag += HandleDrag;
         services.InputService.onEndDrag += HandleEndDrag;
         tipTextGO.transform.DOScale(TipTextScale, TipTextScaleDuration);

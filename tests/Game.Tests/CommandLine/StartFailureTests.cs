@@ -143,6 +143,6 @@ public sealed class StartFailureTests : IDisposable
         var (exit, _, errors) = RunProgram(Headless(), resources);
         Assert.Equal(0, exit);
         // The ads write their own diagnostics at error level by design; nothing else may.
-        Assert.DoesNotContain(errors, e => !LevelFixture.AdsDiagnostic(e));
+        Assert.DoesNotContain(errors, e => !GameTestHost.AdsDiagnostic(e));
     }
 }

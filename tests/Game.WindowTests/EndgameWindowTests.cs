@@ -8,7 +8,7 @@ public sealed class EndgameWindowTests
 {
     private const float Delta = 1f / 30f;
 
-    [Fact]
+    [WindowFact]
     public void Replay_view_shows_the_landing_between_cinema_bars_portrait_and_landscape()
     {
         Play((runtime, window, shoot) =>
@@ -31,7 +31,7 @@ public sealed class EndgameWindowTests
         });
     }
 
-    [Fact]
+    [WindowFact]
     public void End_popup_shows_the_counted_reward_in_portrait_landscape_and_narrow_windows()
     {
         Play((runtime, window, shoot) =>
@@ -41,7 +41,7 @@ public sealed class EndgameWindowTests
             data.TargetDestroyed = true;
             Start(Scene(runtime).Resolve<EndGameState.Factory>().Create());
             Frames(runtime, 70); // past the whole reveal: the total and an active collect button
-            var popup = AttemptRig.Root(EndGamePopupScreen.RootName).transform;
+            var popup = Root(EndGamePopupScreen.RootName).transform;
             Assert.True(popup.Find(EndGamePopupScreen.TotalBG)!.gameObject.activeSelf);
 
             foreach (var (w, h) in new[] { (540, 960), (960, 540), (400, 960) })
@@ -58,7 +58,7 @@ public sealed class EndgameWindowTests
         });
     }
 
-    [Fact]
+    [WindowFact]
     public void Collect_bursts_the_bills_and_the_next_scene_opens_with_the_clapper()
     {
         Play((runtime, window, shoot) =>
@@ -67,7 +67,7 @@ public sealed class EndgameWindowTests
             InputSystem.Of(runtime).Source = input;
             Start(Scene(runtime).Resolve<EndGameState.Factory>().Create());
             Frames(runtime, 60);
-            var popup = AttemptRig.Root(EndGamePopupScreen.RootName).transform;
+            var popup = Root(EndGamePopupScreen.RootName).transform;
             var (lo, hi) = RectTransform.Of(popup.Find(EndGamePopupScreen.CollectButton)!.gameObject).GetScreenRect();
             input.PressAt((lo + hi) / 2f);
             Frames(runtime, 1);
@@ -81,9 +81,9 @@ public sealed class EndgameWindowTests
             Assert.True(runtime.Scenes.LoadCount > loads, "the scene was not reloaded");
             Frames(runtime, 13); // the clapper shows 0.25 s in, still open
             using var clapper = shoot("clapper");
-            Assert.True(AttemptRig.Root(ClapperScreen.RootName).activeSelf, "no clapper after the attempt");
+            Assert.True(Root(ClapperScreen.RootName).activeSelf, "no clapper after the attempt");
             // The slate, dark, in the middle of the board.
-            var board = RectTransform.Of(AttemptRig.Root(ClapperScreen.RootName).transform.Find(ClapperScreen.Board)!.gameObject).GetScreenRect();
+            var board = RectTransform.Of(Root(ClapperScreen.RootName).transform.Find(ClapperScreen.Board)!.gameObject).GetScreenRect();
             Assert.True(clapper.Brightness((board.min.X + board.max.X) / 2f / 540f, 1f - (board.min.Y + board.max.Y * 2f) / 3f / 960f) < 0.3f, "no slate");
         });
     }
@@ -106,6 +106,8 @@ public sealed class EndgameWindowTests
         return item;
     }
 
+    private sealed class RoutineOwner : Behaviour { }
+
     private static void Start(IState initial)
     {
         var owner = new GameObject("Test Machine").AddComponent<RoutineOwner>();
@@ -125,38 +127,16 @@ public sealed class EndgameWindowTests
 
     private delegate Picture Shoot(string name);
 
+    private static GameObject Root(string name) =>
+        SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == name);
+
     private static void Play(Action<Runtime, WindowHost, Shoot> scenario)
     {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null)
-            Assert.Fail("no display: run the tests under xvfb-run -a");
-        var keep = Environment.GetEnvironmentVariable("ROOFTOP_SHOTS");
-        var shots = keep ?? Directory.CreateTempSubdirectory("rooftop-endgame-shots-").FullName;
-        var data = Directory.CreateTempSubdirectory("rooftop-endgame-window-").FullName;
-        Log.ToStandardError = false;
-        BootstrapState.NeedObservation = false;
-        try
-        {
-            using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data, Seed = 5 });
-            using var window = new WindowHost(runtime);
-            GameContent.Install(runtime);
-            runtime.Scenes.LoadNow(0);
-            window.Step(); // Game starts: the level is built
-            AttemptRig.Root("Game").SetActive(false);
-            scenario(runtime, window, name =>
-            {
-                var path = Path.Combine(shots, name + ".png");
-                window.Renderer.CaptureNextFrame(path);
-                window.Step();
-                Assert.True(window.Renderer.LastCaptureSaved, $"{path} was not written");
-                return new Picture(path);
-            });
-        }
-        finally
-        {
-            BootstrapState.NeedObservation = true;
-            if (keep is null) Directory.Delete(shots, recursive: true);
-            Directory.Delete(data, recursive: true);
-        }
+        using var game = GameTestHost.InWindow("endgame");
+        var window = game.Window.Window;
+        window.Step(); // Game starts: the level is built
+        Root("Game").SetActive(false);
+        scenario(game.Runtime, window, name => new Picture(game.Window.Shoot(name)));
     }
 
     /// <summary>A saved frame, read back for a few pixel checks.</summary>

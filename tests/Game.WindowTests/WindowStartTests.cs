@@ -23,12 +23,6 @@ public sealed class WindowStartTests : IDisposable
         }
     }
 
-    private static void RequireDisplay()
-    {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null)
-            Assert.Fail("no display: run the tests under xvfb-run -a");
-    }
-
     [Theory]
     [InlineData(null)]
     [InlineData(":4242")] // set, but nothing listens there
@@ -75,10 +69,9 @@ public sealed class WindowStartTests : IDisposable
 
     private static readonly (int, int, int) NoticeText = (255, 214, 120);
 
-    [Fact]
+    [WindowFact]
     public void Where_progress_cannot_be_saved_the_game_plays_with_a_notice_at_the_foot_of_the_window()
     {
-        RequireDisplay();
         var data = Path.Combine(root, "data");
         File.WriteAllText(data, "a file where the folder should be");
         var shot = Path.Combine(root, "notice.png");
@@ -90,10 +83,9 @@ public sealed class WindowStartTests : IDisposable
         Assert.True(CountNear(shot, NoticeText, 0, 860) < CountNear(shot, NoticeText, 900, 960), "the notice colour is all over the picture");
     }
 
-    [Fact]
+    [WindowFact]
     public void Broken_content_in_the_window_shows_the_reason_on_screen_and_exits_1()
     {
-        RequireDisplay();
         var resources = Path.Combine(root, "Resources");
         Directory.CreateDirectory(Path.Combine(resources, "Configs"));
         File.WriteAllText(Path.Combine(resources, "Configs", "GameConfig.json"), "{}");

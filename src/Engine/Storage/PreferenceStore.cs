@@ -17,6 +17,8 @@ public sealed partial class PreferenceStore
     public const int CorruptCopiesKept = 3;
     public const string NotSavedPrefix = "progress will not be saved: ";
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private bool dirty;
     // After a failed end-of-frame save: wait for the next change before trying again.
@@ -144,7 +146,7 @@ public sealed partial class PreferenceStore
         if (FilePath is null || readOnlyBecauseUnmovable) { dirty = false; return; }
         System.IO.Directory.CreateDirectory(Directory!);
         var temp = FilePath + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, Indented);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);

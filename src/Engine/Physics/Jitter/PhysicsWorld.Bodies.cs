@@ -1,10 +1,7 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using static Engine.JitterMath;
-using JWorld = Jitter2.World;
 
 namespace Engine;
 
@@ -44,7 +41,7 @@ internal sealed partial class PhysicsWorld
         foreach (var c in rec.Colliders)
         {
             var link = c.Link!;
-            ForgetShape(c, link);
+            ForgetShape(link);
             link.Record = null;
             QueueResolve(c);
         }

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using static Engine.JitterMath;
-using JWorld = Jitter2.World;
 
 namespace Engine;
 

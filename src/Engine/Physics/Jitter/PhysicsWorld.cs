@@ -173,7 +173,7 @@ internal sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
     {
         var rec = link.Record;
         if (rec is null) return;
-        ForgetShape(c, link);
+        ForgetShape(link);
         rec.Colliders.Remove(c);
         link.Record = null;
         // The colliders left in the body keep their contacts through the rebuild.
@@ -181,7 +181,7 @@ internal sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
     }
 
     /// <summary>Takes a collider's shape out of its body right away, so nothing meets it any more.</summary>
-    private void ForgetShape(Collider c, ColliderLink link)
+    private void ForgetShape(ColliderLink link)
     {
         var shape = link.Shape;
         if (shape is null) return;
@@ -255,7 +255,7 @@ internal sealed partial class PhysicsWorld : IDisposable, ITransformWatcher
         if (rec.Removed) return;
         // New shapes may begin or end trigger overlaps where nothing moved.
         MarkMoved(rec);
-        foreach (var c in rec.Colliders) ForgetShape(c, c.Link!);
+        foreach (var c in rec.Colliders) ForgetShape(c.Link!);
         if (rec.IsStatic && rec.Colliders.Count == 0)
         {
             RemoveRecord(rec);

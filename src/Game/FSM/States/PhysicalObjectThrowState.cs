@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Extensions.DependencyInjection;
 
 /// <summary>Aiming: the item slides under the pointer; an upward flick throws it.</summary>
@@ -25,7 +26,8 @@ public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
     private Vector3 screenPoint;
     private Vector3 transformedDragDelta;
     private Vector3 throwDir = Vector3.Zero;
-    // Kept for the aiming arrow; nothing reads it yet.
+    [SuppressMessage("Style", "IDE0052:Remove unread private member",
+        Justification = "The throw state is built with the game's configuration, kept for the aiming arrow; nothing reads it yet.")]
     private readonly GameConfig gameConfig;
     private readonly Camera mainCamera;
     private bool offsetCalculated;

@@ -74,9 +74,9 @@ public sealed class AttemptWindowBenchmark : IBenchmark
     private static Phase PhaseOf(Runtime runtime)
     {
         if (Find(runtime, EndGamePopupScreen.CollectButtonName)) return Phase.Popup;
-        if (Find(runtime, "Replay Screen")) return Phase.Replay;
-        if (Find(runtime, AutoplayPlayer.FlightScoresName)) return Phase.Flight;
-        if (Find(runtime, AutoplayPlayer.ThrowScreenName)) return Phase.Throw;
+        if (Find(runtime, ReplayScreen.RootName)) return Phase.Replay;
+        if (Find(runtime, FlightScreen.ScoresText)) return Phase.Flight;
+        if (Find(runtime, ThrowScreen.RootName)) return Phase.Throw;
         if (Find(runtime, MenuScreen.InteractiveZone)) return Phase.Menu;
         return Phase.Other;
     }

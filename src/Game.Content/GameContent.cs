@@ -27,12 +27,12 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(PauseMenu.OverlayResPath, PauseOverlayTemplate.Build);
         ThrowScreenTemplate.Register(runtime.Resources);
         FlightScreenTemplate.Register(runtime.Resources);
-        runtime.Scenes.Register(0, scene =>
+        runtime.Scenes.Register(0, _ =>
         {
             // Painting the menu's sprites took a frame of 50-90 ms when the menu first showed, a second after the load.
             menuScreen.PaintOnce();
             runtime.Resources.Load<Sprite>(LevelScene.LockSpritePath);
-            LevelScene.Build(scene);
+            LevelScene.Build();
         });
     }
 

@@ -30,7 +30,7 @@ public static class LevelScene
         (new Vector3(21f, 0f, 17f), CityContent.OfficeTypePath),
     };
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         // The items panel's icons are painted with the scene (once per run), not in the menu's first frame.
         foreach (var icon in ItemContent.IconPaths) Resources.Load<Sprite>(icon);

@@ -8,7 +8,6 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public string? DataDirectory { get; init; }
     public string? Screenshot { get; init; }
-    public bool Demo { get; init; }
     public int? Autoplay { get; init; }
     public string? AdsSdkSettings { get; init; }
     /// <summary>The window's drawing area, instead of the size and place it had last time.</summary>
@@ -29,7 +28,6 @@ public sealed record CommandLine
           --screenshot FILE     save the last frame as PNG, then exit (needs a window; 60 frames without --frames)
           --ads-sdk FILE        settings of the stand-in ads SDK (JSON: start delay, load time, load failures, revenue)
           --size WxH            open the window this size (otherwise as it was last time, else 540x960)
-          --demo                the engine demo scene instead of the game
           --clips DIR           with --autoplay: save every attempt's replay as a GIF clip in DIR (headless too:
                                 drawn offscreen, which needs an X display such as xvfb-run's)
           --stats               print the records of the data folder (attempts, bests, latest throws) and exit
@@ -88,7 +86,6 @@ public sealed record CommandLine
                 "--seed" => result with { Seed = Number(int.MinValue) },
                 "--data-dir" => result with { DataDirectory = PathValue() },
                 "--screenshot" => result with { Screenshot = PathValue() },
-                "--demo" => result with { Demo = true },
                 "--ads-sdk" => result with { AdsSdkSettings = PathValue() },
                 "--size" => result with { WindowSize = Size() },
                 "--help" or "-h" => result with { Help = true },
@@ -101,14 +98,10 @@ public sealed record CommandLine
             throw new ArgumentException("--stats prints the records and exits; it takes only --data-dir");
         if (result.ClipsDirectory is not null && result.Autoplay is null)
             throw new ArgumentException("--clips saves the built-in player's replays; give --autoplay N too");
-        if (result.Autoplay is not null && result.Demo)
-            throw new ArgumentException("--autoplay plays the game; leave out --demo");
         if (result.Screenshot is not null && result.Headless)
             throw new ArgumentException("--screenshot needs a window; leave out --headless");
         if (result.WindowSize is not null && result.Headless)
             throw new ArgumentException("--size is for the window; leave out --headless");
-        if (result.Demo && result.Headless)
-            throw new ArgumentException("--demo shows the engine in a window; leave out --headless");
         return result;
     }
 

@@ -135,8 +135,7 @@ public static class Program
             string? failure;
             try
             {
-                if (options.Demo) Demo.DemoScene.Install(runtime);
-                else GameSetup.Install(runtime, adsSdk);
+                GameSetup.Install(runtime, adsSdk);
                 autoplay = StartAutoplay(options, runtime);
                 if (options.ClipsDirectory is { } clips) ClipRecorder.SaveEveryReplayTo(runtime, clips);
                 if (!runtime.QuitRequested) runtime.Scenes.LoadNow(0);

@@ -12,13 +12,13 @@ public sealed class AdsWiringTests
     public void The_first_start_waits_for_the_sdk_then_shows_the_configured_banner_once_and_reserves_its_height()
     {
         // The observation keeps the menu, which switches information lines off, away for the whole check.
-        using var game = new GameRig(needObservation: true);
+        using var game = SdkRig.Game(needObservation: true);
         Assert.Equal(new[] { "MaxSdk Is not Initialized", "init banner runner", "Wait init MaxSdk" }, game.AdsLines.Where(Wiring.Contains));
-        var space = game.Find(AdsUITemplate.BannerSpaceName)!.GetComponent<LayoutElement>()!;
+        var space = game.Find(AdsUIScreen.BannerSpace)!.GetComponent<LayoutElement>()!;
         Assert.Equal(0f, space.minHeight);
         game.Seconds(0.6f);
         Assert.Equal("MaxSdk has been initialized", game.AdsLines.Where(Wiring.Contains).Last());
-        Assert.Equal(new[] { GameRig.ConfigBanner }, game.Sdk.VisibleBanners);
+        Assert.Equal(new[] { SdkRig.ConfigBanner }, game.Sdk.VisibleBanners);
         Assert.Equal(48f + BannerRunner.BannerMargin, space.minHeight);
         game.Seconds(1.5f);
         // The installer's own banner comes up when a banner has loaded.
@@ -32,7 +32,7 @@ public sealed class AdsWiringTests
     {
         var slowStart = SdkRig.Settings(failRate: 1f);
         slowStart.startDelay = 2f;
-        using var game = new GameRig(slowStart);
+        using var game = SdkRig.Game(slowStart);
         var service = game.Ads!;
         var runner = game.Project.Resolve<RoutineRunner>();
         game.Seconds(0.5f);
@@ -56,7 +56,7 @@ public sealed class AdsWiringTests
         Assert.False(runner.IsDestroyed);
         Assert.Empty(failures);
         Assert.DoesNotContain(game.AdsLines, l => l.StartsWith("Routine not started"));
-        Assert.Equal(new[] { GameRig.ConfigBanner }, game.Sdk.VisibleBanners);
+        Assert.Equal(new[] { SdkRig.ConfigBanner }, game.Sdk.VisibleBanners);
         return;
 
         void Fail(string context, Exception e) => failures.Add($"{context}: {e.Message}");
@@ -65,15 +65,15 @@ public sealed class AdsWiringTests
     [Fact]
     public void The_booster_shows_while_a_rewarded_ad_is_ready_and_a_completed_ad_adds_10000_once_and_the_menu_follows()
     {
-        using var game = new GameRig(progress: p => p.Money = 40);
+        using var game = SdkRig.Game(progress: p => p.Money = 40);
         game.Seconds(0.5f);
-        Assert.False(game.Shown(AdsUITemplate.BoosterButtonName));
+        Assert.False(game.Shown(AdsUIScreen.BoosterButtonName));
         game.Test.StepUntil(() => game.Ads!.IsAdReady(AdType.Rewarded), 200, "a rewarded ad");
         var ready = Time.unscaledTime;
-        game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 60, "the booster button");
-        Assert.True(Time.unscaledTime - ready <= 1f + GameRig.Delta);
+        game.Test.StepUntil(() => game.Shown(AdsUIScreen.BoosterButtonName), 60, "the booster button");
+        Assert.True(Time.unscaledTime - ready <= 1f + SdkRig.GameDelta);
 
-        game.Click(game.Find(AdsUITemplate.BoosterButtonName)!);
+        game.Click(game.Find(AdsUIScreen.BoosterButtonName)!);
         game.Test.Step();
         Assert.NotNull(game.Sdk.Showing);
         // The ad holds the pointer: a press in the interactive zone starts no throw.
@@ -98,9 +98,9 @@ public sealed class AdsWiringTests
     [Fact]
     public void The_booster_leaves_the_menu_s_own_buttons_and_the_interactive_zone_free()
     {
-        using var game = new GameRig();
-        game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 300, "the booster button");
-        var booster = RectTransform.Of(game.Find(AdsUITemplate.BoosterButtonName)!).GetScreenRect();
+        using var game = SdkRig.Game();
+        game.Test.StepUntil(() => game.Shown(AdsUIScreen.BoosterButtonName), 300, "the booster button");
+        var booster = RectTransform.Of(game.Find(AdsUIScreen.BoosterButtonName)!).GetScreenRect();
         // A press on the booster must neither press a menu button nor start a throw.
         foreach (var name in new[] { "Settings Button", MenuScreen.InteractiveZone })
         {
@@ -110,14 +110,14 @@ public sealed class AdsWiringTests
         }
     }
 
-    private static Vector2 Centre(GameObject go) => GameRig.Centre(go);
+    private static Vector2 Centre(GameObject go) => GameTestHost.Centre(go);
 
     [Fact]
     public void The_booster_money_saturates_at_the_top_of_the_balance()
     {
-        using var game = new GameRig(SdkRig.Settings(adDuration: 0.5f), progress: p => p.Money = int.MaxValue - 5);
-        game.Test.StepUntil(() => game.Shown(AdsUITemplate.BoosterButtonName), 200, "the booster button");
-        game.Click(game.Find(AdsUITemplate.BoosterButtonName)!);
+        using var game = SdkRig.Game(SdkRig.Settings(adDuration: 0.5f), progress: p => p.Money = int.MaxValue - 5);
+        game.Test.StepUntil(() => game.Shown(AdsUIScreen.BoosterButtonName), 200, "the booster button");
+        game.Click(game.Find(AdsUIScreen.BoosterButtonName)!);
         game.Seconds(1f);
         Assert.Equal(int.MaxValue, game.Data.Money);
     }
@@ -125,7 +125,7 @@ public sealed class AdsWiringTests
     [Fact]
     public void Only_rewarded_revenue_is_reported()
     {
-        using var game = new GameRig(SdkRig.Settings(adDuration: 0.5f));
+        using var game = SdkRig.Game(SdkRig.Settings(adDuration: 0.5f));
         game.Seconds(2f);
         game.Ads!.ShowAd(AdType.Inter, new AdUnitPlace(), null);
         game.Seconds(1f);
@@ -144,13 +144,13 @@ public sealed class AdsWiringTests
     [MemberData(nameof(BrokenKeys))]
     public void With_a_broken_sdk_key_the_game_starts_and_plays_a_whole_attempt_without_ads(string key)
     {
-        using var game = new GameRig(config: Configs.Make(sdkKey: key, banner: GameRig.ConfigBanner), withInput: false);
+        using var game = SdkRig.Game(config: Configs.Make(sdkKey: key, banner: SdkRig.ConfigBanner), withInput: false);
         using var autoplay = new AutoplayRun(game.Runtime, 1, 3, TextWriter.Null);
         game.Test.StepUntil(() => autoplay.Finished, 60 * 60 * 2, "one whole attempt");
         Assert.Null(autoplay.Failure);
         Assert.Equal(1, autoplay.Player.AttemptsFinished);
         Assert.Empty(game.Sdk.VisibleBanners);
-        Assert.False(game.Shown(AdsUITemplate.BoosterButtonName));
+        Assert.False(game.Shown(AdsUIScreen.BoosterButtonName));
         if (key == "")
         {
             Assert.Contains(AdsInstaller.AdsOffMessage + "Max sdk key is invalid! Key: ", game.AdsLines);

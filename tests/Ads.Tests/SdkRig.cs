@@ -16,8 +16,24 @@ internal sealed class SdkRig : IDisposable
         Runner = new GameObject("Runner").AddComponent<RoutineRunner>();
     }
 
-    public static MaxSdkSettings Settings(float failRate = 0f, float adDuration = 5f) =>
-        new() { startDelay = 0.5f, loadTime = 1f, loadFailRate = failRate, adDuration = adDuration, revenuePerImpression = 0.5, networkName = "Stand-in & Co Network" };
+    /// <summary>The banner unit key of the game's ads configuration.</summary>
+    public const string ConfigBanner = "c3d4e5f60718293a";
+    public const float GameDelta = 1f / 30f;
+
+    /// <summary>
+    /// The whole game headless (seed 77) on a stand-in SDK of known settings, with scripted pointer input unless
+    /// <paramref name="withInput"/> is false; <paramref name="config"/> and <paramref name="progress"/> are in place before the scene loads.
+    /// </summary>
+    public static GameTestHost Game(MaxSdkSettings? settings = null, AdsConfig? config = null, bool needObservation = false,
+        Action<IPlayerDataService>? progress = null, bool withInput = true) =>
+        new(new RuntimeOptions { Seed = 77 }, delta: GameDelta, needObservation: needObservation, sdk: settings ?? Settings(), withInput: withInput,
+            beforeLoad: game =>
+            {
+                if (config is not null) game.Runtime.Resources.Register(AdsConfig.PathInResources, () => config);
+                progress?.Invoke(new PlayerDataService());
+            });
+
+    public static MaxSdkSettings Settings(float failRate = 0f, float adDuration = 5f) => StandInSdk.Settings(failRate, adDuration);
 
     public MaxSdkAdsServiceBuilder Builder(AdsConfig config) => new(config, Runner);
 

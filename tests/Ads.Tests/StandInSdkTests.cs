@@ -111,7 +111,7 @@ public sealed class StandInSdkTests
     public void The_built_in_player_finishes_20_attempts_while_half_the_loads_fail_and_ads_are_watched()
     {
         var settings = SdkRig.Settings(failRate: 0.5f, adDuration: 2f);
-        using var game = new GameRig(settings, withInput: false);
+        using var game = SdkRig.Game(settings, withInput: false);
         var report = new StringWriter();
         var rewards = 0;
         MaxSdkCallbacks.Rewarded.OnAdReceivedRewardEvent += (_, _, _) => rewards++;

@@ -167,7 +167,8 @@ public sealed class TestHost : IDisposable
         }
     }
 
-    private static void ResetRunWideState()
+    /// <summary>Puts the run-wide statics back, as every host does before and after its test.</summary>
+    internal static void ResetRunWideState()
     {
         Log.Enabled = true;
         Log.InfoEnabled = true;

@@ -1,4 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+
 /// <summary>The ad-mediation SDK's calls, served by the stand-in of the current engine runtime.</summary>
+[SuppressMessage("Style", "IDE0060:Remove unused parameter",
+    Justification = "The mediation SDK's own call shapes, which the ads packages are written against; the stand-in has no use for unit lists, placements, custom data or a banner width.")]
 public static class MaxSdk
 {
     private static MaxSdkRuntime Sdk => MaxSdkRuntime.Current;
@@ -30,5 +34,5 @@ public static class MaxSdk
     public static void HideBanner(string adUnitIdentifier) => Sdk.HideBanner(adUnitIdentifier);
 
     /// <summary>The height of an adaptive banner for a width (-1: the full screen width), in the UI's reference pixels.</summary>
-    public static float GetAdaptiveBannerHeight(float width = -1f) => Sdk.AdaptiveBannerHeight(width);
+    public static float GetAdaptiveBannerHeight(float width = -1f) => Sdk.AdaptiveBannerHeight();
 }

@@ -326,7 +326,8 @@ public sealed class MaxSdkRuntime : EngineSystem
         if (BannerOf(key) is { } b) b.Visible = false;
     }
 
-    public float AdaptiveBannerHeight(float width) => Settings.bannerHeight;
+    /// <summary>The stand-in's banner is as tall at every width.</summary>
+    public float AdaptiveBannerHeight() => Settings.bannerHeight;
 
     private void BeginBannerLoad(Banner b)
     {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Runs a native call with the process's standard error sent to /dev/null: the sound libraries

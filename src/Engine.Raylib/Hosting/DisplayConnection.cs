@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// A connection to the display, made before raylib is asked for a window: without a display its window

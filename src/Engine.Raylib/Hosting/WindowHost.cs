@@ -1,3 +1,4 @@
+using Engine.RaylibBackend;
 using Raylib_cs;
 
 namespace Engine;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The small things that move (birds, helicopters, debris, the thrown item), put into world space on

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.RaylibBackend;
 
 /// <summary>A mesh uploaded to the GPU. Meshes over 65,535 vertices are drawn without an index buffer.</summary>
 internal sealed unsafe class GpuMesh : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The few occluders that hide the most from this frame's eye (the roof under a camera on top of a

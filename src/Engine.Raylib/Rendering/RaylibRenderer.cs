@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.RaylibBackend;
 using Raylib_cs;
 using System.Runtime.CompilerServices;
 

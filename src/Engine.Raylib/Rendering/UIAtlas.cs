@@ -1,7 +1,7 @@
 using Raylib_cs;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// One texture for all the canvases draw: sprites, labels and a white patch for plain rectangles, so the UI

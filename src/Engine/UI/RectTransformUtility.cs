@@ -14,8 +14,4 @@ public static class RectTransformUtility
 
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector3 screenPoint) =>
         RectangleContainsScreenPoint(rect, new Vector2(screenPoint.X, screenPoint.Y));
-
-    /// <summary>The camera is ignored: screen-space canvases map pixels directly.</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera) =>
-        RectangleContainsScreenPoint(rect, screenPoint);
 }

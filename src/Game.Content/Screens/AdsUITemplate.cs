@@ -4,10 +4,6 @@
 /// </summary>
 public static class AdsUITemplate
 {
-    public const string RootName = "Ads UI";
-    public const string BannerSpaceName = "Banner Space";
-    public const string BoosterName = "Booster";
-    public const string BoosterButtonName = "Booster Button";
     /// <summary>Over the menu's screens, under the screen fade.</summary>
     public const int SortingOrder = 20;
 
@@ -16,9 +12,9 @@ public static class AdsUITemplate
 
     public static GameObject Build(Transform parent)
     {
-        var root = ScreenKit.Canvas(RootName, parent, SortingOrder);
+        var root = ScreenKit.Canvas(AdsUIScreen.RootName, parent, SortingOrder);
 
-        var space = new GameObject(BannerSpaceName, root.transform);
+        var space = new GameObject(AdsUIScreen.BannerSpace, root.transform);
         var rect = RectTransform.Of(space);
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = new Vector2(1f, 0f);
@@ -27,12 +23,12 @@ public static class AdsUITemplate
         space.AddComponent<LayoutElement>();
         space.AddComponent<BannerRunner>();
 
-        var booster = ScreenKit.Rect(root.transform, BoosterName, new Vector2(1f, 1f), new Vector2(200f, 170f), new Vector2(-16f, -60f));
-        var face = ScreenKit.Image(booster.transform, BoosterButtonName, Violet, new Vector2(0.5f, 0.5f), new Vector2(200f, 170f));
+        var booster = ScreenKit.Rect(root.transform, AdsUIScreen.Booster, new Vector2(1f, 1f), new Vector2(200f, 170f), new Vector2(-16f, -60f));
+        var face = ScreenKit.Image(booster.transform, AdsUIScreen.BoosterButtonName, Violet, new Vector2(0.5f, 0.5f), new Vector2(200f, 170f));
         face.raycastTarget = true;
         var button = face.gameObject.AddComponent<Button>();
-        ScreenKit.Label(face.transform, "Amount", "+" + Booster.Reward + "$", 44, Gold, anchor: new Vector2(0.5f, 0.62f), size: new Vector2(190f, 60f));
-        ScreenKit.Label(face.transform, "Caption", "WATCH AD", 32, Color.white, anchor: new Vector2(0.5f, 0.28f), size: new Vector2(190f, 50f));
+        ScreenKit.Label(face.transform, AdsUIScreen.BoosterAmountName, "+" + Booster.Reward + "$", 44, Gold, anchor: new Vector2(0.5f, 0.62f), size: new Vector2(190f, 60f));
+        ScreenKit.Label(face.transform, AdsUIScreen.BoosterCaptionName, "WATCH AD", 32, Color.white, anchor: new Vector2(0.5f, 0.28f), size: new Vector2(190f, 50f));
         booster.AddComponent<Booster>()._button = button;
         face.gameObject.SetActive(false);
         return root;

@@ -9,14 +9,14 @@ internal static class ClapperTemplate
 
     public static GameObject Build(Transform? parent)
     {
-        var root = ScreenKit.Canvas("Clapper", parent, sortingOrder: 30);
-        var board = ScreenKit.Image(root.transform, "Board", Color.white, new Vector2(0.5f, 1f), new Vector2(512f, 448f), new Vector2(0f, -330f), Open);
+        var root = ScreenKit.Canvas(ClapperScreen.RootName, parent, sortingOrder: 30);
+        var board = ScreenKit.Image(root.transform, ClapperScreen.Board, Color.white, new Vector2(0.5f, 1f), new Vector2(512f, 448f), new Vector2(0f, -330f), Open);
         board.preserveAspect = true;
         board.gameObject.AddComponent<SetScaleToZeroOnEnable>();
         board.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.2f;
-        ScreenKit.Label(board.transform, "Title", "ROOFTOP DROP", 44, new Color(0.95f, 0.95f, 0.95f), TextAnchor.MiddleCenter,
+        ScreenKit.Label(board.transform, ClapperScreen.TitleName, "ROOFTOP DROP", 44, new Color(0.95f, 0.95f, 0.95f), TextAnchor.MiddleCenter,
             new Vector2(0.5f, 0f), new Vector2(440f, 80f), new Vector2(0f, 218f)); // above the first chalk line
-        foreach (var (cell, x) in new[] { ("SCENE", -128f), ("TAKE", 128f) })
+        foreach (var (cell, x) in new[] { (ClapperScreen.SceneCellName, -128f), (ClapperScreen.TakeCellName, 128f) })
             ScreenKit.Label(board.transform, cell, cell, 36, new Color(0.85f, 0.85f, 0.85f), TextAnchor.MiddleCenter,
                 new Vector2(0.5f, 0f), new Vector2(230f, 80f), new Vector2(x, 110f));
         var clap = root.AddComponent<ClapperClap>();

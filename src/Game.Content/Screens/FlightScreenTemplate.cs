@@ -7,9 +7,6 @@ public static class FlightScreenTemplate
     public const string RingSpritePath = "UI/Flight/Ring";
     public const string DiscSpritePath = "UI/Flight/Disc";
     public const string PanelSpritePath = "UI/Flight/Panel";
-    public const string JoystickName = "Joystick";
-    public const string HandleName = "Handle";
-    public const string TipName = "Tip";
     public const string TipTitle = "STEER YOUR FALL";
     public const string TipMessage = "HOLD THE STICK AND DRAG,\nOR USE THE ARROW KEYS / WASD.\nEVERY OBSTACLE HIT COUNTS!";
 
@@ -28,15 +25,15 @@ public static class FlightScreenTemplate
 
     private static GameObject Build(Transform? parent)
     {
-        var root = parent is null ? new GameObject("Flight Screen") : new GameObject("Flight Screen", parent);
+        var root = parent is null ? new GameObject(FlightScreen.RootName) : new GameObject(FlightScreen.RootName, parent);
         root.AddComponent<Canvas>().sortingOrder = 10;
         RectTransform.Of(root).Stretch();
 
         // The counter sits on its own panel at the top, so it reads over sky and city alike.
         var top = new Vector2(0.5f, 1f);
-        var scores = Panel(root.transform, "Scores Panel", top, new Vector2(400, 250), new Vector2(0, -70));
-        Label(scores.transform, "Hits Label", "HITS", 44, LabelColor, new Vector2(0.5f, 1f), new Vector2(400, 60), new Vector2(0, -22));
-        var hits = Label(root.transform, PhysicalObjectFlyState.ScoresTextName, "0", 120, ScoreColor, top, new Vector2(400, 150), new Vector2(0, -150));
+        var scores = Panel(root.transform, FlightScreen.ScoresPanel, top, new Vector2(400, 250), new Vector2(0, -70));
+        Label(scores.transform, FlightScreen.HitsLabelName, "HITS", 44, LabelColor, new Vector2(0.5f, 1f), new Vector2(400, 60), new Vector2(0, -22));
+        var hits = Label(root.transform, FlightScreen.ScoresText, "0", 120, ScoreColor, top, new Vector2(400, 150), new Vector2(0, -150));
         // Pulses grow around the middle of the number.
         hits.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         hits.rectTransform.anchoredPosition = new Vector2(0, -150 - 75);
@@ -50,13 +47,13 @@ public static class FlightScreenTemplate
     {
         // In the bottom-right corner: under the thumb, and clear of the item in the middle of the
         // screen in portrait and landscape alike.
-        var stick = new GameObject(JoystickName, parent);
+        var stick = new GameObject(FlightScreen.Joystick, parent);
         RectTransform.Of(stick).Place(new Vector2(1f, 0f), new Vector2(380, 380), new Vector2(-80, 120));
         var ring = stick.AddComponent<Image>();
         ring.sprite = Resources.Load<Sprite>(RingSpritePath);
         ring.color = new Color(1f, 1f, 1f, 0.55f);
 
-        var knob = new GameObject(HandleName, stick.transform);
+        var knob = new GameObject(FlightScreen.JoystickHandleName, stick.transform);
         RectTransform.Of(knob).Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170));
         var disc = knob.AddComponent<Image>();
         disc.sprite = Resources.Load<Sprite>(DiscSpritePath);
@@ -73,13 +70,13 @@ public static class FlightScreenTemplate
     private static void BuildTip(Transform parent)
     {
         // Under the counter, above the item in the middle of the screen.
-        var tip = Panel(parent, TipName, new Vector2(0.5f, 1f), new Vector2(940, 370), new Vector2(0, -360));
+        var tip = Panel(parent, FlightScreen.Tip, new Vector2(0.5f, 1f), new Vector2(940, 370), new Vector2(0, -360));
         tip.GetComponent<Image>()!.color = PanelColor.WithAlpha(0.82f);
         // Invisible until the animation fades it in; after the first flight it stays so.
         tip.AddComponent<CanvasGroup>().alpha = 0f;
         tip.AddComponent<TipAnimation>();
-        Label(tip.transform, "Tip Title", TipTitle, 64, ScoreColor, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -30));
-        Label(tip.transform, "Tip Text", TipMessage, 46, Color.white, new Vector2(0.5f, 0f), new Vector2(900, 230), new Vector2(0, 25));
+        Label(tip.transform, FlightScreen.TipTitleName, TipTitle, 64, ScoreColor, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -30));
+        Label(tip.transform, FlightScreen.TipTextName, TipMessage, 46, Color.white, new Vector2(0.5f, 0f), new Vector2(900, 230), new Vector2(0, 25));
     }
 
     private static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)

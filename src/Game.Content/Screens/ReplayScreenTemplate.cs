@@ -9,15 +9,15 @@ internal static class ReplayScreenTemplate
 
     public static GameObject Build(Transform? parent)
     {
-        var root = ScreenKit.Canvas("Replay Screen", parent, sortingOrder: 10);
+        var root = ScreenKit.Canvas(ReplayScreen.RootName, parent, sortingOrder: 10);
         var bars = new Color(0.02f, 0.02f, 0.04f, 0.85f);
-        var top = Bar(root.transform, "Top Bar", bars, top: true);
-        Bar(root.transform, "Bottom Bar", bars, top: false);
+        var top = Bar(root.transform, ReplayScreen.TopBar, bars, top: true);
+        Bar(root.transform, ReplayScreen.BottomBar, bars, top: false);
 
-        var mark = ScreenKit.Rect(top, "Replay Mark", new Vector2(0.5f, 0.5f), new Vector2(420f, 110f)).transform;
-        var dot = ScreenKit.Image(mark, "Dot", new Color(1f, 0.25f, 0.2f), new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(20f, 0f), ScreenKit.Disc);
+        var mark = ScreenKit.Rect(top, ReplayScreen.MarkName, new Vector2(0.5f, 0.5f), new Vector2(420f, 110f)).transform;
+        var dot = ScreenKit.Image(mark, ReplayScreen.MarkDotName, new Color(1f, 0.25f, 0.2f), new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(20f, 0f), ScreenKit.Disc);
         dot.DOFade(0.15f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        ScreenKit.Label(mark, "Text", Label, 80, Color.white, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(320f, 110f), new Vector2(105f, 0f));
+        ScreenKit.Label(mark, ReplayScreen.MarkTextName, Label, 80, Color.white, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(320f, 110f), new Vector2(105f, 0f));
         var clip = ScreenKit.Image(top, ClipRecorder.SaveButtonName, new Color(0.45f, 0.3f, 0.85f), new Vector2(1f, 0.5f), new Vector2(250f, 86f), new Vector2(-24f, 0f), ScreenKit.Panel);
         RectTransform.Of(clip.gameObject).pivot = new Vector2(1f, 0.5f);
         clip.raycastTarget = true;

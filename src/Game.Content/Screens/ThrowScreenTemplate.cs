@@ -19,12 +19,12 @@ public static class ThrowScreenTemplate
 
     private static GameObject Build(Transform? parent)
     {
-        var root = parent is null ? new GameObject("Throw Screen") : new GameObject("Throw Screen", parent);
+        var root = parent is null ? new GameObject(ThrowScreen.RootName) : new GameObject(ThrowScreen.RootName, parent);
         root.AddComponent<Canvas>().sortingOrder = 10;
         RectTransform.Of(root).Stretch();
 
         // Sized so that at its grown scale (1.3) it still fits the narrowest screen.
-        var tip = new GameObject(PhysicalObjectThrowState.TipTextName, root.transform);
+        var tip = new GameObject(ThrowScreen.TipText, root.transform);
         RectTransform.Of(tip).Place(new Vector2(0.5f, 0f), new Vector2(760, 210), new Vector2(0, 330));
         var panel = tip.AddComponent<Image>();
         panel.sprite = Resources.Load<Sprite>(PanelSpritePath);
@@ -33,7 +33,7 @@ public static class ThrowScreenTemplate
         panel.sliceScale = 1.5f;
         panel.raycastTarget = false;
 
-        var label = new GameObject("Label", tip.transform);
+        var label = new GameObject(ThrowScreen.TipLabelName, tip.transform);
         RectTransform.Of(label).Stretch();
         var text = label.AddComponent<Text>();
         text.text = TipMessage;

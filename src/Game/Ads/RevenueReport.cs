@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 /// <summary>
@@ -76,6 +77,8 @@ public sealed class RevenueReport : IDisposable
     public static string Mask(string identifier) => string.IsNullOrEmpty(identifier) ? "" : "****";
 
     /// <summary>The handler of the SDK's rewarded-ad revenue callback (main thread).</summary>
+    [SuppressMessage("Style", "IDE0060:Remove unused parameter",
+        Justification = "The SDK's revenue callback hands over the unit too; the report sends what the impression says.")]
     public void Send(string adUnitIdentifier, MaxAdInfo adInfo)
     {
         if (string.IsNullOrWhiteSpace(url))

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 /// <summary>
 /// Builds the main building and its growing neighbours as stacks of blocks (base, bodies, roof) and
 /// keeps the player's standing point on the main roof.
@@ -22,6 +24,8 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
     private Dictionary<BuildingMark, int> maxBodyTypeIndex = new();
     private readonly Vector3 buildAnimStartScaleVector = Vector3.Zero;
     private readonly Vector3 endScaleVector = Vector3.One;
+    [SuppressMessage("Style", "IDE0052:Remove unread private member",
+        Justification = "The builder keeps the scene's main building type it was started with; the main building's mark carries it from there.")]
     private BuildingType mainBuildingType = null!;
 
     [Inject]

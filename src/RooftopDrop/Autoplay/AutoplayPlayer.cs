@@ -11,10 +11,6 @@ namespace RooftopDrop.Autoplay;
 /// </summary>
 public sealed class AutoplayPlayer : IInputSource
 {
-    public const string FlightScoresName = "Scores Text";
-    public const string ThrowScreenName = "Throw Screen";
-    public const string BoosterButtonName = "Booster Button";
-
     // Long enough for the menu's delayed hand-over and the throw state's subscription to the drag.
     private const float HoldBeforeAim = 0.45f;
     private const int AimFrames = 12;
@@ -144,7 +140,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     private bool TryClickBooster(InputFrame frame)
     {
-        var booster = ScreenLookup.ClickableButton(runtime, BoosterButtonName);
+        var booster = ScreenLookup.ClickableButton(runtime, AdsUIScreen.BoosterButtonName);
         if (booster is null) return false;
         Click(frame, ScreenLookup.Centre(booster.gameObject));
         return true;
@@ -153,8 +149,8 @@ public sealed class AutoplayPlayer : IInputSource
     private void Resync(InputFrame frame, float now)
     {
         if (ScreenLookup.FindActive(runtime, EndGamePopupScreen.CollectButtonName) is not null) Enter(Phase.WaitingForPopup, now);
-        else if (ScreenLookup.FindActive(runtime, FlightScoresName) is not null) Enter(Phase.Flying, now);
-        else if (ScreenLookup.FindActive(runtime, ThrowScreenName) is not null)
+        else if (ScreenLookup.FindActive(runtime, FlightScreen.ScoresText) is not null) Enter(Phase.Flying, now);
+        else if (ScreenLookup.FindActive(runtime, ThrowScreen.RootName) is not null)
         {
             moneyAtThrow = progress.Money;
             Press(frame, new Vector2(Screen.width * 0.5f, Screen.height * 0.35f));
@@ -199,7 +195,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     private void AwaitFlight(InputFrame frame, float now)
     {
-        if (ScreenLookup.FindActive(runtime, FlightScoresName) is not null) { Enter(Phase.Flying, now); return; }
+        if (ScreenLookup.FindActive(runtime, FlightScreen.ScoresText) is not null) { Enter(Phase.Flying, now); return; }
         if (now - phaseStart < RetryGestureAfter) return;
         // Still in the menu (the press was swallowed): start over from there.
         if (ScreenLookup.FindActive(runtime, MenuScreen.InteractiveZone) is not null) { Enter(Phase.Menu, now); return; }
@@ -210,7 +206,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     private void Steer(InputFrame frame, float now)
     {
-        if (ScreenLookup.FindActive(runtime, FlightScoresName) is null)
+        if (ScreenLookup.FindActive(runtime, FlightScreen.ScoresText) is null)
         {
             Hold(frame, Key.None);
             Enter(Phase.WaitingForPopup, now);

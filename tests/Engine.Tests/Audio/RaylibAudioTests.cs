@@ -26,11 +26,9 @@ public class RaylibAudioTests
         else Assert.Contains("silent", Assert.Single(test.Logged).Message);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_window_opens_no_sound_device_of_its_own()
     {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
-            Assert.Fail("no display: run the tests under xvfb-run -a");
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime);

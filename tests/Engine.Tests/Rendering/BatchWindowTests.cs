@@ -59,10 +59,9 @@ public class BatchWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Batches_are_built_a_budget_at_a_time_and_whatever_waits_or_leaves_is_drawn_where_it_is()
     {
-        WindowScreenshotTests.NeedDisplay();
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime);
@@ -113,12 +112,11 @@ public class BatchWindowTests
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(false, 1)] // 40 boxes: one batch
     [InlineData(true, 2)]  // 40 spheres of 1,681 vertices: more than one batch holds
     public void Small_things_that_move_every_frame_are_drawn_in_one_call_per_full_batch(bool dense, int calls)
     {
-        WindowScreenshotTests.NeedDisplay();
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime);
@@ -161,10 +159,9 @@ public class BatchWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_roof_under_the_camera_hides_the_batches_below_it_and_nothing_that_rises_through_it()
     {
-        WindowScreenshotTests.NeedDisplay();
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime);

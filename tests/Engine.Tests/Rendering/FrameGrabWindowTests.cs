@@ -3,10 +3,9 @@ namespace Engine.Tests;
 /// <summary>Grabs of the drawn world in a real window (needs a display: run under xvfb-run -a).</summary>
 public class FrameGrabWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void A_requested_grab_arrives_a_frame_later_scaled_down_upright_and_without_the_ui()
     {
-        WindowScreenshotTests.NeedDisplay();
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime, 540, 960);

@@ -8,12 +8,6 @@ public class UIAtlasWindowTests
     private static readonly Color Blue = new(0f, 0f, 1f);
     private static readonly Color Yellow = new(1f, 1f, 0f);
 
-    private static void NeedDisplay()
-    {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
-            Assert.Fail("no display: run the tests under xvfb-run -a");
-    }
-
     private static Sprite Solid(string name, Color color) => Sprite.Paint(name, 16, 16, (_, _) => color);
 
     private static GameObject Item(Transform parent, string name, Vector2 anchor, Vector2 size)
@@ -78,10 +72,9 @@ public class UIAtlasWindowTests
         Assert.True(Math.Abs(expected.r * 255 - actual.R) < 3 && Math.Abs(expected.g * 255 - actual.G) < 3 && Math.Abs(expected.b * 255 - actual.B) < 3,
             $"expected {expected}, saw {actual.R},{actual.G},{actual.B}");
 
-    [Fact]
+    [WindowFact]
     public void Labels_sprites_sliced_sprites_and_rectangles_in_any_order_are_one_draw_and_each_shows_where_it_belongs()
     {
-        NeedDisplay();
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime);
@@ -128,10 +121,9 @@ public class UIAtlasWindowTests
         Assert.Equal(renders + 2, window.Renderer.TextRenders); // unchanged texts are not painted again
     }
 
-    [Fact]
+    [WindowFact]
     public void A_full_atlas_starts_over_and_every_label_is_still_drawn()
     {
-        NeedDisplay();
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime);
@@ -159,10 +151,9 @@ public class UIAtlasWindowTests
         Assert.True(window.Renderer.UIDrawCalls <= 2, $"{window.Renderer.UIDrawCalls} draws for five labels");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_sprite_shown_in_an_earlier_window_is_put_in_the_next_windows_atlas()
     {
-        NeedDisplay();
         Log.ToStandardError = false;
         // Sprites outlive windows (the game keeps its painted ones for the run).
         var green = Solid("Green", Green);

@@ -3,12 +3,6 @@ namespace Engine.Tests;
 /// <summary>Opens a real window (needs a display: run under xvfb-run -a) and checks what was drawn.</summary>
 public class WindowScreenshotTests
 {
-    internal static void NeedDisplay()
-    {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
-            Assert.Fail("no display: run the tests under xvfb-run -a");
-    }
-
     private static void BuildScene()
     {
         RenderSettings.fogStartDistance = 10f;
@@ -38,10 +32,9 @@ public class WindowScreenshotTests
         label.AddComponent<Text>().text = "HELLO";
     }
 
-    [Fact]
+    [WindowFact]
     public void The_city_scene_draws_a_picture_that_is_not_blank_and_batching_changes_nothing_visible()
     {
-        NeedDisplay();
         var batchedPath = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");
         var naivePath = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");
         Log.ToStandardError = false;

@@ -55,6 +55,7 @@ public sealed class SoundServiceTests
 
     private sealed class Attempts : IDisposable
     {
+        public readonly GameTestHost Game;
         public readonly TestHost Test;
         public readonly RecordingAudioBackend Device;
         public readonly AutoplayRun Run;
@@ -68,12 +69,12 @@ public sealed class SoundServiceTests
         /// <summary>Seed 1 is a run whose attempts hit obstacles (two or more).</summary>
         public Attempts(int attempts, int seed = 1)
         {
-            Test = new TestHost(new RuntimeOptions { Seed = seed }, withDataDirectory: true);
+            Game = new GameTestHost(new RuntimeOptions { Seed = seed }, load: false);
+            Test = Game.Test;
             Device = Listen(Test.Runtime);
-            GameContent.Install(Test.Runtime);
             Run = new AutoplayRun(Test.Runtime, attempts, seed, new StringWriter());
             Run.Player.AttemptFinished += Reports.Add;
-            Test.Runtime.Scenes.LoadNow(0);
+            Game.Load();
             for (var frame = 0; frame < attempts * 3600 && !Run.Finished; frame++)
             {
                 Test.Host.Step();
@@ -109,7 +110,7 @@ public sealed class SoundServiceTests
         public void Dispose()
         {
             Run.Dispose();
-            Test.Dispose();
+            Game.Dispose();
         }
     }
 
@@ -219,7 +220,7 @@ public sealed class SoundServiceTests
     [InlineData(1, new[] { "Landing", "Explosion" })] // the electric transformer goes off
     public void A_landing_bursts_where_the_item_stops_and_the_transformer_explodes_too(int item, string[] sounds)
     {
-        using var level = new LevelFixture(needObservation: false, item: item);
+        using var level = new GameTestHost(needObservation: false, item: item);
         level.Host.Runtime.Prefs.SetInt(PlayerDataService.ItemLevelKey, 2);
         var device = Listen(level.Host.Runtime);
         level.Host.Step();
@@ -236,7 +237,7 @@ public sealed class SoundServiceTests
     [Fact]
     public void A_destroyed_target_and_each_counted_hit_sound_once()
     {
-        using var level = new LevelFixture(needObservation: false);
+        using var level = new GameTestHost(needObservation: false);
         var device = Listen(level.Host.Runtime);
         level.Host.Step();
         var data = level.Services.PlayerDataService;

@@ -7,6 +7,7 @@ public sealed class AutoplayTests
 
     private sealed class Session : IDisposable
     {
+        public readonly GameTestHost Game;
         public readonly TestHost Test;
         public readonly StringWriter Output = new();
         public readonly AutoplayRun Run;
@@ -14,11 +15,11 @@ public sealed class AutoplayTests
 
         public Session(int attempts, int seed)
         {
-            Test = new TestHost(new RuntimeOptions { Seed = seed }, withDataDirectory: true);
-            GameContent.Install(Test.Runtime);
+            Game = new GameTestHost(new RuntimeOptions { Seed = seed }, load: false);
+            Test = Game.Test;
             Run = new AutoplayRun(Test.Runtime, attempts, seed, Output);
             Run.Player.AttemptFinished += Reports.Add;
-            Test.Runtime.Scenes.LoadNow(0);
+            Game.Load();
         }
 
         public void PlayToTheEnd(int attempts, Action? eachFrame = null)
@@ -35,7 +36,7 @@ public sealed class AutoplayTests
         public void Dispose()
         {
             Run.Dispose();
-            Test.Dispose();
+            Game.Dispose();
         }
     }
 

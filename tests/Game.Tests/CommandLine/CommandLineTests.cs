@@ -7,8 +7,8 @@ public sealed class CommandLineTests
     {
         var c = CommandLine.Parse(new[] { "--headless", "--frames", "120", "--seed", "-7", "--data-dir", "/tmp/x" });
         Assert.Equal((true, 120, -7, "/tmp/x"), (c.Headless, c.Frames, c.Seed, c.DataDirectory));
-        var w = CommandLine.Parse(new[] { "--demo", "--screenshot", "shot.png", "--ads-sdk", "sdk.json" });
-        Assert.Equal((true, "shot.png", false, "sdk.json"), (w.Demo, w.Screenshot, w.Headless, w.AdsSdkSettings));
+        var w = CommandLine.Parse(new[] { "--screenshot", "shot.png", "--ads-sdk", "sdk.json" });
+        Assert.Equal(("shot.png", false, "sdk.json"), (w.Screenshot, w.Headless, w.AdsSdkSettings));
     }
 
     [Theory]

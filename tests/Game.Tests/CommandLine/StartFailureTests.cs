@@ -55,8 +55,8 @@ public sealed class StartFailureTests : IDisposable
         { ["--screenshot", " "], "--screenshot needs a path" },
         { ["--headless", "--frames", "3", "--headless"], "--headless is given twice" },
         { ["--seed", "1", "--seed", "2"], "--seed is given twice" },
-        { ["--demo", "--headless"], "--demo shows the engine in a window; leave out --headless" },
-        { ["--demo", "--autoplay", "2"], "--autoplay plays the game; leave out --demo" },
+        { ["--demo"], "unknown option '--demo'" },
+        { ["--size", "800x600", "--headless"], "--size is for the window; leave out --headless" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window" },
     };
 
@@ -180,6 +180,6 @@ public sealed class StartFailureTests : IDisposable
         var (exit, _, errors) = RunProgram(Headless(), resources);
         Assert.Equal(0, exit);
         // The ads write their own diagnostics at error level by design; nothing else may.
-        Assert.DoesNotContain(errors, e => !LevelFixture.AdsDiagnostic(e));
+        Assert.DoesNotContain(errors, e => !GameTestHost.AdsDiagnostic(e));
     }
 }

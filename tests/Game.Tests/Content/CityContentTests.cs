@@ -8,16 +8,12 @@ using System.Text.Json;
 public sealed class CityContentTests : IDisposable
 {
     private static readonly string ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
-    private readonly TestHost test = new(new RuntimeOptions { ResourceDirectory = ResourceRoot, Seed = 1 });
+    private readonly GameTestHost game = new(new RuntimeOptions { ResourceDirectory = ResourceRoot, Seed = 1 }, withDataDirectory: false, load: false);
     private readonly HeadlessHost host;
 
-    public CityContentTests()
-    {
-        host = test.Host;
-        GameContent.Install(host.Runtime);
-    }
+    public CityContentTests() => host = game.Host;
 
-    public void Dispose() => test.Dispose();
+    public void Dispose() => game.Dispose();
 
     /// <summary>Every template path the configuration files name, with what kind of template it is.</summary>
     public static TheoryData<string, string> TemplatePaths()
@@ -132,7 +128,7 @@ public sealed class CityContentTests : IDisposable
     /// <summary>Every draw succeeds and takes the first template, so every spot is used.</summary>
     private ObstaclesBuilderService DressEverySpot()
     {
-        test.ForceDraws(_ => 0u);
+        game.Test.ForceDraws(_ => 0u);
         var service = new GameObject("Obstacles Builder").AddComponent<ObstaclesBuilderService>();
         service.Construct(Resources.Load<ObstaclesConfig>(CityContent.ObstaclesPath));
         service.Init();

@@ -4,7 +4,7 @@ public sealed class AttemptPauseTests
     [Fact]
     public void A_pause_in_the_flight_freezes_game_time_the_physics_and_the_tip_and_resumes_with_the_time_scale_exactly_as_it_was()
     {
-        using var rig = new GameRig(tipShown: false);
+        using var rig = GameTestHost.AtMenu(tipShown: false);
         rig.StartFlightWithKeys();
         rig.Host.StepUntil(() => Time.timeScale < 0.8f, 120, "the tip slowing the game");
         var tip = EngineObject.FindFirstObjectByType<TipAnimation>()!.GetComponent<CanvasGroup>()!;
@@ -16,7 +16,7 @@ public sealed class AttemptPauseTests
         rig.Input.ReleaseKey(Key.Escape);
         Assert.True(rig.Pause.IsPaused);
         Assert.True(Time.paused);
-        Assert.NotNull(GameRig.Root("Pause Overlay"));
+        Assert.NotNull(GameTestHost.Root("Pause Overlay"));
         var atPause = (Time.time, Time.timeScale, tip.alpha, item.GetTransform().position, item.GetVelocity(), rig.Data.HitsCount);
         rig.Host.StepFrames(300); // five seconds: longer than the tip's whole hold
         Assert.Equal(atPause, (Time.time, Time.timeScale, tip.alpha, item.GetTransform().position, item.GetVelocity(), rig.Data.HitsCount));
@@ -28,7 +28,7 @@ public sealed class AttemptPauseTests
         Assert.False(Time.paused);
         Assert.Equal(atPause.Item2, Time.timeScale);
         rig.Host.Step();
-        Assert.Null(GameRig.Root("Pause Overlay"));
+        Assert.Null(GameTestHost.Root("Pause Overlay"));
         Assert.True(Time.timeScale < atPause.Item2, "the tip did not go on after the pause");
         Assert.IsType<PhysicalObjectFlyState>(rig.State);
         rig.Host.StepUntil(() => Time.timeScale == 1f, 600, "the tip giving the game its speed back");
@@ -38,17 +38,17 @@ public sealed class AttemptPauseTests
     [Fact]
     public void P_Escape_and_Start_pause_the_throw_and_the_flight_but_not_the_menu()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         foreach (var key in new[] { Key.P, Key.Escape })
         {
             rig.Key(key);
             Assert.False(rig.Pause.IsPaused, $"{key} paused the menu");
-            GameRig.Root("Settings Panel")?.GetComponent<SettingsPanel>()!.Close();
+            GameTestHost.Root("Settings Panel")?.GetComponent<SettingsPanel>()!.Close();
             rig.Host.Step();
         }
         rig.Pad(GamepadButton.Start); // the menu's Start is its settings
         Assert.False(rig.Pause.IsPaused);
-        GameRig.Root("Settings Panel")!.GetComponent<SettingsPanel>()!.Close();
+        GameTestHost.Root("Settings Panel")!.GetComponent<SettingsPanel>()!.Close();
         rig.Host.Step();
 
         rig.StartThrowWithKeys();
@@ -66,7 +66,7 @@ public sealed class AttemptPauseTests
     [Fact]
     public void The_replay_pauses_too_and_its_playback_stands_still()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         rig.StartFlightWithKeys();
         rig.Host.StepUntil(() => rig.State is ReplayState, 1800, "the replay");
         rig.Host.StepFrames(20);
@@ -86,8 +86,8 @@ public sealed class AttemptPauseTests
     [Fact]
     public void The_pointer_is_held_off_while_paused_and_a_release_then_throws_nothing()
     {
-        using var rig = new GameRig();
-        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
+        using var rig = GameTestHost.AtMenu();
+        var zone = MenuRig.Centre(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
         rig.Input.PressAt(zone);
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
         rig.Host.StepFrames(5);
@@ -113,7 +113,7 @@ public sealed class AttemptPauseTests
     [Fact]
     public void Losing_the_window_focus_pauses_the_attempt_once_and_never_the_menu()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         var runtime = rig.Host.Runtime; // as the window host reports it
         runtime.ReportFocus(false);
         rig.Host.StepFrames(3);
@@ -133,7 +133,7 @@ public sealed class AttemptPauseTests
     [Fact]
     public void Quit_to_menu_abandons_the_attempt_without_pay_and_reloads_straight_to_the_menu()
     {
-        using var rig = new GameRig(progress: d => d.Money = 40);
+        using var rig = GameTestHost.AtMenu(progress: d => d.Money = 40);
         var attempts = rig.Data.AttemptNum;
         var loads = rig.Host.Runtime.Scenes.LoadCount;
         rig.StartFlightWithKeys();
@@ -142,15 +142,15 @@ public sealed class AttemptPauseTests
         rig.Key(Key.Escape);
         rig.Key(Key.Down);
         rig.Key(Key.Down);
-        Assert.Equal(PauseMenu.QuitButtonName, GameRig.Root("Pause Overlay")!.GetComponentInChildren<FocusGroup>()!.Focused!.name);
+        Assert.Equal(PauseMenu.QuitButtonName, GameTestHost.Root("Pause Overlay")!.GetComponentInChildren<FocusGroup>()!.Focused!.name);
         rig.Key(Key.Enter);
-        rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads && GameRig.Root(MenuRig.ScreenName) is not null, 30, "the menu of a fresh scene, with no observation first");
+        rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads && GameTestHost.Root(MenuRig.ScreenName) is not null, 30, "the menu of a fresh scene, with no observation first");
         rig.Host.StepFrames(10);
 
         Assert.False(Time.paused);
-        Assert.Null(GameRig.Root("Pause Overlay"));
+        Assert.Null(GameTestHost.Root("Pause Overlay"));
         Assert.Equal((40, attempts), (rig.Data.Money, rig.Data.AttemptNum));
-        Assert.True(rig.Level.Services.InputService.Active);
+        Assert.True(rig.Services.InputService.Active);
         rig.Key(Key.Enter); // and the next throw starts as always
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the next throw");
     }
@@ -159,7 +159,7 @@ public sealed class AttemptPauseTests
     public void Quit_while_aiming_leaves_nothing_of_the_old_throw_listening()
     {
         // The transformer: welded parts, which a stale throw of its destroyed copy would trip over.
-        using var rig = new GameRig(progress: d => { d.ItemLevel = 2; d.Item = 1; });
+        using var rig = GameTestHost.AtMenu(progress: d => { d.ItemLevel = 2; d.Item = 1; });
         var loads = rig.Host.Runtime.Scenes.LoadCount;
         PressInTheZone(rig);
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
@@ -168,9 +168,9 @@ public sealed class AttemptPauseTests
         rig.Pause.QuitToMenu();
         rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads, 5, "the reload");
         rig.Input.Release(); // the finger of the abandoned aim lifts in the new scene
-        rig.Host.StepUntil(() => GameRig.Root(MenuRig.ScreenName) is not null, 30, "the menu of a fresh scene");
+        rig.Host.StepUntil(() => GameTestHost.Root(MenuRig.ScreenName) is not null, 30, "the menu of a fresh scene");
         rig.Host.StepFrames(10);
-        Assert.Empty(rig.Level.Errors);
+        Assert.Empty(rig.Errors);
 
         // The next throw is the new scene's alone: the old state, its item gone, must not hear the release.
         PressInTheZone(rig);
@@ -182,12 +182,12 @@ public sealed class AttemptPauseTests
         rig.Host.StepFrames(3);
 
         Assert.IsType<PhysicalObjectFlyState>(rig.State);
-        Assert.Empty(rig.Level.Errors);
+        Assert.Empty(rig.Errors);
     }
 
-    private static void PressInTheZone(GameRig rig)
+    private static void PressInTheZone(GameTestHost rig)
     {
-        rig.Input.PressAt(MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!));
+        rig.Input.PressAt(MenuRig.Centre(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!));
         rig.Host.Step();
     }
 }

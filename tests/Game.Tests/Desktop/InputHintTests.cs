@@ -6,7 +6,7 @@ public sealed class InputHintTests
     [Fact]
     public void Each_device_is_introduced_once_a_run_for_a_few_seconds_even_across_a_scene_load()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         Assert.False(Hint.Showing); // the mouse is not introduced
 
         rig.Key(Key.Down);
@@ -31,8 +31,8 @@ public sealed class InputHintTests
     [Fact]
     public void The_focus_frame_shows_after_a_key_and_hides_when_the_mouse_moves()
     {
-        using var rig = new GameRig();
-        bool FrameShown() => GameRig.Root(MenuRig.ScreenName)!.GetComponentsInChildren<Image>().Any(i => i.name == FocusGroup.FrameName);
+        using var rig = GameTestHost.AtMenu();
+        bool FrameShown() => GameTestHost.Root(MenuRig.ScreenName)!.GetComponentsInChildren<Image>().Any(i => i.name == FocusGroup.FrameName);
         Assert.False(FrameShown());
         rig.Key(Key.Down);
         Assert.True(FrameShown());

@@ -3,7 +3,7 @@ public sealed class KeyThrowTests
 {
     public static TheoryData<bool> Devices => new() { false, true };
 
-    private static void Hold(GameRig rig, bool pad, Key key, GamepadButton button, bool down)
+    private static void Hold(GameTestHost rig, bool pad, Key key, GamepadButton button, bool down)
     {
         if (!pad) { if (down) rig.Input.PressKey(key); else rig.Input.ReleaseKey(key); return; }
         rig.Input.SetGamepad(true);
@@ -14,7 +14,7 @@ public sealed class KeyThrowTests
     [MemberData(nameof(Devices))]
     public void The_arrows_slide_the_item_and_the_release_throws_it_forward_leaning_the_way_held(bool pad)
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         Hold(rig, pad, Key.Enter, GamepadButton.South, true);
         rig.Host.Step();
         Hold(rig, pad, Key.Enter, GamepadButton.South, false);
@@ -40,7 +40,7 @@ public sealed class KeyThrowTests
     [Fact]
     public void A_second_Enter_during_the_hand_over_is_not_a_release_and_the_next_one_throws()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         rig.Key(Key.Enter);
         rig.Key(Key.Enter); // the throw state is not listening yet
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
@@ -54,8 +54,8 @@ public sealed class KeyThrowTests
     [Fact]
     public void The_mouse_still_aims_and_throws_and_Enter_does_not_cut_into_its_drag()
     {
-        using var rig = new GameRig();
-        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
+        using var rig = GameTestHost.AtMenu();
+        var zone = MenuRig.Centre(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
         rig.Input.PressAt(zone);
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 60, "the throw state");
         rig.Host.StepFrames(5);

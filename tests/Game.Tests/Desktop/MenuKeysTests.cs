@@ -1,15 +1,15 @@
 /// <summary>The menu by keyboard or gamepad alone: the focus, the purchases, the throw, the settings.</summary>
 public sealed class MenuKeysTests
 {
-    private static FocusGroup MenuFocus => GameRig.Root(MenuRig.ScreenName)!.GetComponent<FocusGroup>()!;
+    private static FocusGroup MenuFocus => GameTestHost.Root(MenuRig.ScreenName)!.GetComponent<FocusGroup>()!;
     private static string? Focused => MenuFocus.Focused?.name;
 
-    private static Vector2 Centre(string path) => MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(path)!);
+    private static Vector2 Centre(string path) => MenuRig.Centre(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(path)!);
 
     /// <summary>One way of pressing: the keyboard's arrows and Enter, or the pad's d-pad and A.</summary>
     public static TheoryData<bool> Devices => new() { false, true };
 
-    private static void Press(GameRig rig, bool pad, string what)
+    private static void Press(GameTestHost rig, bool pad, string what)
     {
         if (!pad)
         {
@@ -26,7 +26,7 @@ public sealed class MenuKeysTests
     [Fact]
     public void The_focus_starts_on_the_tip_and_the_arrows_and_Tab_move_it_to_the_nearest_button_that_way()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         rig.Key(Key.Down);
         Assert.Equal(MenuScreen.UpgradeItemButtonName, Focused);
         rig.Key(Key.Left);
@@ -50,7 +50,7 @@ public sealed class MenuKeysTests
     [MemberData(nameof(Devices))]
     public void Keys_alone_buy_each_upgrade_then_start_the_throw_from_the_tip(bool pad)
     {
-        using var rig = new GameRig(progress: d => d.Money = 5000);
+        using var rig = GameTestHost.AtMenu(progress: d => d.Money = 5000);
         Press(rig, pad, "down");
         Press(rig, pad, "enter");
         Assert.Equal(2, rig.Data.ItemLevel);
@@ -67,16 +67,16 @@ public sealed class MenuKeysTests
         Press(rig, pad, "up");
         Press(rig, pad, "enter");
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 30, "the throw state");
-        Assert.Null(GameRig.Root(MenuRig.ScreenName));
+        Assert.Null(GameTestHost.Root(MenuRig.ScreenName));
     }
 
     [Fact]
     public void Escape_opens_the_settings_over_a_menu_that_throws_nothing_until_they_close()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         var zone = Centre(MenuScreen.InteractiveZone);
         rig.Key(Key.Escape);
-        Assert.NotNull(GameRig.Root("Settings Panel"));
+        Assert.NotNull(GameTestHost.Root("Settings Panel"));
         rig.Input.PressAt(zone);
         rig.Host.Step();
         rig.Input.Release();
@@ -85,7 +85,7 @@ public sealed class MenuKeysTests
         Assert.IsType<MenuState>(rig.State);
 
         rig.Key(Key.Escape);
-        Assert.Null(GameRig.Root("Settings Panel"));
+        Assert.Null(GameTestHost.Root("Settings Panel"));
         Assert.IsType<MenuState>(rig.State); // Escape again does not reopen in the same press
         rig.Input.PressAt(zone);
         rig.Host.StepUntil(() => rig.State is PhysicalObjectThrowState, 30, "the throw state");
@@ -94,21 +94,21 @@ public sealed class MenuKeysTests
     [Fact]
     public void The_settings_button_opens_the_panel_by_mouse_too()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         rig.Input.PressAt(Centre(MenuScreen.SettingsButton));
         rig.Host.Step();
         rig.Input.Release();
         rig.Host.Step();
-        Assert.NotNull(GameRig.Root("Settings Panel"));
+        Assert.NotNull(GameTestHost.Root("Settings Panel"));
         Assert.IsType<MenuState>(rig.State);
     }
 
     [Fact]
     public void The_items_panel_opens_chooses_and_closes_by_keys()
     {
-        using var rig = new GameRig(progress: d => { d.ItemLevel = 3; d.Item = 0; });
-        var panel = GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.ItemsCollection)!;
-        MenuFocus.Focus(RectTransform.Of(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.ItemsCollectionButton)!.gameObject));
+        using var rig = GameTestHost.AtMenu(progress: d => { d.ItemLevel = 3; d.Item = 0; });
+        var panel = GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.ItemsCollection)!;
+        MenuFocus.Focus(RectTransform.Of(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.ItemsCollectionButton)!.gameObject));
         rig.Key(Key.Enter);
         Assert.True(panel.gameObject.activeSelf);
         var panelFocus = panel.GetComponent<FocusGroup>()!;
@@ -127,7 +127,7 @@ public sealed class MenuKeysTests
     [Fact]
     public void The_reset_of_progress_keeps_the_settings()
     {
-        using var rig = new GameRig(progress: d => d.Money = 900);
+        using var rig = GameTestHost.AtMenu(progress: d => d.Money = 900);
         rig.Key(Key.Escape);
         rig.Key(Key.Left); // the master volume has the focus: one step down
         rig.Key(Key.Escape);
@@ -140,7 +140,7 @@ public sealed class MenuKeysTests
 
         Assert.Equal(0, rig.Data.Money);
         Assert.Equal(0.9f, Application.settings.MasterVolume, 4);
-        Assert.Equal(0.9f, new UserSettings(rig.Level.DataDirectory).MasterVolume, 4);
+        Assert.Equal(0.9f, new UserSettings(rig.DataDirectory).MasterVolume, 4);
         // The reloaded scene puts the kept volumes into the audio layer again.
         Assert.Equal(0.9f, Audio.masterVolume, 4);
         Assert.Equal(UserSettings.DefaultMusicVolume, Audio.musicVolume, 4);

@@ -4,11 +4,11 @@ public sealed class SettingsPanelTests
     [Fact]
     public void Every_setting_changes_by_keys_takes_effect_and_is_kept_in_the_file()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         rig.Host.Runtime.GetOrAddSystem<WindowKeys>(); // as a window host has it
         var settings = Application.settings;
         rig.Key(Key.Escape);
-        var panel = GameRig.Root("Settings Panel")!.GetComponent<SettingsPanel>()!;
+        var panel = GameTestHost.Root("Settings Panel")!.GetComponent<SettingsPanel>()!;
         string Label(string path) => panel.transform.Find(SettingsPanel.CardName + "/" + path)!.GetComponent<Text>()!.text;
 
         rig.Key(Key.Left);
@@ -43,9 +43,9 @@ public sealed class SettingsPanelTests
         rig.Key(Key.Down);
         Assert.Equal(SettingsPanel.CloseButtonName, panel.GetComponentInChildren<FocusGroup>()!.Focused!.name);
         rig.Key(Key.Enter);
-        Assert.Null(GameRig.Root("Settings Panel"));
+        Assert.Null(GameTestHost.Root("Settings Panel"));
 
-        var saved = new UserSettings(rig.Level.DataDirectory);
+        var saved = new UserSettings(rig.DataDirectory);
         Assert.Equal((0.9f, 0.7f, 0.7f, false, 30, false),
             (MathF.Round(saved.MasterVolume, 4), MathF.Round(saved.SoundVolume, 4), MathF.Round(saved.MusicVolume, 4), saved.Fullscreen, saved.FrameCap, saved.Vibration));
     }
@@ -53,7 +53,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void The_frame_cap_chosen_holds_across_a_scene_load()
     {
-        using var rig = new GameRig();
+        using var rig = GameTestHost.AtMenu();
         Application.settings.FrameCap = 30;
         rig.Host.Runtime.Scenes.LoadNow(0);
         rig.Host.StepFrames(3);

@@ -8,14 +8,14 @@ using Haldmoor;
 /// </summary>
 internal sealed class AttemptRig : IDisposable
 {
-    public readonly LevelFixture Level;
+    public readonly GameTestHost Level;
     public readonly ScriptedInput Input = new();
     public readonly PhysicalObject Item;
     private readonly RoutineOwner owner;
 
     public AttemptRig(float delta, bool needObservation = false)
     {
-        Level = new LevelFixture(needObservation: needObservation);
+        Level = new GameTestHost(needObservation: needObservation);
         InputSystem.Of(Host.Runtime).Source = Input;
         Host.Delta = delta;
         Host.Step(); // Game starts: the bootstrap builds the level and puts the item in front of the player

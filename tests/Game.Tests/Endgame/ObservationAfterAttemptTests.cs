@@ -6,14 +6,14 @@ public sealed class ObservationAfterAttemptTests
 {
     private const float Delta = 1f / 60f;
 
-    private static GameObject Clapper => AttemptRig.Root("Clapper");
+    private static GameObject Clapper => AttemptRig.Root(ClapperScreen.RootName);
 
     [Theory]
     [InlineData(true)]  // the first start of the program
     [InlineData(false)] // after a reset or a new building type
     public void At_start_the_flag_chooses_the_observation_and_the_clapper_and_is_left_false(bool needObservation)
     {
-        using var level = new LevelFixture(needObservation: needObservation);
+        using var level = new GameTestHost(needObservation: needObservation);
         level.Host.Step();
         Assert.False(BootstrapState.NeedObservation);
         var camera0 = level.Scene.Resolve<VirtualCamera[]>()[0];

@@ -59,7 +59,7 @@ public sealed class ReplayStateTests
         rig.RunFromNextFrame(replay);
         rig.Host.Step();
         var started = Time.time;
-        Assert.NotNull(Root("Replay Screen"));
+        Assert.NotNull(Root(ReplayScreen.RootName));
         Assert.True(rig.Cameras[3].gameObject.activeSelf, "the replay camera is not on");
         rig.Host.StepUntil(() => requestedAt is not null, 400);
 
@@ -67,7 +67,7 @@ public sealed class ReplayStateTests
         Assert.IsType<EndGameState>(request!.NextState);
         Assert.IsType<SimpleTransition>(request.Transition);
         rig.Host.StepFrames(2); // the transition's frame out: the overlay goes with the state
-        Assert.DoesNotContain(SceneManager.GetActiveScene().GetRootGameObjects(), g => g.name == "Replay Screen");
+        Assert.DoesNotContain(SceneManager.GetActiveScene().GetRootGameObjects(), g => g.name == ReplayScreen.RootName);
 
         static GameObject? Root(string name) => SceneManager.GetActiveScene().GetRootGameObjects().FirstOrDefault(g => g.name == name);
     }

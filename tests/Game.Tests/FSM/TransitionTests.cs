@@ -57,19 +57,18 @@ public sealed class TransitionTests : IDisposable
 
 public sealed class ScreenFadeTransitionTests : IDisposable
 {
-    private readonly TestHost test = new();
+    private readonly GameTestHost game = new(new RuntimeOptions(), withDataDirectory: false, load: false);
     private readonly HeadlessHost host;
     private readonly RoutineOwner owner;
 
     public ScreenFadeTransitionTests()
     {
-        host = test.Host;
-        GameContent.Install(host.Runtime);
+        host = game.Host;
         host.Delta = 0.25f;
         owner = new GameObject("owner").AddComponent<RoutineOwner>();
     }
 
-    public void Dispose() => test.Dispose();
+    public void Dispose() => game.Dispose();
 
     private static Image Cover() =>
         EngineObject.FindFirstObjectByType<Canvas>()!.transform.Find(ScreenFadeTransition.CoverName)!.GetComponent<Image>()!;

@@ -39,8 +39,8 @@ public sealed class FlightStateTests
         Assert.Same(flightCamera.transform, f.Rig.Services.CameraService.GetCurrentCameraTransform());
         Assert.Equal(Tracker.TrackerState.RECORD, Tracker.Instance!.State);
         Assert.True(f.Rig.Item.HasTriggerListener && f.Rig.Item.HasCollisionListener);
-        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Flight Screen");
-        Assert.Equal("0", screen.transform.Find(PhysicalObjectFlyState.ScoresTextName)!.GetComponent<Text>()!.text);
+        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == FlightScreen.RootName);
+        Assert.Equal("0", screen.transform.Find(FlightScreen.ScoresText)!.GetComponent<Text>()!.text);
         Assert.Empty(f.Level.Errors);
     }
 
@@ -64,8 +64,8 @@ public sealed class FlightStateTests
         f.Rig.StepSeconds(0.3f);
 
         Assert.Equal(expected, f.Progress.HitsCount);
-        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Flight Screen");
-        var text = screen.transform.Find(PhysicalObjectFlyState.ScoresTextName)!;
+        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == FlightScreen.RootName);
+        var text = screen.transform.Find(FlightScreen.ScoresText)!;
         Assert.Equal(expected.ToString(), text.GetComponent<Text>()!.text);
         Assert.Equal(Vector3.One, text.localScale);
         Assert.Equal(Enumerable.Repeat((0.05f, 0.5f), expected), f.Rig.Input.Rumbles);
@@ -150,7 +150,7 @@ public sealed class FlightStateTests
         var flightCamera = f.Level.Scene.Resolve<VirtualCamera[]>()[2];
         Assert.Null(flightCamera.Follow);
         Assert.Null(flightCamera.LookAt);
-        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Flight Screen");
+        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == FlightScreen.RootName);
         Assert.False(screen.GetComponentInChildren<Joystick>(includeInactive: true)!.gameObject.activeSelf);
         Assert.Single(rig.Item.Calls, "Destroy True");
         Assert.Equal((0.2f, 0.5f), rig.Input.Rumbles[^1]);

@@ -57,7 +57,7 @@ public sealed class SteeringTests
         var byStick = DriftWith(rig =>
         {
             // Pressed in the middle of the ring and pulled far right, while the left arrow is held too.
-            var stick = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Flight Screen").GetComponentInChildren<Joystick>()!;
+            var stick = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == FlightScreen.RootName).GetComponentInChildren<Joystick>()!;
             var (lo, hi) = stick.rectTransform.GetScreenRect();
             var centre = (lo + hi) / 2f;
             rig.Input.PressKey(Key.Left);

@@ -141,8 +141,8 @@ public sealed class ThrowStateTests
         using var f = new FlightFixture();
         var rig = f.Rig;
         rig.BeginAiming();
-        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Throw Screen");
-        var tip = screen.transform.Find(PhysicalObjectThrowState.TipTextName)!;
+        var screen = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == ThrowScreen.RootName);
+        var tip = screen.transform.Find(ThrowScreen.TipText)!;
         rig.StepSeconds(0.5f);
         Assert.Equal(new Vector3(1.3f), tip.localScale);
 

@@ -1,26 +1,17 @@
 /// <summary>The flight screen's tip: once per installation, holding the game still for 3 s of real time.</summary>
 public sealed class TipAnimationTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("rooftop-tip-").FullName;
+    private readonly GameTestHost game = new(new RuntimeOptions(), load: false);
     private readonly HeadlessHost host;
 
-    public TipAnimationTests()
-    {
-        Log.ToStandardError = false;
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
-        GameContent.Install(host.Runtime);
-    }
+    public TipAnimationTests() => host = game.Host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => game.Dispose();
 
     private static CanvasGroup ShowScreen()
     {
         var screen = EngineObject.Instantiate(Resources.Load<Template>(LevelScene.FlightScreenPath));
-        return screen.transform.Find(FlightScreenTemplate.TipName)!.GetComponent<CanvasGroup>()!;
+        return screen.transform.Find(FlightScreen.Tip)!.GetComponent<CanvasGroup>()!;
     }
 
     private sealed record Timeline(float StoppedFor, float MaxAlpha, float LastAlpha, float LastScale, float TotalSeconds);

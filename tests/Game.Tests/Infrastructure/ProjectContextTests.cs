@@ -1,15 +1,11 @@
 public sealed class ProjectContextTests : IDisposable
 {
-    private readonly TestHost test = new(withDataDirectory: true);
+    private readonly GameTestHost game = new(new RuntimeOptions(), load: false);
     private readonly HeadlessHost host;
 
-    public ProjectContextTests()
-    {
-        host = test.Host;
-        GameContent.Install(host.Runtime);
-    }
+    public ProjectContextTests() => host = game.Host;
 
-    public void Dispose() => test.Dispose();
+    public void Dispose() => game.Dispose();
 
     private IPlayerDataService PlayerData() => InjectionSystem.For(host.Runtime).SceneContainer!.Resolve<IPlayerDataService>();
 

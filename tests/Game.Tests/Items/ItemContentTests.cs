@@ -161,8 +161,7 @@ public sealed class ItemContentTests : IDisposable
     [Fact]
     public void Game_content_installs_the_items_too()
     {
-        using var other = new HeadlessHost();
-        GameContent.Install(other.Runtime);
+        using var other = new GameTestHost(new RuntimeOptions(), withDataDirectory: false, load: false);
         Assert.NotNull(other.Runtime.Resources.Load<Template>(ItemContent.PlayerPath));
         Assert.NotNull(other.Runtime.Resources.Load<Sprite>(ItemContent.IconPaths[9]));
     }
@@ -170,8 +169,7 @@ public sealed class ItemContentTests : IDisposable
     [Fact]
     public void An_icon_is_painted_once_per_run_even_after_unused_assets_are_released()
     {
-        using var first = new HeadlessHost();
-        GameContent.Install(first.Runtime);
+        using var first = new GameTestHost(new RuntimeOptions(), withDataDirectory: false, load: false);
         // Nothing but the run holds the first one, as after an attempt.
         var painted = LoadIcon(first.Runtime);
         first.Runtime.Resources.UnloadUnused();
@@ -182,8 +180,7 @@ public sealed class ItemContentTests : IDisposable
         Assert.Same(icon, again);
 
         // A new run paints its own: a sprite's texture belongs to its run's window.
-        using var second = new HeadlessHost();
-        GameContent.Install(second.Runtime);
+        using var second = new GameTestHost(new RuntimeOptions(), withDataDirectory: false, load: false);
         Assert.NotSame(icon, second.Runtime.Resources.Load<Sprite>(ItemContent.IconPaths[0]));
     }
 

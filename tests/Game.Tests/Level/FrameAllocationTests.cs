@@ -8,7 +8,7 @@ public sealed class FrameAllocationTests
     [InlineData(60)]
     public void A_steady_menu_frame_allocates_nothing(int height)
     {
-        using var level = new LevelFixture(height, needObservation: false);
+        using var level = new GameTestHost(height: height, needObservation: false);
         // Past the menu's entrance, its tweens, the ads' first loads and the booster's first showing.
         level.Host.StepFrames(600);
         Assert.NotNull(ScreenLookup.FindActive(level.Host.Runtime, MenuScreen.InteractiveZone));

@@ -3,7 +3,7 @@ public sealed class HostileProgressTests
     [Fact]
     public void A_hand_edited_huge_height_starts_a_tower_of_the_highest_reachable_height()
     {
-        using var level = new LevelFixture(height: int.MaxValue, needObservation: false);
+        using var level = new GameTestHost(height: int.MaxValue, needObservation: false);
         // One frame: the bootstrap builds the whole level in it, before the first physics step is due.
         level.Host.Step();
 
@@ -32,7 +32,7 @@ public sealed class HostileProgressTests
     {
         int TowerHeight(int? stored, int storedLevel)
         {
-            using var level = new LevelFixture(height: stored, needObservation: false);
+            using var level = new GameTestHost(height: stored, needObservation: false);
             level.Host.Runtime.Prefs.SetInt(PlayerDataService.HeightLevelKey, storedLevel);
             level.Host.Step();
             Assert.Equal((9, 1), (level.Services.PlayerDataService.Height, level.Services.PlayerDataService.HeightLevel));

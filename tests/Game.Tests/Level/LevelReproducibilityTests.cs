@@ -6,7 +6,7 @@ public sealed class LevelReproducibilityTests
     /// <summary>Builds the level, throws the item off the roof and steps 300 frames; every body's pose at the end.</summary>
     private static List<BodyPose> Run(int item)
     {
-        using var level = new LevelFixture(needObservation: false, item: item);
+        using var level = new GameTestHost(needObservation: false, item: item);
         level.Host.StepFrames(3);
         var thrown = (PhysicalObject)PhysicalObject.instance;
         thrown.SetKinematic(false);

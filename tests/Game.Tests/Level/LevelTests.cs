@@ -5,7 +5,7 @@ public sealed class LevelTests
     [InlineData(60)]
     public void Level_builds_and_runs_30_frames_without_error(int? height)
     {
-        using var level = new LevelFixture(height);
+        using var level = new GameTestHost(height: height);
         level.Host.StepFrames(30);
         Assert.Empty(level.Errors);
         var builder = level.Services.BuilderService;
@@ -19,7 +19,7 @@ public sealed class LevelTests
     [Fact]
     public void Item_stands_5_in_front_of_and_3_below_the_player()
     {
-        using var level = new LevelFixture(needObservation: false);
+        using var level = new GameTestHost(needObservation: false);
         level.Host.Step();
         var offset = PhysicalObject.instance.GetTransform().position - Player.instance.GetTransform().position;
         Assert.Equal(0f, offset.X, 4);
@@ -32,7 +32,7 @@ public sealed class LevelTests
     {
         int HeightAt(int stored)
         {
-            using var level = new LevelFixture(stored);
+            using var level = new GameTestHost(height: stored);
             level.Host.Step();
             return level.Services.BuilderService.GetMainBuildingHeight();
         }
@@ -42,7 +42,7 @@ public sealed class LevelTests
     [Fact]
     public void Without_observation_camera_0_follows_the_player_and_No_is_logged()
     {
-        using var level = new LevelFixture(needObservation: false);
+        using var level = new GameTestHost(needObservation: false);
         level.Host.StepFrames(3);
         Assert.Contains("No", level.Infos);
         var cameras = level.Scene.Resolve<VirtualCamera[]>();
@@ -54,7 +54,7 @@ public sealed class LevelTests
     [Fact]
     public void Observation_raises_camera_0_to_the_player_height_plus_75_3_keeping_x_and_z()
     {
-        using var level = new LevelFixture(needObservation: true);
+        using var level = new GameTestHost(needObservation: true);
         var cameras = level.Scene.Resolve<VirtualCamera[]>();
         var camera = cameras[0].transform;
         level.Host.StepFrames(3); // bootstrap, one frame of its transition, then the observation's EndEnter
@@ -79,7 +79,7 @@ public sealed class BootstrapTimelineTests
     public void Game_sets_60_fps_and_the_next_state_begins_one_frame_after_the_bootstrap_and_ends_entering_one_later()
     {
         var frames = new List<(string line, int frame)>();
-        using var level = new LevelFixture(needObservation: true);
+        using var level = new GameTestHost(needObservation: true);
         using var _ = Log.Listen((_, line) => frames.Add((line, Time.frameCount)));
         level.Host.Step(); // Game starts: the bootstrap runs
         var gameStart = Time.frameCount;
@@ -93,7 +93,7 @@ public sealed class BootstrapTimelineTests
     [Fact]
     public void The_stored_item_is_the_one_placed_and_an_index_past_the_end_places_the_last()
     {
-        using var level = new LevelFixture(item: 99);
+        using var level = new GameTestHost(item: 99);
         level.Host.Step();
         var items = Resources.Load<PhysicalObjectsConfig>(ItemContent.PhysicalObjectsConfigPath).physicalObjectsData;
         var placed = ((PhysicalObject)PhysicalObject.instance).gameObject;
@@ -144,7 +144,7 @@ public sealed class DefaultHeightTests
     [Fact]
     public void Default_stored_height_grows_the_tower_by_nine_body_blocks_before_the_player_is_placed()
     {
-        using var level = new LevelFixture();
+        using var level = new GameTestHost();
         level.Host.Step();
         Assert.Equal(9, level.Services.PlayerDataService.Height);
         var type = Resources.Load<BuildingTypeProgressionConfig>(CityContent.BuildingTypeProgressionPath).elements[0].buildingType;

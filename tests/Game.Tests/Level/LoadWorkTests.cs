@@ -6,10 +6,9 @@ public sealed class LoadWorkTests
     [Fact]
     public void The_lock_sprite_is_painted_once_while_the_level_loads_and_not_when_the_menu_shows()
     {
-        using var test = new TestHost(new RuntimeOptions { Seed = 1234 }, withDataDirectory: true);
-        var runtime = test.Host.Runtime;
-        BootstrapState.NeedObservation = false;
-        GameContent.Install(runtime);
+        using var game = new GameTestHost(needObservation: false, load: false);
+        var test = game.Test;
+        var runtime = game.Runtime;
         var paints = 0;
         runtime.Resources.Register(LevelScene.LockSpritePath, () =>
         {
@@ -17,7 +16,7 @@ public sealed class LoadWorkTests
             return LockSpriteTemplate.Paint();
         });
 
-        runtime.Scenes.LoadNow(0);
+        game.Load();
         Assert.Equal(1, paints);
 
         test.StepUntil(() => ScreenLookup.FindActive(runtime, MenuScreen.InteractiveZone) is not null, 600, "the menu");

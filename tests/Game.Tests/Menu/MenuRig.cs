@@ -9,7 +9,7 @@ internal sealed class MenuRig : IDisposable
 {
     public const string ScreenName = MenuScreen.RootName;
 
-    public readonly LevelFixture Level;
+    public readonly GameTestHost Level;
     public readonly ScriptedInput Input = new();
     public readonly MenuState Menu;
     public readonly List<StateBeginExitEventArgs> Requests = new();
@@ -17,7 +17,7 @@ internal sealed class MenuRig : IDisposable
 
     public MenuRig(Action<IPlayerDataService>? progress = null, Action? beforeEnter = null)
     {
-        Level = new LevelFixture(needObservation: false);
+        Level = new GameTestHost(needObservation: false);
         InputSystem.Of(Level.Host.Runtime).Source = Input;
         progress?.Invoke(Data);
         Level.Host.Step(); // the bootstrap builds the level and asks for its own menu

@@ -1,23 +1,17 @@
 /// <summary>The menu screen template and its widgets on their own, without the level.</summary>
 public sealed class MenuScreenTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("rooftop-menu-screen-").FullName;
+    private readonly GameTestHost game = new(new RuntimeOptions(), load: false);
     private readonly HeadlessHost host;
-    private readonly ScriptedInput input = new();
+    private readonly ScriptedInput input;
 
     public MenuScreenTests()
     {
-        Log.ToStandardError = false;
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
-        GameContent.Install(host.Runtime);
-        InputSystem.Of(host.Runtime).Source = input;
+        host = game.Host;
+        input = game.Input;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => game.Dispose();
 
     private GameObject MakeScreen(int width = 540, int height = 960)
     {

@@ -97,7 +97,7 @@ public sealed class MenuStateTests
     public void Two_purchases_inside_the_grow_animation_put_the_player_on_the_final_roof()
     {
         float expected;
-        using (var reference = new LevelFixture(height: 11, needObservation: false))
+        using (var reference = new GameTestHost(height: 11, needObservation: false))
         {
             reference.Host.Step();
             expected = reference.Services.BuilderService.GetPlayerPoint().Y;
@@ -342,7 +342,7 @@ public sealed class MenuInTheGameTests
     [Fact]
     public void The_game_enters_the_menu_two_frames_after_the_bootstrap_and_leaves_it_a_quarter_second_after_a_press_in_the_zone()
     {
-        using var level = new LevelFixture(needObservation: false);
+        using var level = new GameTestHost(needObservation: false);
         var input = new ScriptedInput();
         InputSystem.Of(level.Host.Runtime).Source = input;
         bool ScreenUp() => SceneManager.GetActiveScene().GetRootGameObjects().Any(g => g.name == MenuRig.ScreenName && !g.IsDestroyed);

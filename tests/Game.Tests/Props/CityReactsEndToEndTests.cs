@@ -39,7 +39,7 @@ public sealed class CityReactsEndToEndTests
     [Fact]
     public void An_attempt_into_a_block_breaks_an_obstacle_and_the_replay_shows_its_pieces_where_they_were_recorded()
     {
-        using var level = new LevelFixture(needObservation: false);
+        using var level = new GameTestHost(needObservation: false);
         var host = level.Host;
         host.Delta = 1f / 60f;
         host.Runtime.Prefs.SetInt(TipAnimation.prefsKey, 1);

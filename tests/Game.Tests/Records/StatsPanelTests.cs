@@ -1,18 +1,18 @@
 /// <summary>The STATS panel from the menu: the records as kept, opened by mouse, keys or pad, closed by Escape or B.</summary>
 public sealed class StatsPanelTests
 {
-    private static StatsPanel? Panel => GameRig.Root("Stats Panel")?.GetComponent<StatsPanel>();
+    private static StatsPanel? Panel => GameTestHost.Root("Stats Panel")?.GetComponent<StatsPanel>();
     private static string Text(string name) => Panel!.transform.Find(StatsPanel.CardName + "/" + name)!.GetComponent<Text>()!.text;
 
     [Fact]
     public void A_click_opens_the_records_a_press_behind_it_throws_nothing_and_Escape_closes_it()
     {
-        using var rig = new GameRig();
-        var records = rig.Level.Scene.Resolve<PlayerRecords>();
+        using var rig = GameTestHost.AtMenu();
+        var records = rig.Scene.Resolve<PlayerRecords>();
         for (var i = 1; i <= 12; i++)
             records.Record(new AttemptRecord { Time = new DateTimeOffset(2026, 12, 24, 10, i, 0, TimeSpan.Zero), Height = 9, Hits = i % 4, Reward = 40 + i });
 
-        rig.Input.PressAt(MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.StatsButton)!));
+        rig.Input.PressAt(MenuRig.Centre(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.StatsButton)!));
         rig.Host.Step();
         rig.Input.Release();
         rig.Host.Step();
@@ -22,7 +22,7 @@ public sealed class StatsPanelTests
         Assert.Equal(StatsSummary.LatestShown, latest.Length);
         Assert.EndsWith("+52$", latest[0]);
 
-        var zone = MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
+        var zone = MenuRig.Centre(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.InteractiveZone)!);
         rig.Input.PressAt(zone);
         rig.Host.Step();
         rig.Input.Release();
@@ -37,8 +37,8 @@ public sealed class StatsPanelTests
     [Fact]
     public void With_no_attempt_yet_the_panel_says_so_and_the_pads_B_closes_it()
     {
-        using var rig = new GameRig();
-        rig.Input.PressAt(MenuRig.Centre(GameRig.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.StatsButton)!));
+        using var rig = GameTestHost.AtMenu();
+        rig.Input.PressAt(MenuRig.Centre(GameTestHost.Root(MenuRig.ScreenName)!.transform.Find(MenuScreen.StatsButton)!));
         rig.Host.Step();
         rig.Input.Release();
         rig.Host.Step();

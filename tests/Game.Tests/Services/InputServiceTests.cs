@@ -1,7 +1,8 @@
 /// <summary>The input service as the game gets it: bound by the project installer, ticked by the container, fed by scripted input.</summary>
 public sealed class InputServiceTests : IDisposable
 {
-    private readonly TestHost test = new(withDataDirectory: true);
+    private readonly GameTestHost game = new(new RuntimeOptions(), load: false);
+    private readonly TestHost test;
     private readonly HeadlessHost host;
     private readonly ScriptedInput input;
     private readonly IInputService service;
@@ -10,10 +11,10 @@ public sealed class InputServiceTests : IDisposable
 
     public InputServiceTests()
     {
+        test = game.Test;
         host = test.Host;
-        GameContent.Install(host.Runtime);
         input = test.Input;
-        host.Runtime.Scenes.LoadNow(0);
+        game.Load();
         service = InjectionSystem.For(host.Runtime).ProjectContainer!.Resolve<IInputService>();
         service.onPointerPress += () => events.Add("press");
         service.onStartDrag += p => events.Add($"start {p.X},{p.Y}");

@@ -9,7 +9,6 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     public const float NextStateTransitionDuration = 1.25f;
     public const float HitsTextAnimDuration = 0.1f;
     public const float HitsTextAnimEndScale = 1.2f;
-    public const string ScoresTextName = "Scores Text";
     /// <summary>Contacts with a normal further than this from up (degrees) are walls, not a landing.</summary>
     public const float MaxGroundAngle = 50f;
     public const float FirstHitDelay = 0.2f;
@@ -67,8 +66,8 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         uiGO = EngineObject.Instantiate(uiTemplate);
         joystick = uiGO.GetComponentInChildren<Joystick>(includeInactive: true)
             ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no joystick");
-        hitsText = uiGO.transform.Find(ScoresTextName)?.GetComponent<Text>()
-            ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no text '{ScoresTextName}'");
+        hitsText = uiGO.transform.Find(FlightScreen.ScoresText)?.GetComponent<Text>()
+            ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no text '{FlightScreen.ScoresText}'");
         services.CameraService.SetCameraPosition(physicalObjectTransform.position + new Vector3(0f, 10f, 0f));
         Haptics.Init();
         Tracker.Instance?.Record();

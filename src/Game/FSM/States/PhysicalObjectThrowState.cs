@@ -1,10 +1,10 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Extensions.DependencyInjection;
 
 /// <summary>Aiming: the item slides under the pointer; an upward flick throws it.</summary>
 public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
 {
-    public const string TipTextName = "Tip Text";
     public const float TipTextScale = 1.3f;
     public const float TipTextScaleDuration = 0.25f;
     /// <summary>How far the item may be slid to either side and forward, world units.</summary>
@@ -26,7 +26,8 @@ public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
     private Vector3 screenPoint;
     private Vector3 transformedDragDelta;
     private Vector3 throwDir = Vector3.Zero;
-    // Kept for the aiming arrow; nothing reads it yet.
+    [SuppressMessage("Style", "IDE0052:Remove unread private member",
+        Justification = "The throw state is built with the game's configuration, kept for the aiming arrow; nothing reads it yet.")]
     private readonly GameConfig gameConfig;
     private readonly Camera mainCamera;
     private bool offsetCalculated;
@@ -61,8 +62,8 @@ public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
     public void EndEnter()
     {
         uiGO = EngineObject.Instantiate(uiTemplate);
-        tipTextGO = uiGO.transform.Find(TipTextName)?.gameObject
-            ?? throw new InvalidOperationException($"the throw screen '{uiResPath}' has no child '{TipTextName}'");
+        tipTextGO = uiGO.transform.Find(ThrowScreen.TipText)?.gameObject
+            ?? throw new InvalidOperationException($"the throw screen '{uiResPath}' has no child '{ThrowScreen.TipText}'");
         services.InputService.onDrag += HandleDrag;
         services.InputService.onEndDrag += HandleEndDrag;
         tipTextGO.transform.DOScale(TipTextScale, TipTextScaleDuration);

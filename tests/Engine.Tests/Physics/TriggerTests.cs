@@ -31,6 +31,38 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Empty(ballLog.Collisions);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, 3f)]
+    [InlineData(CollisionDetectionMode.Discrete, 12f)]
+    [InlineData(CollisionDetectionMode.Discrete, 40f)]
+    [InlineData(CollisionDetectionMode.Continuous, 3f)]
+    [InlineData(CollisionDetectionMode.Continuous, 12f)]
+    [InlineData(CollisionDetectionMode.Continuous, 40f)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, 12f)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, 40f)]
+    public void A_pass_through_a_trigger_is_one_enter_and_a_pass_back_another_whatever_the_detection(CollisionDetectionMode mode, float speed)
+    {
+        // Thick enough that the slow passes overlap it for many steps, and leave it in a step of their own.
+        var zone = TriggerWall("Zone", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = DynamicSphere("Ball", Vector3.Zero, 0.2f);
+        ball.useGravity = false;
+        ball.collisionDetectionMode = mode;
+        ball.velocity = new Vector3(speed, 0, 0);
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+
+        Advance(10f / speed + 0.2f);
+        Assert.True(ball.transform.position.X > 7f, "the ball should be past the zone");
+        Assert.Single(ballLog.Triggers);
+        Assert.Single(zoneLog.Triggers);
+
+        ball.velocity = new Vector3(-speed, 0, 0);
+        Advance(10f / speed + 0.2f);
+        Assert.True(ball.transform.position.X < 3f, "the ball should be back before the zone");
+        Assert.Equal(2, ballLog.Triggers.Count);
+        Assert.Equal(2, zoneLog.Triggers.Count);
+    }
+
     [Fact]
     public void Overlap_is_reported_once_while_it_lasts_and_again_after_leaving()
     {

@@ -35,13 +35,9 @@ public sealed class FlightThroughPropsTests
         var bodyEnters = body.gameObject.AddComponent<EnterCounter>();
 
         // A target as the city lays them: a 2-high trigger over the bullseye.
-        var targetObject = new GameObject("Target");
+        var targetObject = EngineObject.Instantiate(Resources.Load<Template>("City/Props/Target"));
         targetObject.transform.position = new Vector3(from.X, from.Y - 22f, from.Z);
-        var target = targetObject.AddComponent<Target>();
-        var targetBox = targetObject.AddComponent<BoxCollider>();
-        targetBox.center = new Vector3(0f, 1f, 0f);
-        targetBox.size = new Vector3(5.2f, 2f, 5.2f);
-        targetBox.isTrigger = true;
+        var target = targetObject.GetComponent<Target>()!;
         var targetEnters = targetObject.AddComponent<EnterCounter>();
 
         // Where the item was at the end of each frame: the touch's moment says where it touched.

@@ -65,16 +65,20 @@ public sealed class UISystem : EngineSystem
     public Graphic? Hit(Vector2 screen)
     {
         Canvas.InDrawOrder(this, canvasOrder);
-        var only = InputSystem.Of(Runtime).PointerCaptor as Canvas;
+        // While something modal is open only what lies under its object takes the press (nothing, without one).
+        var input = InputSystem.Of(Runtime);
+        var modal = input.AnyModalOpen;
+        var only = input.TopModalRoot?.transform;
+        if (modal && only is null) return null;
         for (var c = canvasOrder.Count - 1; c >= 0; c--)
         {
-            if (only is not null && canvasOrder[c] != only) continue;
             graphics.Clear();
             CollectGraphics(canvasOrder[c].gameObject, graphics);
             for (var i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
                 if (!g.raycastTarget || !CanvasGroup.Allows(g.gameObject, forClicks: false)) continue;
+                if (only is not null && !g.transform.IsChildOf(only)) continue;
                 if (RectTransformUtility.RectangleContainsScreenPoint(g.rectTransform, screen)) return g;
             }
         }

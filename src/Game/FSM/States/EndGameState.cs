@@ -109,6 +109,8 @@ public class EndGameState : IState
     private void InitUI()
     {
         uiGO = EngineObject.Instantiate(uiTemplate);
+        // The popup owns the input while it shows; an ad over it takes it in turn.
+        if (uiGO.GetComponent<Modal>() is null) uiGO.AddComponent<Modal>();
         var root = uiGO.transform;
         billsFX = Child(root, "Bills Blast FX").gameObject;
         totalBG = Child(root, "Popup/Total BG").gameObject;

@@ -158,6 +158,9 @@ public class MenuState : IState
         UpdateItemSections();
         // The panel is open in the template only so that its sections can be found; the menu starts closed.
         uiElements.itemsCollection.SetActive(false);
+        // Open, the panel owns the input until its close punch is over: the zone, the menu's keys and
+        // its other buttons wait for it, whatever else opens or closes meanwhile.
+        if (uiElements.itemsCollection.GetComponent<Modal>() is null) uiElements.itemsCollection.AddComponent<Modal>();
     }
 
     private void UpdateItemSections()
@@ -326,7 +329,6 @@ public class MenuState : IState
     {
         if (leaving) return;
         uiElements.tipText.SetActive(false);
-        services.InputService.Active = false;
         uiElements.itemsCollectionButton.gameObject.SetActive(false);
         var panel = uiElements.itemsCollection;
         panel.SetActive(true);
@@ -350,23 +352,16 @@ public class MenuState : IState
             .OnComplete(() =>
             {
                 uiElements.tipText.SetActive(true);
-                services.InputService.Active = true;
                 uiElements.itemsCollectionButton.gameObject.SetActive(true);
                 panel.SetActive(false);
             });
     }
 
-    /// <summary>Over the menu, which takes no press meanwhile; closing gives the input back as it was (the items panel may be open).</summary>
+    /// <summary>Over the menu, which takes no press while the panel owns the input.</summary>
     private void HandleSettingsButtonPress()
     {
         if (leaving || settingsPanel is not null) return;
-        var inputWasActive = services.InputService.Active;
-        services.InputService.Active = false;
-        settingsPanel = SettingsPanel.Open(() =>
-        {
-            settingsPanel = null;
-            if (!leaving) services.InputService.Active = inputWasActive;
-        });
+        settingsPanel = SettingsPanel.Open(() => settingsPanel = null);
     }
 
     private void HandleThrowKeyPress()

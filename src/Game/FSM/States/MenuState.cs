@@ -188,8 +188,8 @@ public class MenuState : IState
 
     private void UpdateUpgradeButton(UpgradeButton button, int level, Func<int, float> cost)
     {
-        var price = cost(level + 1);
-        button.UpdateCostText((int)price);
+        var price = UpgradesBalance.PriceOf(cost, level + 1);
+        button.UpdateCostText(price);
         button.UpdateLevelText(level);
         button.SetActive(price <= services.PlayerDataService.Money);
     }
@@ -235,14 +235,16 @@ public class MenuState : IState
     }
 
     /// <summary>
-    /// Takes the price off the balance. The buttons already refuse what the player cannot afford;
-    /// this keeps a stale button from ever driving the balance below zero.
+    /// Takes the price off the balance, both whole numbers, so the comparison is exact at any size. The
+    /// buttons already refuse what the player cannot afford; this keeps a stale button from ever driving
+    /// the balance below zero.
     /// </summary>
-    private bool TryCharge(float price)
+    private bool TryCharge(Func<int, float> curve, int level)
     {
         var data = services.PlayerDataService;
+        var price = UpgradesBalance.PriceOf(curve, level);
         if (price > data.Money) return false;
-        data.AddMoney(-(long)price);
+        data.AddMoney(-price);
         return true;
     }
 
@@ -251,7 +253,7 @@ public class MenuState : IState
         if (leaving || heightUpgradeTimer > 0f) return;
         heightUpgradeTimer = HeightUpgradeCooldown;
         var data = services.PlayerDataService;
-        if (!TryCharge(upgradesBalance.heightUpgradeCostFunc(data.HeightLevel + 1)))
+        if (!TryCharge(upgradesBalance.heightUpgradeCostFunc, data.HeightLevel + 1))
         {
             UpdateUpgradeButtons();
             return;
@@ -281,7 +283,7 @@ public class MenuState : IState
     {
         var data = services.PlayerDataService;
         if (leaving || data.ItemLevel >= MaxItemLevel) return;
-        if (!TryCharge(upgradesBalance.itemUpgradeCostFunc(data.ItemLevel + 1)))
+        if (!TryCharge(upgradesBalance.itemUpgradeCostFunc, data.ItemLevel + 1))
         {
             UpdateUpgradeButtons();
             return;
@@ -298,7 +300,7 @@ public class MenuState : IState
     {
         if (leaving) return;
         var data = services.PlayerDataService;
-        if (TryCharge(upgradesBalance.moneyUpgradeCostFunc(data.MoneyLevel + 1))) data.MoneyLevel += 1;
+        if (TryCharge(upgradesBalance.moneyUpgradeCostFunc, data.MoneyLevel + 1)) data.MoneyLevel += 1;
         UpdateUpgradeButtons();
         UpdateMoneyText();
     }

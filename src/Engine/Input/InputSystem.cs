@@ -93,6 +93,7 @@ public sealed class InputSystem : EngineSystem
     /// Opens <paramref name="owner"/> as a modal on top of any already open (again on top if it already
     /// was): from now on the input is its own, and presses and keys reach only what lies under
     /// <paramref name="root"/> (nothing when null), until <see cref="CloseModal"/>. A destroyed root closes it too.
+    /// UI presses still reach canvases drawn over the root's that hold no modal (a banner, a notice).
     /// </summary>
     public void OpenModal(object owner, GameObject? root = null)
     {
@@ -125,6 +126,15 @@ public sealed class InputSystem : EngineSystem
         if (InputFree) return true;
         if (modalsChangedFrame == Runtime.Clock.FrameCount) return false;
         return TopModalRoot is { } root && go.transform.IsChildOf(root.transform);
+    }
+
+    /// <summary>An open modal's object lies on <paramref name="canvas"/>.</summary>
+    internal bool HoldsModal(Canvas canvas)
+    {
+        Prune();
+        foreach (var m in modals)
+            if (m.root is { } root && root.transform.IsChildOf(canvas.transform)) return true;
+        return false;
     }
 
     private bool Remove(object owner)

@@ -92,4 +92,33 @@ public class ModalTests
         Assert.Equal(new[] { "Dialog" }, clicks);
         Assert.False(input.Reaches(game));
     }
+
+    [Fact]
+    public void What_is_drawn_over_the_modal_and_belongs_to_none_still_takes_presses_and_what_lies_below_does_not()
+    {
+        using var host = new PresentationHost();
+        var clicks = new List<string>();
+        var (_, below) = Panel("Game", 0, clicks);
+        var (screen, _) = Panel("Screen", 10, clicks);
+        var (banner, _) = Panel("Banner", 4000, clicks);
+        // The modal is a part of the screen's canvas, beside the screen's own button.
+        var sheet = new GameObject("Sheet", screen.transform);
+        RectTransform.Of(sheet).Place(new Vector2(0.5f, 0.1f), new Vector2(400, 100));
+        sheet.AddComponent<Image>();
+        sheet.AddComponent<Button>().onClick.AddListener(() => clicks.Add("Sheet"));
+        sheet.AddComponent<Modal>();
+        host.Step();
+
+        host.Input.PressAt(270, 480).Release();
+        host.Step();
+        banner.SetActive(false);
+        host.Input.PressAt(270, 480).Release(); // the screen's button, then the game's below it: neither
+        host.Step();
+        var (lo, hi) = RectTransform.Of(sheet).GetScreenRect();
+        host.Input.PressAt((lo + hi) / 2f).Release();
+        host.Step();
+
+        Assert.Equal(new[] { "Banner", "Sheet" }, clicks);
+        Assert.True(below.IsAlive());
+    }
 }

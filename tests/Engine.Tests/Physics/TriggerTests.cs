@@ -63,6 +63,30 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(2, zoneLog.Triggers.Count);
     }
 
+    [Theory]
+    [InlineData(false)] // a zone of its own
+    [InlineData(true)]  // a zone on a held body
+    public void A_zone_that_shrinks_around_a_body_inside_it_is_entered_once(bool onBody)
+    {
+        var zone = TriggerWall("Zone", Vector3.Zero, new Vector3(4, 4, 4));
+        if (onBody) zone.AddComponent<Rigidbody>().isKinematic = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = DynamicSphere("Ball", Vector3.Zero, 0.2f);
+        ball.useGravity = false;
+        ball.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.velocity = new Vector3(0.5f, 0, 0);
+        Advance(0.1f);
+        Assert.Single(zoneLog.Triggers);
+
+        // As a target shrinks when it is touched: its box is rebuilt every step, the ball still inside.
+        for (var i = 0; i < 10; i++)
+        {
+            zone.transform.localScale = new Vector3(1f - i * 0.05f);
+            Host.Step();
+        }
+        Assert.Single(zoneLog.Triggers);
+    }
+
     [Fact]
     public void Overlap_is_reported_once_while_it_lasts_and_again_after_leaving()
     {

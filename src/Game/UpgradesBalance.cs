@@ -18,4 +18,19 @@ public sealed class UpgradesBalance
     public Func<int, float> itemUpgradeCostFunc { get; set; }
     public Func<int, float> heightUpgradeCostFunc { get; set; }
     public Func<int, float> moneyUpgradeCostFunc { get; set; }
+
+    /// <summary>
+    /// A curve's price in whole money, rounded once, as it is shown, compared with the balance and charged.
+    /// Above 2^24 a float cannot tell a balance from the price one above it, so nothing compares floats.
+    /// A price that is not a number or below zero (an integer part wrapped around) can never be paid.
+    /// </summary>
+    public static long Whole(float price)
+    {
+        if (!(price >= 0f)) return long.MaxValue;
+        var rounded = Math.Round((double)price, MidpointRounding.AwayFromZero);
+        return rounded >= long.MaxValue ? long.MaxValue : (long)rounded;
+    }
+
+    /// <summary>The whole price of <paramref name="level"/> on <paramref name="curve"/>.</summary>
+    public static long PriceOf(Func<int, float> curve, int level) => Whole(curve(level));
 }

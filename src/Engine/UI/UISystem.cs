@@ -65,18 +65,30 @@ public sealed class UISystem : EngineSystem
     public Graphic? Hit(Vector2 screen)
     {
         Canvas.InDrawOrder(this, canvasOrder);
-        var only = InputSystem.Of(Runtime).PointerCaptor as Canvas;
+        // While something modal is open, what is drawn over it and belongs to no modal (a banner, a notice)
+        // still takes presses; on the modal's own canvas only what lies under its object does, and nothing
+        // below it. A modal without an object takes every press.
+        var input = InputSystem.Of(Runtime);
+        var modal = input.AnyModalOpen;
+        var only = input.TopModalRoot?.transform;
+        if (modal && only is null) return null;
+        var onlyCanvas = only?.gameObject.GetComponentInParent<Canvas>();
+        if (modal && onlyCanvas is null) return null;
         for (var c = canvasOrder.Count - 1; c >= 0; c--)
         {
-            if (only is not null && canvasOrder[c] != only) continue;
+            var canvas = canvasOrder[c];
+            var modalCanvas = modal && canvas == onlyCanvas;
+            if (modal && !modalCanvas && input.HoldsModal(canvas)) continue;
             graphics.Clear();
-            CollectGraphics(canvasOrder[c].gameObject, graphics);
+            CollectGraphics(canvas.gameObject, graphics);
             for (var i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
                 if (!g.raycastTarget || !CanvasGroup.Allows(g.gameObject, forClicks: false)) continue;
+                if (modalCanvas && !g.transform.IsChildOf(only!)) continue;
                 if (RectTransformUtility.RectangleContainsScreenPoint(g.rectTransform, screen)) return g;
             }
+            if (modalCanvas) return null;
         }
         return null;
     }

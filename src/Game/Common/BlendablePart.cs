@@ -17,6 +17,9 @@ public class BlendablePart : Trackable, ITriggerEnterListener, ICollisionEnterLi
     public bool weightSet;
     public bool onDestroyOnly;
     public PhysicalObject? physicalObject;
+    // The live dent, kept when a playback first changes it and given back on going idle.
+    private bool liveKept;
+    private float liveWeight;
 
     protected override void Start()
     {
@@ -53,12 +56,24 @@ public class BlendablePart : Trackable, ITriggerEnterListener, ICollisionEnterLi
 
     public void SetWeight() => skinnedMeshRenderer.SetBlendShapeWeight(blendshapeIndex, Math.Clamp(currentWeight, 0, 100));
 
-    public override void SetToIDLE() => weightSet = false;
+    public override void SetToIDLE()
+    {
+        weightSet = false;
+        if (!liveKept) return;
+        liveKept = false;
+        playback = false;
+        skinnedMeshRenderer.SetBlendShapeWeight(blendshapeIndex, liveWeight);
+    }
 
     public override void PrepareForRecord() => recordTime = Time.time;
 
     public override void PrepareForPlayback()
     {
+        if (!liveKept)
+        {
+            liveKept = true;
+            liveWeight = skinnedMeshRenderer.GetBlendShapeWeight(blendshapeIndex);
+        }
         playback = true;
         if (recordTime <= collisionTime) skinnedMeshRenderer.SetBlendShapeWeight(blendshapeIndex, 0f);
     }

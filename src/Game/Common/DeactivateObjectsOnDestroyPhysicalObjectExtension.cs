@@ -7,6 +7,8 @@ public class DeactivateObjectsOnDestroyPhysicalObjectExtension : Trackable
     public GameObject[] objectsToDeactivate = [];
     public float recordTime;
     public float deactivationTime;
+    /// <summary>The item did burst: only then does a playback hide the parts.</summary>
+    public bool burst;
     public bool deactivatedOnPlayback;
 
     protected override void Start()
@@ -23,6 +25,7 @@ public class DeactivateObjectsOnDestroyPhysicalObjectExtension : Trackable
     private void OnPhysicalObjectDestroy()
     {
         deactivationTime = Time.time;
+        burst = true;
         Apply();
     }
 
@@ -34,7 +37,12 @@ public class DeactivateObjectsOnDestroyPhysicalObjectExtension : Trackable
             if (go.IsAlive()) go.SetActive(active);
     }
 
-    public override void SetToIDLE() => deactivatedOnPlayback = false;
+    /// <summary>Going idle gives back the live look: the parts hidden once the item burst.</summary>
+    public override void SetToIDLE()
+    {
+        deactivatedOnPlayback = false;
+        SetActive(!burst);
+    }
 
     public override void PrepareForRecord() => recordTime = Time.time;
 
@@ -44,7 +52,7 @@ public class DeactivateObjectsOnDestroyPhysicalObjectExtension : Trackable
 
     public override void PlaybackAt(float time)
     {
-        if (time < deactivationTime - recordTime || deactivatedOnPlayback) return;
+        if (!burst || time < deactivationTime - recordTime || deactivatedOnPlayback) return;
         deactivatedOnPlayback = true;
         Apply();
     }

@@ -11,7 +11,13 @@ public class ElectricTransformerPhysicalObjectExtension : Trackable
     public GameObject[] electricVFX = [];
     public float recordTime;
     public float destroyTime;
+    /// <summary>The item did burst: only then does a playback show the explosion.</summary>
+    public bool burst;
     public bool replacedOnPlayback;
+    // The live look, kept when a playback first changes it and put back when the recorder goes idle.
+    private bool liveKept;
+    private bool[] liveSparks = [];
+    private bool liveExplosion;
 
     protected override void Start()
     {
@@ -28,6 +34,7 @@ public class ElectricTransformerPhysicalObjectExtension : Trackable
     private void OnPhysicalObjectDestroy()
     {
         destroyTime = Time.time;
+        burst = true;
         Burst();
     }
 
@@ -45,12 +52,26 @@ public class ElectricTransformerPhysicalObjectExtension : Trackable
             if (go.IsAlive()) go.SetActive(on);
     }
 
-    public override void SetToIDLE() => replacedOnPlayback = false;
+    public override void SetToIDLE()
+    {
+        replacedOnPlayback = false;
+        if (!liveKept) return;
+        liveKept = false;
+        for (var i = 0; i < electricVFX.Length && i < liveSparks.Length; i++)
+            if (electricVFX[i].IsAlive()) electricVFX[i].SetActive(liveSparks[i]);
+        if (electricExplosion.IsAlive()) electricExplosion!.SetActive(liveExplosion);
+    }
 
     public override void PrepareForRecord() => recordTime = Time.time;
 
     public override void PrepareForPlayback()
     {
+        if (!liveKept)
+        {
+            liveKept = true;
+            liveSparks = electricVFX.Select(go => go.IsAlive() && go.activeSelf).ToArray();
+            liveExplosion = electricExplosion.IsAlive() && electricExplosion!.activeSelf;
+        }
         SetSparks(true);
         if (!electricExplosion.IsAlive()) return;
         electricExplosion!.transform.SetParent(null, worldPositionStays: true);
@@ -61,7 +82,7 @@ public class ElectricTransformerPhysicalObjectExtension : Trackable
 
     public override void PlaybackAt(float time)
     {
-        if (time < destroyTime - recordTime || replacedOnPlayback) return;
+        if (!burst || time < destroyTime - recordTime || replacedOnPlayback) return;
         replacedOnPlayback = true;
         Burst();
     }

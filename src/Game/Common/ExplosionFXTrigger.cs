@@ -12,6 +12,9 @@ public class ExplosionFXTrigger : Trackable, ITriggerEnterListener, ICollisionEn
     public float explosionRadius = 20f;
     public float explosionTime;
     public float recordTime;
+    // Whether the effect was on live, kept when a playback first puts it off and given back on going idle.
+    private bool liveKept;
+    private bool liveOn;
 
     /// <summary>How far around the prop bodies are looked for; the force itself fades out at the radius.</summary>
     public const float SearchRadius = 500f;
@@ -47,12 +50,24 @@ public class ExplosionFXTrigger : Trackable, ITriggerEnterListener, ICollisionEn
 
     public override void SetToIDLE()
     {
-        if (explosion.IsAlive()) explosion!.SetActive(false);
+        if (!liveKept) return;
+        liveKept = false;
+        if (explosion.IsAlive()) explosion!.SetActive(liveOn);
     }
 
     public override void PrepareForRecord() => recordTime = Time.time;
 
-    public override void PrepareForPlayback() { }
+    /// <summary>The playback starts without the effect; it comes on at its recorded moment.</summary>
+    public override void PrepareForPlayback()
+    {
+        if (!explosion.IsAlive()) return;
+        if (!liveKept)
+        {
+            liveKept = true;
+            liveOn = explosion!.activeSelf;
+        }
+        explosion!.SetActive(false);
+    }
 
     public override void RecordAt(float time) { }
 

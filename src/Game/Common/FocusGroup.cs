@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 /// Keyboard and gamepad reach for one screen or panel: the arrows, Tab and the pad's d-pad or left stick
 /// move a focus among its buttons and sliders (and any extra targets it is given), Enter or the pad's A
 /// presses the focused one through its own click, Left and Right move a focused slider, Escape or the
-/// pad's B cancel. Only the group enabled last acts, so a panel opened over a screen takes the keys
-/// from it. While the player uses keys or a pad, a frame shows the focus; the mouse hides it again.
+/// pad's B cancel. Only the group enabled last acts, of those under the open panel on top when one is
+/// open, so a panel opened over a screen takes the keys from it until it closes. While the player uses keys or a pad, a frame shows the focus; the mouse hides it again.
 /// </summary>
 public class FocusGroup : Behaviour
 {
@@ -37,14 +37,18 @@ public class FocusGroup : Behaviour
     /// <summary>The control or target the focus is on.</summary>
     public RectTransform? Focused => focused;
 
-    /// <summary>This group takes the keys now: it is the one enabled last.</summary>
+    /// <summary>
+    /// This group takes the keys now: the one enabled last of those the input reaches (under the open
+    /// panel on top, when one is open; see <see cref="Modal"/>).
+    /// </summary>
     public bool IsTop
     {
         get
         {
+            var input = InputSystem.Current;
             var list = Enabled.GetOrCreateValue(Runtime.Current);
             for (var i = list.Count - 1; i >= 0; i--)
-                if (list[i].isActiveAndEnabled) return list[i] == this;
+                if (list[i].isActiveAndEnabled && input.Reaches(list[i].gameObject)) return list[i] == this;
             return false;
         }
     }

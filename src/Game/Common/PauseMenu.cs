@@ -3,7 +3,7 @@ using Haldmoor;
 /// <summary>
 /// Pauses the attempt: Escape, P or the pad's Start during the throw, the flight or the replay, or the
 /// window losing the focus. The pause is the clock's own switch, so the time scale (the flight tip's)
-/// is left exactly as it was; pointer input is held off meanwhile. The overlay resumes, opens the
+/// is left exactly as it was; the overlay owns the input meanwhile (a modal). The overlay resumes, opens the
 /// settings, or quits to the menu: the attempt is abandoned and the scene reloads without pay.
 /// </summary>
 public class PauseMenu : Behaviour
@@ -21,7 +21,6 @@ public class PauseMenu : Behaviour
     private GameObject? overlay;
     private FocusGroup? overlayFocus;
     private SettingsPanel? settingsPanel;
-    private bool inputWasActive;
     private bool wasFocused = true;
     // A key that pauses must not also resume in the same frame, whoever sees it first.
     private int toggledFrame = -1;
@@ -47,7 +46,9 @@ public class PauseMenu : Behaviour
         var toggle = Input.GetKeyDown(Key.P) || Input.GetGamepadButtonDown(GamepadButton.Start);
         if (!IsPaused)
         {
-            if ((toggle || Input.GetKeyDown(Key.Escape) || lostFocus) && CanPause) Pause();
+            // A key belongs to whatever panel is open over the game; losing the focus pauses all the same.
+            var keyed = (toggle || Input.GetKeyDown(Key.Escape)) && InputSystem.Current.InputFree;
+            if ((keyed || lostFocus) && CanPause) Pause();
         }
         else if (toggle && overlayFocus is not null && overlayFocus.IsTop)
         {
@@ -59,10 +60,9 @@ public class PauseMenu : Behaviour
     {
         if (IsPaused) return;
         toggledFrame = Time.frameCount;
-        inputWasActive = inputService.Active;
-        inputService.Active = false;
         Time.paused = true;
         overlay = EngineObject.Instantiate(Resources.Load<Template>(OverlayResPath));
+        if (overlay.GetComponent<Modal>() is null) overlay.AddComponent<Modal>();
         var card = overlay.transform.Find(CardName) ?? throw new InvalidOperationException($"the pause overlay has no '{CardName}'");
         Button(card, ResumeButtonName).onClick.AddListener(Resume);
         Button(card, SettingsButtonName).onClick.AddListener(OpenSettings);
@@ -76,7 +76,6 @@ public class PauseMenu : Behaviour
         if (!IsPaused || Time.frameCount == toggledFrame) return;
         toggledFrame = Time.frameCount;
         CloseOverlay();
-        inputService.Active = inputWasActive;
     }
 
     /// <summary>The attempt ends here: nothing is paid, no observation, the menu of a fresh scene.</summary>

@@ -8,6 +8,8 @@ public class ReplaceObjectsOnDestroyPhysicalObjectExtension : Trackable
     public MeshRenderer[] replaceTo = [];
     public float recordTime;
     public float destroyTime;
+    /// <summary>The item did burst: only then does a playback show the broken look.</summary>
+    public bool burst;
     public bool replacedOnPlayback;
 
     protected override void Start()
@@ -24,6 +26,7 @@ public class ReplaceObjectsOnDestroyPhysicalObjectExtension : Trackable
     private void OnPhysicalObjectDestroy()
     {
         destroyTime = Time.time;
+        burst = true;
         ShowBroken(true);
     }
 
@@ -34,7 +37,12 @@ public class ReplaceObjectsOnDestroyPhysicalObjectExtension : Trackable
             if (r.IsAlive()) r.enabled = broken;
     }
 
-    public override void SetToIDLE() => replacedOnPlayback = false;
+    /// <summary>Going idle gives back the live look: broken once the item burst.</summary>
+    public override void SetToIDLE()
+    {
+        replacedOnPlayback = false;
+        ShowBroken(burst);
+    }
 
     public override void PrepareForRecord()
     {
@@ -48,7 +56,7 @@ public class ReplaceObjectsOnDestroyPhysicalObjectExtension : Trackable
 
     public override void PlaybackAt(float time)
     {
-        if (time < destroyTime - recordTime || replacedOnPlayback) return;
+        if (!burst || time < destroyTime - recordTime || replacedOnPlayback) return;
         replacedOnPlayback = true;
         ShowBroken(true);
     }

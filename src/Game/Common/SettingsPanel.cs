@@ -38,6 +38,8 @@ public class SettingsPanel : Behaviour
 
     protected override void Awake()
     {
+        // Open, it owns the pointer, the keys and the pad, over whatever opened it.
+        if (GetComponent<Modal>() is null) gameObject.AddComponent<Modal>();
         settings = Application.settings;
         var card = transform.Find(CardName) ?? throw new InvalidOperationException($"the settings panel has no '{CardName}'");
         master = Part<Slider>(card, MasterSliderName);

@@ -32,6 +32,8 @@ public class StatsPanel : Behaviour
 
     protected override void Awake()
     {
+        // Owns the pointer, keys and pad while it shows: nothing behind it reacts.
+        if (GetComponent<Modal>() is null) gameObject.AddComponent<Modal>();
         Part<Button>(CloseButtonName).onClick.AddListener(Close);
         Part<FocusGroup>("").onCancel = Close;
     }

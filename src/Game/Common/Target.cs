@@ -11,6 +11,10 @@ public class Target : Trackable, ITriggerEnterListener
     public float recordTime;
     public Vector3 startScale;
     public Tween? animTweener;
+    // The live size, kept when a playback first puts the target back whole, and given back on going idle.
+    private bool liveKept;
+    private Vector3 liveScale;
+    private bool liveShrinking;
 
     public const float ShrinkDuration = 0.15f;
 
@@ -28,12 +32,26 @@ public class Target : Trackable, ITriggerEnterListener
     /// <summary>Shrinks to nothing; a touch during a running shrink starts it again from where it is.</summary>
     public void PlayAnim() => animTweener = transform.DOScale(Vector3.Zero, ShrinkDuration);
 
-    public override void SetToIDLE() => animPlayed = false;
+    public override void SetToIDLE()
+    {
+        animPlayed = false;
+        if (!liveKept) return;
+        liveKept = false;
+        animTweener?.Kill();
+        // A shrink that was running live had gone all the way by now.
+        transform.localScale = liveShrinking ? Vector3.Zero : liveScale;
+    }
 
     public override void PrepareForRecord() => recordTime = Time.time;
 
     public override void PrepareForPlayback()
     {
+        if (!liveKept)
+        {
+            liveKept = true;
+            liveScale = transform.localScale;
+            liveShrinking = animTweener is { } t && t.IsActive();
+        }
         animTweener?.Kill();
         transform.localScale = startScale;
     }

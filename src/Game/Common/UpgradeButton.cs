@@ -43,7 +43,7 @@ public class UpgradeButton : Behaviour
 
     public void UpdateLevelText(int level) => levelText.text = "Lvl " + level.ToString(CultureInfo.InvariantCulture);
 
-    public void UpdateCostText(int cost) => costText.text = cost.ToString(CultureInfo.InvariantCulture) + "$";
+    public void UpdateCostText(long cost) => costText.text = cost.ToString(CultureInfo.InvariantCulture) + "$";
 
     /// <summary>At most one bounce per interval, however fast the taps come.</summary>
     public void ClickTween()

@@ -5,8 +5,8 @@
 /// </summary>
 public static class ProgressBounds
 {
-    // Money is a 32-bit balance, and the menu compares prices with it as a float.
-    private const float LargestBalance = int.MaxValue;
+    // Money is a 32-bit balance, compared with whole prices.
+    private const long LargestBalance = int.MaxValue;
     // A curve that never outgrows the balance still ends the search (and the tower) somewhere.
     public const int SearchLimit = 1_000_000;
 
@@ -25,11 +25,11 @@ public static class ProgressBounds
     {
         ArgumentNullException.ThrowIfNull(price);
         var level = PlayerDataService.DefaultLevel;
-        var last = 0f;
+        var last = 0L;
         while (level < SearchLimit)
         {
-            var next = price(level + 1);
-            if (!(next <= LargestBalance) || next < last) break;
+            var next = UpgradesBalance.PriceOf(price, level + 1);
+            if (next > LargestBalance || next < last) break;
             last = next;
             level++;
         }

@@ -12,7 +12,10 @@ public interface IInputService
 
     /// <summary>Pointer movement in pixels since the previous frame while dragging.</summary>
     Vector3 DragDelta { get; set; }
-    /// <summary>While false nothing is read and nothing is raised.</summary>
+    /// <summary>
+    /// While false nothing is read and nothing is raised. Reads false while something modal owns the input,
+    /// whatever was set; what is set is the service's own switch, which the modal leaves alone.
+    /// </summary>
     bool Active { get; set; }
 
     /// <summary>Only presses inside this rectangle start a drag.</summary>

@@ -20,7 +20,18 @@ public class InputService : IInputService, ITickable
     public event Action<Vector3>? onDrag;
 
     public Vector3 DragDelta { get; set; }
-    public bool Active { get; set; }
+
+    /// <summary>
+    /// Switched on, and nothing modal (a panel, the settings, the pause, an ad, a popup) owns the input:
+    /// whatever is open over the game holds presses and keys away from the zone until it closes.
+    /// </summary>
+    public bool Active
+    {
+        get => enabled && InputSystem.Current.InputFree;
+        set => enabled = value;
+    }
+
+    private bool enabled;
 
     private RectTransform? interactiveZone;
     private Vector3 mousePos;

@@ -31,6 +31,62 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Empty(ballLog.Collisions);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, 3f)]
+    [InlineData(CollisionDetectionMode.Discrete, 12f)]
+    [InlineData(CollisionDetectionMode.Discrete, 40f)]
+    [InlineData(CollisionDetectionMode.Continuous, 3f)]
+    [InlineData(CollisionDetectionMode.Continuous, 12f)]
+    [InlineData(CollisionDetectionMode.Continuous, 40f)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, 12f)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, 40f)]
+    public void A_pass_through_a_trigger_is_one_enter_and_a_pass_back_another_whatever_the_detection(CollisionDetectionMode mode, float speed)
+    {
+        // Thick enough that the slow passes overlap it for many steps, and leave it in a step of their own.
+        var zone = TriggerWall("Zone", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = DynamicSphere("Ball", Vector3.Zero, 0.2f);
+        ball.useGravity = false;
+        ball.collisionDetectionMode = mode;
+        ball.velocity = new Vector3(speed, 0, 0);
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+
+        Advance(10f / speed + 0.2f);
+        Assert.True(ball.transform.position.X > 7f, "the ball should be past the zone");
+        Assert.Single(ballLog.Triggers);
+        Assert.Single(zoneLog.Triggers);
+
+        ball.velocity = new Vector3(-speed, 0, 0);
+        Advance(10f / speed + 0.2f);
+        Assert.True(ball.transform.position.X < 3f, "the ball should be back before the zone");
+        Assert.Equal(2, ballLog.Triggers.Count);
+        Assert.Equal(2, zoneLog.Triggers.Count);
+    }
+
+    [Theory]
+    [InlineData(false)] // a zone of its own
+    [InlineData(true)]  // a zone on a held body
+    public void A_zone_that_shrinks_around_a_body_inside_it_is_entered_once(bool onBody)
+    {
+        var zone = TriggerWall("Zone", Vector3.Zero, new Vector3(4, 4, 4));
+        if (onBody) zone.AddComponent<Rigidbody>().isKinematic = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = DynamicSphere("Ball", Vector3.Zero, 0.2f);
+        ball.useGravity = false;
+        ball.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        ball.velocity = new Vector3(0.5f, 0, 0);
+        Advance(0.1f);
+        Assert.Single(zoneLog.Triggers);
+
+        // As a target shrinks when it is touched: its box is rebuilt every step, the ball still inside.
+        for (var i = 0; i < 10; i++)
+        {
+            zone.transform.localScale = new Vector3(1f - i * 0.05f);
+            Host.Step();
+        }
+        Assert.Single(zoneLog.Triggers);
+    }
+
     [Fact]
     public void Overlap_is_reported_once_while_it_lasts_and_again_after_leaving()
     {

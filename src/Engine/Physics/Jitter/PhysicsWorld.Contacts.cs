@@ -20,6 +20,8 @@ internal sealed partial class PhysicsWorld
     /// <summary>Trigger overlaps that hold, the trigger first; each collider's link lists its keys.</summary>
     private readonly Dictionary<long, (Collider a, Collider b)> triggerPairs = new(PairKeyComparer.Instance);
     private readonly List<BodyRecord> movedRecords = new();
+    /// <summary>Overlaps that ended in this pass: a sweep from inside them is the way out, not a new pass.</summary>
+    private readonly HashSet<long> endedThisPass = new(PairKeyComparer.Instance);
     private int triggerStamp = 1;
     private readonly List<(Collider a, Collider b)> triggerEnters = new();
     private List<CollisionEvent> collisionEvents = new();
@@ -197,6 +199,7 @@ internal sealed partial class PhysicsWorld
                     SweepForTriggers(rec);
             foreach (var e in triggerEnters) triggerEvents.Add(e);
             triggerEnters.Clear();
+            endedThisPass.Clear();
         }
         movedRecords.Clear();
         triggerStamp++;
@@ -213,7 +216,9 @@ internal sealed partial class PhysicsWorld
             {
                 var key = keys[i];
                 var (a, b) = triggerPairs[key];
-                if (!PairHolds(a, b)) DropTriggerPair(key, a, b);
+                if (PairHolds(a, b)) continue;
+                DropTriggerPair(key, a, b);
+                endedThisPass.Add(key);
             }
         if (link is not { Shape: { } shape, Record: { } rec }) return;
         // A solid collider only pairs with triggers: with none left it has nothing to look for.
@@ -290,7 +295,7 @@ internal sealed partial class PhysicsWorld
                 if (!c.isTrigger && !other.isTrigger) continue;
                 if (other.Link is not { Shape: { } otherShape, Record: { } otherRec } otherLink || otherRec == rec) continue;
                 var key = PairKey(link.PairId, otherLink.PairId);
-                if (triggerPairs.ContainsKey(key)) continue;
+                if (triggerPairs.ContainsKey(key) || endedThisPass.Contains(key)) continue;
                 var oa = rec.PrevOrientation;
                 var pa = rec.PrevPosition;
                 var ob = otherShape.RigidBody.Orientation;

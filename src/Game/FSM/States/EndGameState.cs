@@ -124,6 +124,8 @@ public class EndGameState : IState
     private void InitUI()
     {
         uiGO = EngineObject.Instantiate(uiTemplate);
+        // The popup owns the input while it shows; an ad over it takes it in turn.
+        if (uiGO.GetComponent<Modal>() is null) uiGO.AddComponent<Modal>();
         var root = uiGO.transform;
         billsFX = Child(root, EndGamePopupScreen.BillsBlast).gameObject;
         totalBG = Child(root, EndGamePopupScreen.TotalBG).gameObject;

@@ -162,6 +162,9 @@ public class MenuState : IState
         UpdateItemSections();
         // The panel is open in the template only so that its sections can be found; the menu starts closed.
         uiElements.itemsCollection.SetActive(false);
+        // Open, the panel owns the input until its close punch is over: the zone, the menu's keys and
+        // its other buttons wait for it, whatever else opens or closes meanwhile.
+        if (uiElements.itemsCollection.GetComponent<Modal>() is null) uiElements.itemsCollection.AddComponent<Modal>();
     }
 
     private void UpdateItemSections()
@@ -189,8 +192,8 @@ public class MenuState : IState
 
     private void UpdateUpgradeButton(UpgradeButton button, int level, Func<int, float> cost)
     {
-        var price = cost(level + 1);
-        button.UpdateCostText((int)price);
+        var price = UpgradesBalance.PriceOf(cost, level + 1);
+        button.UpdateCostText(price);
         button.UpdateLevelText(level);
         button.SetActive(price <= services.PlayerDataService.Money);
     }
@@ -245,14 +248,16 @@ public class MenuState : IState
     }
 
     /// <summary>
-    /// Takes the price off the balance. The buttons already refuse what the player cannot afford;
-    /// this keeps a stale button from ever driving the balance below zero.
+    /// Takes the price off the balance, both whole numbers, so the comparison is exact at any size. The
+    /// buttons already refuse what the player cannot afford; this keeps a stale button from ever driving
+    /// the balance below zero.
     /// </summary>
-    private bool TryCharge(float price)
+    private bool TryCharge(Func<int, float> curve, int level)
     {
         var data = services.PlayerDataService;
+        var price = UpgradesBalance.PriceOf(curve, level);
         if (price > data.Money) return false;
-        data.AddMoney(-(long)price);
+        data.AddMoney(-price);
         return true;
     }
 
@@ -261,7 +266,7 @@ public class MenuState : IState
         if (leaving || heightUpgradeTimer > 0f) return;
         heightUpgradeTimer = HeightUpgradeCooldown;
         var data = services.PlayerDataService;
-        if (!TryCharge(upgradesBalance.heightUpgradeCostFunc(data.HeightLevel + 1)))
+        if (!TryCharge(upgradesBalance.heightUpgradeCostFunc, data.HeightLevel + 1))
         {
             UpdateUpgradeButtons();
             return;
@@ -291,7 +296,7 @@ public class MenuState : IState
     {
         var data = services.PlayerDataService;
         if (leaving || data.ItemLevel >= MaxItemLevel) return;
-        if (!TryCharge(upgradesBalance.itemUpgradeCostFunc(data.ItemLevel + 1)))
+        if (!TryCharge(upgradesBalance.itemUpgradeCostFunc, data.ItemLevel + 1))
         {
             UpdateUpgradeButtons();
             return;
@@ -308,7 +313,7 @@ public class MenuState : IState
     {
         if (leaving) return;
         var data = services.PlayerDataService;
-        if (TryCharge(upgradesBalance.moneyUpgradeCostFunc(data.MoneyLevel + 1))) data.MoneyLevel += 1;
+        if (TryCharge(upgradesBalance.moneyUpgradeCostFunc, data.MoneyLevel + 1)) data.MoneyLevel += 1;
         UpdateUpgradeButtons();
         UpdateMoneyText();
     }
@@ -339,7 +344,6 @@ public class MenuState : IState
     {
         if (leaving) return;
         uiElements.tipText.SetActive(false);
-        services.InputService.Active = false;
         uiElements.itemsCollectionButton.gameObject.SetActive(false);
         var panel = uiElements.itemsCollection;
         panel.SetActive(true);
@@ -363,35 +367,23 @@ public class MenuState : IState
             .OnComplete(() =>
             {
                 uiElements.tipText.SetActive(true);
-                services.InputService.Active = true;
                 uiElements.itemsCollectionButton.gameObject.SetActive(true);
                 panel.SetActive(false);
             });
     }
 
-    /// <summary>Over the menu, which takes no press meanwhile; closing gives the input back as it was (the items panel may be open).</summary>
+    /// <summary>Over the menu, which takes no press while the panel owns the input.</summary>
     private void HandleStatsButtonPress()
     {
         if (leaving || statsPanel is not null || settingsPanel is not null) return;
-        var inputWasActive = services.InputService.Active;
-        services.InputService.Active = false;
-        statsPanel = StatsPanel.Open(records, () =>
-        {
-            statsPanel = null;
-            if (!leaving) services.InputService.Active = inputWasActive;
-        });
+        statsPanel = StatsPanel.Open(records, () => statsPanel = null);
     }
 
+    /// <summary>Over the menu, which takes no press while the panel owns the input.</summary>
     private void HandleSettingsButtonPress()
     {
         if (leaving || settingsPanel is not null) return;
-        var inputWasActive = services.InputService.Active;
-        services.InputService.Active = false;
-        settingsPanel = SettingsPanel.Open(() =>
-        {
-            settingsPanel = null;
-            if (!leaving) services.InputService.Active = inputWasActive;
-        });
+        settingsPanel = SettingsPanel.Open(() => settingsPanel = null);
     }
 
     private void HandleThrowKeyPress()

@@ -30,7 +30,9 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     private readonly ReplayState.Factory replayStateFactory;
     private Text hitsText = null!;
     private bool grounded;
-    private float obstacleCollisionTimer = FirstHitDelay;
+    // When the next obstacle hit may count, on the game clock: the flight's routine stops at the landing,
+    // but hits go on counting until the state ends, 1.25 s later.
+    private float hitsCountFrom;
     private int hits;
     private readonly string uiResPath;
     private readonly AllServices services;
@@ -70,6 +72,8 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
             ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no text '{FlightScreen.ScoresText}'");
         services.CameraService.SetCameraPosition(physicalObjectTransform.position + new Vector3(0f, 10f, 0f));
         Haptics.Init();
+        // This frame's step of the routine counts towards the first delay, as every later one does.
+        hitsCountFrom = Time.time - Time.deltaTime + FirstHitDelay;
         Tracker.Instance?.Record();
         physicalObject.onTriggerEnter += HandleTriggerEnter;
         physicalObject.onCollisionEnter += HandleCollisionEnter;
@@ -80,7 +84,6 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         while (true)
         {
             Steer();
-            obstacleCollisionTimer -= Time.deltaTime;
             WatchForRest();
             yield return null;
         }
@@ -135,8 +138,9 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     private void HandleTriggerEnter(Collider other)
     {
         if (other.GetComponent<Target>() is not null) services.PlayerDataService.TargetDestroyed = true;
-        if (other.tag != GameTags.Obstacle || obstacleCollisionTimer > 0f) return;
-        obstacleCollisionTimer = HitInterval;
+        // (A step's worth of float error on the clock must not hold back a hit that is due.)
+        if (other.tag != GameTags.Obstacle || Time.time < hitsCountFrom - 1e-4f) return;
+        hitsCountFrom = Time.time + HitInterval;
         services.PlayerDataService.HitsCount += 1;
         IncreaseHits(1);
         Haptics.Vibrate(HitVibrationMilliseconds);

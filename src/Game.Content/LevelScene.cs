@@ -136,6 +136,10 @@ public static class LevelScene
         // The tower's own square: a plaza the neighbours stand on.
         var plaza = new GameObject("Tower Plaza") { layer = GameLayers.Ground };
         MeshRenderer.Create(plaza, Mesh.Box(new Vector3(BlockSize, 0.2f, BlockSize), pivotAtBottom: true), new Material(new Color(0.62f, 0.62f, 0.60f)));
+        // Solid where it is drawn: an item lands on the paving, and its stain lies on top instead of hidden under it.
+        var paving = plaza.AddComponent<BoxCollider>();
+        paving.size = new Vector3(BlockSize, 0.2f, BlockSize);
+        paving.center = new Vector3(0f, 0.1f, 0f);
     }
 
     private static BlocksBuilderService BuildBuildingMarks()

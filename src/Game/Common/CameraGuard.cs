@@ -6,7 +6,7 @@
 /// round (up first) to a clear side; when the way clears it eases back out. Coming in is immediate
 /// where it must be (never a frame inside a wall) and eased where the subject's motion shows a wall
 /// coming; going out and swinging round are always eased, so the view never jumps back and forth.
-/// Optionally the lens follows the distance so the subject fills a set share of the screen's height.
+/// Optionally the lens follows the distance so the subject fills a set share of the screen's shorter side.
 /// </summary>
 public class CameraGuard : VirtualCameraExtension
 {
@@ -25,7 +25,7 @@ public class CameraGuard : VirtualCameraExtension
     public bool holdFocus;
     /// <summary>Factor the wanted distance grows to after the look target is let go, over <see cref="easeOutTime"/>.</summary>
     public float releasePullBack = 1f;
-    /// <summary>When above 0, the lens follows the eye's distance so a subject of this radius fills <see cref="frameShare"/> of the screen's height.</summary>
+    /// <summary>When above 0, the lens follows the eye's distance so a subject of this radius fills <see cref="frameShare"/> of the screen's shorter side.</summary>
     public float frameRadius;
     public float frameShare = 0.3f;
     public float minFieldOfView = 12f;
@@ -87,7 +87,7 @@ public class CameraGuard : VirtualCameraExtension
         else if (hasSubject) focus = subject;
         else if (holdFocus && hasFocus)
         {
-            focus = lastTarget is not null && lastTarget.gameObject.IsAlive() ? lastTarget.position : lastFocus;
+            focus = lastFocus;
             pullBack += (releasePullBack - pullBack) * Ease(deltaTime, easeOutTime);
         }
         else return;
@@ -103,7 +103,7 @@ public class CameraGuard : VirtualCameraExtension
         hasFocus = true;
 
         var chosen = wantedDirection;
-        if (ClearDistance(focus, wantedDirection, wantedDistance) < blockedShare * wantedDistance)
+        if (ViewDistance(focus, wantedDirection, wantedDistance) < blockedShare * wantedDistance)
             chosen = ClearestSide(focus, wantedDirection, wantedDistance);
 
         if (restart)
@@ -138,7 +138,10 @@ public class CameraGuard : VirtualCameraExtension
         {
             framedFor += deltaTime;
             var share = pushSeconds > 0f ? shareFrom + (shareTo - shareFrom) * Mathf.Clamp01(framedFor / pushSeconds) : hasSubject ? shareFrom : frameShare;
-            var fov = 2f * MathF.Atan(frameRadius / (share * MathF.Max(distance, 0.1f))) * (180f / MathF.PI);
+            // The share is of the screen's shorter side: on a portrait screen the width is what runs out first.
+            var aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+            var halfHeight = frameRadius / (share * MathF.Max(distance, 0.1f)) / MathF.Min(aspect, 1f);
+            var fov = 2f * MathF.Atan(halfHeight) * (180f / MathF.PI);
             pose.FieldOfView = Math.Clamp(fov, minFieldOfView, maxFieldOfView);
         }
     }
@@ -166,6 +169,18 @@ public class CameraGuard : VirtualCameraExtension
         return MathF.Max(clear, 0f);
     }
 
+    /// <summary>
+    /// Like <see cref="ClearDistance"/>, but for a framed subject the way must be clear as wide as part of
+    /// the subject too, or a roof's edge could hide half of what the camera frames while the middle shows.
+    /// </summary>
+    private float ViewDistance(Vector3 focus, Vector3 dir, float length)
+    {
+        var clear = ClearDistance(focus, dir, length);
+        var wide = frameRadius * 0.6f;
+        if (wide > radius && Physics.SphereCast(focus, wide, dir, out var hit, length, solidMask, IsSolid)) clear = MathF.Min(clear, hit.distance);
+        return clear;
+    }
+
     private static readonly float[] SideElevations = [90f, 65f, 40f];
 
     /// <summary>
@@ -175,7 +190,7 @@ public class CameraGuard : VirtualCameraExtension
     private Vector3 ClearestSide(Vector3 focus, Vector3 wanted, float length)
     {
         var best = wanted;
-        var bestScore = ClearDistance(focus, wanted, length) / length;
+        var bestScore = ViewDistance(focus, wanted, length) / length;
         var flat = new Vector3(wanted.X, 0f, wanted.Z);
         var heading = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Z) : 0f;
         foreach (var elevation in SideElevations)
@@ -186,7 +201,7 @@ public class CameraGuard : VirtualCameraExtension
                 var yaw = heading + i * MathF.PI * 2f / steps;
                 var e = elevation * (MathF.PI / 180f);
                 var dir = new Vector3(MathF.Cos(e) * MathF.Sin(yaw), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(yaw));
-                var score = ClearDistance(focus, dir, length) / length - 0.3f * MathF.Acos(Math.Clamp(Vector3.Dot(dir, wanted), -1f, 1f)) / MathF.PI;
+                var score = ViewDistance(focus, dir, length) / length - 0.3f * MathF.Acos(Math.Clamp(Vector3.Dot(dir, wanted), -1f, 1f)) / MathF.PI;
                 if (score <= bestScore) continue;
                 bestScore = score;
                 best = dir;

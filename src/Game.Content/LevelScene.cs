@@ -120,6 +120,8 @@ public static class LevelScene
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 2000f;
+        // The rig, without targets, only lends its field-of-view punch on impact to whatever camera is live.
+        go.AddComponent<CustomCamera>();
         go.transform.position = new Vector3(0f, 40f, -30f);
     }
 

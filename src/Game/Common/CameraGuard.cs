@@ -14,13 +14,15 @@ public class CameraGuard : VirtualCameraExtension
     public float radius = 0.6f;
     /// <summary>A clear way shorter than this share of the wanted distance makes the camera look for another side.</summary>
     public float blockedShare = 0.4f;
+    /// <summary>Clear this share of the way, the wanted line is taken back from a side the camera swung to.</summary>
+    public float returnShare = 0.9f;
     /// <summary>Seconds over which the eye eases in before a wall the subject is moving towards, and back out.</summary>
     public float easeInTime = 0.18f;
     public float easeOutTime = 0.5f;
     /// <summary>Seconds over which the camera swings round to another side.</summary>
-    public float swingTime = 0.35f;
+    public float swingTime = 0.25f;
     /// <summary>How far ahead (seconds of the subject's motion) walls are looked for.</summary>
-    public float lookAhead = 0.5f;
+    public float lookAhead = 0.2f;
     /// <summary>After the look target is let go, keep facing where it was (and draw back by <see cref="releasePullBack"/>).</summary>
     public bool holdFocus;
     /// <summary>Factor the wanted distance grows to after the look target is let go, over <see cref="easeOutTime"/>.</summary>
@@ -53,6 +55,7 @@ public class CameraGuard : VirtualCameraExtension
     private Vector3 direction;
     private float distance;
     private float pullBack = 1f;
+    private Vector3? side;
 
     /// <summary>
     /// Frames <paramref name="spot"/> from where the camera is set, as a new shot: the subject's share of
@@ -102,9 +105,17 @@ public class CameraGuard : VirtualCameraExtension
         lastFocus = focus;
         hasFocus = true;
 
-        var chosen = wantedDirection;
-        if (ViewDistance(focus, wantedDirection, wantedDistance) < blockedShare * wantedDistance)
-            chosen = ClearestSide(focus, wantedDirection, wantedDistance);
+        // A side once taken is kept while it stays clear, and left only when the wanted line is clear
+        // nearly all the way: deciding afresh every frame would swing the camera to and fro.
+        var wantedClear = ViewDistance(focus, wantedDirection, wantedDistance);
+        if (restart) side = null;
+        if (side is null)
+        {
+            if (wantedClear < blockedShare * wantedDistance) side = ClearestSide(focus, wantedDirection, wantedDistance);
+        }
+        else if (wantedClear >= returnShare * wantedDistance) side = null;
+        else if (ViewDistance(focus, side.Value, wantedDistance) < blockedShare * wantedDistance) side = ClearestSide(focus, wantedDirection, wantedDistance);
+        var chosen = side ?? wantedDirection;
 
         if (restart)
         {

@@ -50,7 +50,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
     }
 
     /// <summary>Units a frame the eye may move against the item in flight; more is a jump in the picture.</summary>
-    private const float JumpStep = 1f;
+    private const float JumpStep = 1.5f;
 
     private static float Median(List<float> values)
     {

@@ -10,7 +10,10 @@
 /// </summary>
 public class CameraGuard : VirtualCameraExtension
 {
-    /// <summary>The eye's clearance from any solid, which also keeps the near plane's corners out of thin walls.</summary>
+    /// <summary>
+    /// The eye's clearance from any solid, which also keeps the near plane's corners out of thin walls: at a
+    /// near distance of 0.3 they lie under 0.5 from the eye up to a 75-degree lens (a punch included) at 16:9.
+    /// </summary>
     public float radius = 0.6f;
     /// <summary>A clear way shorter than this share of the wanted distance makes the camera look for another side.</summary>
     public float blockedShare = 0.4f;

@@ -24,16 +24,17 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(3, 9)]
-    [InlineData(8, 9)]
-    [InlineData(5, 40)]
-    [InlineData(13, 160)]
-    [InlineData(21, 9)]
-    [InlineData(34, 25)]
-    public void The_camera_keeps_clear_of_the_city_and_shows_the_burst_over_whole_attempts(int seed, int height)
+    [InlineData(3, 9, false)]
+    [InlineData(8, 9, false)]
+    [InlineData(5, 40, false)]
+    [InlineData(13, 160, false)]
+    [InlineData(21, 9, false)]
+    [InlineData(34, 25, false)]
+    [InlineData(3, 9, true)]
+    public void The_camera_keeps_clear_of_the_city_and_shows_the_burst_over_whole_attempts(int seed, int height, bool landscape)
     {
-        var watch = Play(seed, height);
-        output.WriteLine($"seed {seed} height {height}: {watch.Frames} frames, eye inside a solid in {watch.EyeInside}; " +
+        var watch = Play(seed, height, landscape);
+        output.WriteLine($"seed {seed} height {height}{(landscape ? " landscape" : "")}: {watch.Frames} frames, eye inside a solid in {watch.EyeInside}; " +
                          $"flight {watch.FlightFrames} frames, item behind a building in {watch.FlightBlocked}; " +
                          $"landing {watch.LandingFrames} frames, burst out of view in {watch.LandingOutOfView}; " +
                          $"replay {watch.ReplayFrames} frames, burst height share median {Median(watch.ReplayShares):0.000}; " +
@@ -59,11 +60,12 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         return sorted[sorted.Count / 2];
     }
 
-    private static Watch Play(int seed, int height)
+    private static Watch Play(int seed, int height, bool landscape)
     {
         var watch = new Watch();
         using var test = new TestHost(new RuntimeOptions { Seed = seed }, withDataDirectory: true);
         GameContent.Install(test.Runtime);
+        if (landscape) (RenderWorld.Of(test.Runtime).ScreenWidth, RenderWorld.Of(test.Runtime).ScreenHeight) = (1280, 720);
         new PlayerDataService().Height = height;
         using var run = new AutoplayRun(test.Runtime, Attempts, seed, TextWriter.Null);
         run.Player.Buys = false;

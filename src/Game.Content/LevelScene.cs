@@ -120,6 +120,8 @@ public static class LevelScene
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 2000f;
+        // The rig, without targets, only lends its field-of-view punch on impact to whatever camera is live.
+        go.AddComponent<CustomCamera>();
         go.transform.position = new Vector3(0f, 40f, -30f);
     }
 
@@ -136,6 +138,10 @@ public static class LevelScene
         // The tower's own square: a plaza the neighbours stand on.
         var plaza = new GameObject("Tower Plaza") { layer = GameLayers.Ground };
         MeshRenderer.Create(plaza, Mesh.Box(new Vector3(BlockSize, 0.2f, BlockSize), pivotAtBottom: true), new Material(new Color(0.62f, 0.62f, 0.60f)));
+        // Solid where it is drawn: an item lands on the paving, and its stain lies on top instead of hidden under it.
+        var paving = plaza.AddComponent<BoxCollider>();
+        paving.size = new Vector3(BlockSize, 0.2f, BlockSize);
+        paving.center = new Vector3(0f, 0.1f, 0f);
     }
 
     private static BlocksBuilderService BuildBuildingMarks()
@@ -203,28 +209,42 @@ public static class LevelScene
     public const string AimCameraName = "CM Aim";
     public const string FlightCameraName = "CM Flight";
     public const string ReplayCameraName = "CM Replay";
+    /// <summary>The replay frames a ball of this radius round the burst: the pieces and what they hit.</summary>
+    public const float ReplayFrameRadius = 3f;
 
     private static VirtualCamera[] BuildVirtualCameras(out CameraBlendSettings blends)
     {
         var root = new GameObject("Virtual Cameras");
-        VirtualCamera Make(string name, Vector3 offset, float fov, bool active)
+        VirtualCamera Make(string name, Vector3 offset, float fov, bool active, Action<CameraGuard>? guard = null)
         {
             var go = new GameObject(name, root.transform);
             var cam = go.AddComponent<VirtualCamera>();
             cam.Priority = 10; // equal priorities: the camera activated last is live
             cam.FollowOffset = offset;
             cam.Lens.FieldOfView = fov;
+            // Every phase camera keeps its eye out of the city and its subject in sight.
+            guard?.Invoke(go.AddComponent<CameraGuard>());
             go.SetActive(active);
             return cam;
         }
         var cameras = new[]
         {
-            Make(StartCameraName, new Vector3(0f, 9f, -13f), 60f, active: true),
+            Make(StartCameraName, new Vector3(0f, 9f, -13f), 60f, active: true, _ => { }),
             // High and close behind the player: the held item, 3 below the roof and 5 in front, shows over the roof's edge.
-            Make(AimCameraName, new Vector3(0f, 8.5f, -3.5f), 55f, active: false),
-            // Nearly straight down on the item, so the roof does not hide it as the flight begins.
-            Make(FlightCameraName, new Vector3(0f, 11f, -3f), 65f, active: false),
-            Make(ReplayCameraName, Vector3.Zero, 55f, active: false),
+            Make(AimCameraName, new Vector3(0f, 8.5f, -3.5f), 55f, active: false, _ => { }),
+            // Nearly straight down on the item, so the roof does not hide it as the flight begins. When the item
+            // lands it goes on facing the burst and draws back a little, so the pieces stay in the picture.
+            Make(FlightCameraName, new Vector3(0f, 11f, -3f), 65f, active: false, g =>
+            {
+                g.holdFocus = true;
+                g.releasePullBack = 1.35f;
+            }),
+            // A long lens on the burst: the replay state places the camera and names the spot, the lens follows the distance.
+            Make(ReplayCameraName, Vector3.Zero, 55f, active: false, g =>
+            {
+                g.frameRadius = ReplayFrameRadius;
+                g.easeOutTime = 0.35f;
+            }),
         };
         // Authored looking down on the city, so the observation's rise shows it from above.
         cameras[0].transform.SetPositionAndRotation(new Vector3(0f, 40f, -30f), Rotations.Euler(50f, 0f, 0f));

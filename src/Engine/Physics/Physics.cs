@@ -42,6 +42,18 @@ public static class Physics
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         System.World.SphereCast(origin, radius, direction, out hitInfo, maxDistance, layerMask);
 
+    /// <summary>The first collider along the ray that <paramref name="accept"/> lets through (besides the mask and the trigger rule).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, Func<Collider, bool> accept) =>
+        System.World.Raycast(origin, direction, out hitInfo, maxDistance, layerMask, accept);
+
+    /// <summary>A sphere cast that sees only the colliders <paramref name="accept"/> lets through.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, Func<Collider, bool> accept) =>
+        System.World.SphereCast(origin, radius, direction, out hitInfo, maxDistance, layerMask, accept);
+
+    /// <summary>Whether any collider on the mask (and let through by <paramref name="accept"/>, when given) touches the sphere; allocates nothing.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, Func<Collider, bool>? accept = null) =>
+        System.World.CheckSphere(position, radius, layerMask, accept);
+
     /// <summary>Every collider touching the sphere, triggers included (unless <see cref="queriesHitTriggers"/> is off).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
         System.World.OverlapSphere(position, radius, layerMask);

@@ -38,7 +38,13 @@ public sealed class CameraBrain : EngineSystem
 
     private readonly record struct Pose(Vector3 Position, Quaternion Rotation, float Fov);
 
-    private static Pose PoseOf(VirtualCamera v) => new(v.transform.position, v.transform.rotation, v.Lens.FieldOfView);
+    private static Pose PoseOf(VirtualCamera v) => new(v.State.Position, v.State.Rotation, v.State.FieldOfView);
+
+    /// <summary>
+    /// Degrees added to the field of view the main camera takes from the live camera: a punch on impact
+    /// tweens this, so it shows over whatever lens the live camera has and is never overwritten by it.
+    /// </summary>
+    public float FieldOfViewOffset { get; set; }
 
     /// <summary>The live-camera rule: highest priority, then the most recently activated.</summary>
     public VirtualCamera? PickLive()
@@ -71,16 +77,21 @@ public sealed class CameraBrain : EngineSystem
 
         var cam = Camera.main;
         if (cam is null || live is null) return;
+        var frame = Runtime.Clock.FrameCount;
+        var dt = Runtime.Clock.DeltaTime;
+        live.Correct(frame, dt);
         var target = PoseOf(live);
         var pose = target;
         if (blending)
         {
-            var from = blendFrom is not null && blendFrom.gameObject.IsAlive() && blendFrom.gameObject.activeInHierarchy ? PoseOf(blendFrom) : frozenFrom;
+            var fromAlive = blendFrom is not null && blendFrom.gameObject.IsAlive() && blendFrom.gameObject.activeInHierarchy;
+            if (fromAlive) blendFrom!.Correct(frame, dt);
+            var from = fromAlive ? PoseOf(blendFrom!) : frozenFrom;
             var t = EaseInOut(BlendProgress);
             pose = new Pose(Vector3.Lerp(from.Position, target.Position, t), Quaternion.Slerp(from.Rotation, target.Rotation, t), from.Fov + (target.Fov - from.Fov) * t);
         }
         cam.transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-        cam.fieldOfView = pose.Fov;
+        cam.fieldOfView = pose.Fov + FieldOfViewOffset;
     }
 
     private void StartBlend(VirtualCamera? from, VirtualCamera? to)
@@ -129,5 +140,6 @@ public sealed class CameraBrain : EngineSystem
         live = null;
         blending = false;
         blendFrom = null;
+        FieldOfViewOffset = 0f;
     }
 }

@@ -34,9 +34,23 @@ public class CustomCamera : Behaviour, IAfterUpdates
 
     public void LookAt(Transform? target) => lookTarget = target;
 
+    /// <summary>
+    /// Punches the field of view: out to 70 degrees and back to 60. On the main camera while a virtual
+    /// camera drives it, the brain would overwrite the lens every frame, so the punch goes through the
+    /// brain's offset instead: the same 10 degrees out and back, over the live camera's own lens.
+    /// </summary>
     public void PhysicalObjectFallImpact()
     {
+        cam ??= GetComponent<Camera>();
         if (cam is null) return;
+        var brain = CameraBrain.Current;
+        if (cam == Camera.main && brain.LiveCamera is not null)
+        {
+            DOTween.Sequence()
+                .Append(DOTween.To(() => brain.FieldOfViewOffset, v => brain.FieldOfViewOffset = v, ImpactFieldOfView - RestFieldOfView, ImpactInDuration))
+                .Append(DOTween.To(() => brain.FieldOfViewOffset, v => brain.FieldOfViewOffset = v, 0f, ImpactOutDuration));
+            return;
+        }
         DOTween.Sequence()
             .Append(cam.DOFieldOfView(ImpactFieldOfView, ImpactInDuration))
             .Append(cam.DOFieldOfView(RestFieldOfView, ImpactOutDuration));

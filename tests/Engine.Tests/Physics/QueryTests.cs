@@ -52,6 +52,30 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void Queries_with_a_filter_see_only_the_colliders_it_lets_through()
+    {
+        var trigger = StaticBox("Trigger", new Vector3(0, 0, 3), new Vector3(4, 4, 1));
+        trigger.GetComponent<BoxCollider>()!.isTrigger = true;
+        DynamicSphere("Body", new Vector3(0, 0, 6), 0.5f);
+        var wall = StaticBox("Wall", new Vector3(0, 0, 9), new Vector3(4, 4, 1));
+        Func<Collider, bool> still = c => !c.isTrigger && c.attachedRigidbody is null;
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var ray, 50f, Physics.AllLayers, still));
+        Assert.Same(wall.GetComponent<BoxCollider>(), ray.collider);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var sphere, 50f, Physics.AllLayers, still));
+        Assert.Same(wall.GetComponent<BoxCollider>(), sphere.collider);
+        // Unfiltered, the trigger comes first; the filter is not left behind for the next query.
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var plain));
+        Assert.Equal("Trigger", plain.collider.name);
+
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 6), 0.1f));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 6), 0.1f, Physics.AllLayers, still));
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 9), 0.1f, Physics.AllLayers, still));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 9), 0.1f, 1 << 12));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 20, 0), 1f));
+    }
+
+    [Fact]
     public void Overlap_sphere_returns_every_touching_collider_triggers_too()
     {
         var solid = StaticBox("Solid", new Vector3(2, 0, 0), Vector3.One);

@@ -112,4 +112,65 @@ public class VirtualCameraTests
         Assert.Equal(new Vector3(10, 10, 0), cam.transform.position);
         Assert.Equal(rotation, cam.transform.rotation);
     }
+
+    /// <summary>Moves the pose up by a set height and widens the lens, counting the frames it ran and how many of them continued.</summary>
+    private sealed class Lift : VirtualCameraExtension
+    {
+        public float height = 2f;
+        public int runs;
+        public int continued;
+
+        protected internal override void PostPipeline(VirtualCamera camera, ref CameraPose pose, float deltaTime, bool continuedFromLastFrame)
+        {
+            runs++;
+            if (continuedFromLastFrame) continued++;
+            pose.Position += new Vector3(0, height, 0);
+            pose.FieldOfView += 5f;
+        }
+    }
+
+    [Fact]
+    public void Extensions_correct_the_pose_the_main_camera_takes_and_leave_the_transform_as_set()
+    {
+        using var host = new PresentationHost();
+        var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
+        CameraBrain.Current.DefaultBlendTime = 0f;
+        var v = Virtual("A", new Vector3(1, 0, 0), 10);
+        v.Lens.FieldOfView = 40f;
+        var lift = v.gameObject.AddComponent<Lift>();
+        host.Step();
+        host.Step();
+
+        Assert.Equal(new Vector3(1, 2, 0), cam.transform.position);
+        Assert.Equal(45f, cam.fieldOfView, 3);
+        Assert.Equal(new Vector3(1, 0, 0), v.transform.position);
+        Assert.Equal((2, 1), (lift.runs, lift.continued));
+
+        // A camera that is not live is not corrected; shown again, it starts afresh.
+        var b = Virtual("B", new Vector3(5, 0, 0), 10);
+        host.Step();
+        Assert.Equal(new Vector3(5, 0, 0), cam.transform.position);
+        b.gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal((3, 1), (lift.runs, lift.continued));
+
+        lift.enabled = false;
+        host.Step();
+        Assert.Equal(new Vector3(1, 0, 0), cam.transform.position);
+        Assert.Equal(40f, cam.fieldOfView, 3);
+    }
+
+    [Fact]
+    public void The_field_of_view_offset_adds_to_the_live_lens_until_the_scene_unloads()
+    {
+        using var host = new PresentationHost();
+        var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
+        var v = Virtual("A", Vector3.Zero, 10);
+        v.Lens.FieldOfView = 55f;
+        CameraBrain.Current.FieldOfViewOffset = 10f;
+        host.Step();
+        Assert.Equal(65f, cam.fieldOfView, 3);
+        host.Runtime.Scenes.LoadNow(0);
+        Assert.Equal(0f, CameraBrain.Current.FieldOfViewOffset);
+    }
 }

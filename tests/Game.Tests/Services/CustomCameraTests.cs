@@ -90,4 +90,27 @@ public sealed class CustomCameraTests : IDisposable
         Assert.InRange(peak, 69.5f, 70f);
         Assert.Equal(60f, cam.fieldOfView);
     }
+
+    [Fact]
+    public void On_the_main_camera_under_a_virtual_camera_the_punch_shows_over_the_live_lens()
+    {
+        var rig = Rig(Vector3.Zero);
+        rig.tag = "MainCamera";
+        var cam = rig.GetComponent<Camera>()!;
+        var live = new GameObject("CM").AddComponent<VirtualCamera>();
+        live.Lens.FieldOfView = 65f;
+        host.Step();
+        Assert.Equal(65f, cam.fieldOfView);
+
+        rig.PhysicalObjectFallImpact();
+        var peak = 0f;
+        for (var i = 0; i < 15; i++)
+        {
+            host.Step();
+            peak = MathF.Max(peak, cam.fieldOfView);
+        }
+
+        Assert.InRange(peak, 74.5f, 75f);
+        Assert.Equal(65f, cam.fieldOfView);
+    }
 }

@@ -41,9 +41,9 @@ public class ReplayState : IState, IPhysicalObjectControlState
 
     public IEnumerator Execute()
     {
-        SwitchCamera(new Vector3(0f, 50f, 30f));
+        var firstFromAbove = SwitchCamera(new Vector3(0f, 50f, 30f), pass: 0, sameShotAsBefore: false);
         yield return new WaitForSeconds(PlaybackTime);
-        SwitchCamera(new Vector3(-30f, 50f, 0f));
+        SwitchCamera(new Vector3(-30f, 50f, 0f), pass: 1, sameShotAsBefore: firstFromAbove);
         yield return new WaitForSeconds(PlaybackTime);
         var endGameState = endGameStateFactory.Create();
         OnBeginExit?.Invoke(this, new StateBeginExitEventArgs(endGameState, new SimpleTransition()));
@@ -56,13 +56,32 @@ public class ReplayState : IState, IPhysicalObjectControlState
         EngineObject.Destroy(uiGO);
     }
 
-    private void SwitchCamera(Vector3 offset)
+    /// <summary>Share of the screen's height the burst fills in a pass, and where the push-in of a repeated shot ends.</summary>
+    public const float FrameShare = 0.34f;
+    public const float PushInShare = 0.6f;
+
+    /// <summary>Places the camera for a pass; true when a building in the way sent it straight above the burst.</summary>
+    private bool SwitchCamera(Vector3 offset, int pass, bool sameShotAsBefore)
     {
         var destroyPos = physicalObject?.GetDestroyPos() ?? Vector3.Zero;
-        var position = IsBuildingInTheWay(destroyPos, offset) ? destroyPos + new Vector3(0f, 50f, 0f) : destroyPos + offset;
+        var fromAbove = IsBuildingInTheWay(destroyPos, offset);
+        var position = fromAbove ? destroyPos + new Vector3(0f, 50f, 0f) : destroyPos + offset;
         services.CameraService.SetCameraPosition(position);
         services.CameraService.SetCameraRotation(Rotations.LookRotation(destroyPos - position, Vector3.UnitY));
+        FrameBurst(destroyPos, pushIn: pass > 0 && fromAbove && sameShotAsBefore);
         Replay();
+        return fromAbove;
+    }
+
+    /// <summary>
+    /// The camera's lens frames the burst, not the city around it; the second of two shots from straight
+    /// above pushes in slowly, so the passes are not the same picture.
+    /// </summary>
+    private void FrameBurst(Vector3 burst, bool pushIn)
+    {
+        var guard = services.CameraService.GetCurrentCameraTransform().GetComponent<CameraGuard>();
+        if (guard is null) return;
+        guard.Frame(burst, FrameShare, pushIn ? PushInShare : FrameShare, pushIn ? PlaybackTime : 0f);
     }
 
     /// <summary>

@@ -1,0 +1,180 @@
+using RooftopDrop.Autoplay;
+using Xunit.Abstractions;
+
+/// <summary>
+/// Whole attempts of the built-in player, watched through the main camera frame by frame: the eye
+/// never inside anything solid, the item never behind a building in flight, the burst in view from
+/// the landing to the replay, and the replay showing it large.
+/// </summary>
+public sealed class CameraClearanceTests(ITestOutputHelper output)
+{
+    private const int Attempts = 4;
+    private const int FramesPerAttemptAtMost = 60 * 60;
+
+    // A solid is what an eye could be stuck in: not a trigger, not a piece flying about, not debris.
+    private static readonly Func<Collider, bool> Solid = c => !c.isTrigger && c.attachedRigidbody is not { isKinematic: false };
+    private const int SolidMask = ~(1 << GameLayers.Debris);
+
+    private sealed class Watch
+    {
+        public int Frames, EyeInside, FlightFrames, FlightBlocked, LandingFrames, LandingOutOfView, ReplayFrames, Jumps;
+        public float LargestStep;
+        public readonly List<float> ReplayShares = new();
+        public readonly List<string> Faults = new();
+    }
+
+    [Theory]
+    [InlineData(3, 9, false)]
+    [InlineData(8, 9, false)]
+    [InlineData(5, 40, false)]
+    [InlineData(13, 160, false)]
+    [InlineData(21, 9, false)]
+    [InlineData(34, 25, false)]
+    [InlineData(3, 9, true)]
+    public void The_camera_keeps_clear_of_the_city_and_shows_the_burst_over_whole_attempts(int seed, int height, bool landscape)
+    {
+        var watch = Play(seed, height, landscape);
+        output.WriteLine($"seed {seed} height {height}{(landscape ? " landscape" : "")}: {watch.Frames} frames, eye inside a solid in {watch.EyeInside}; " +
+                         $"flight {watch.FlightFrames} frames, item behind a building in {watch.FlightBlocked}; " +
+                         $"landing {watch.LandingFrames} frames, burst out of view in {watch.LandingOutOfView}; " +
+                         $"replay {watch.ReplayFrames} frames, burst height share median {Median(watch.ReplayShares):0.000}; " +
+                         $"eye's largest step against the item in flight {watch.LargestStep:0.00}, steps over {JumpStep} in {watch.Jumps} frames");
+        foreach (var fault in watch.Faults.Take(12)) output.WriteLine(fault);
+
+        Assert.True(watch.FlightFrames > 100 * Attempts / 2, $"only {watch.FlightFrames} flight frames watched");
+        Assert.True(watch.ReplayFrames >= 200 * Attempts, $"only {watch.ReplayFrames} replay frames watched");
+        Assert.Equal(0, watch.EyeInside);
+        Assert.Equal(0, watch.FlightBlocked);
+        Assert.Equal(0, watch.LandingOutOfView);
+        Assert.Equal(0, watch.Jumps);
+        Assert.True(Median(watch.ReplayShares) >= 1f / 6f, $"the burst fills a median {Median(watch.ReplayShares):0.000} of the screen's height in the replay");
+    }
+
+    /// <summary>Units a frame the eye may move against the item in flight; more is a jump in the picture.</summary>
+    private const float JumpStep = 1.5f;
+
+    private static float Median(List<float> values)
+    {
+        if (values.Count == 0) return 0f;
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static Watch Play(int seed, int height, bool landscape)
+    {
+        var watch = new Watch();
+        using var test = new TestHost(new RuntimeOptions { Seed = seed }, withDataDirectory: true);
+        GameContent.Install(test.Runtime);
+        if (landscape) (RenderWorld.Of(test.Runtime).ScreenWidth, RenderWorld.Of(test.Runtime).ScreenHeight) = (1280, 720);
+        new PlayerDataService().Height = height;
+        using var run = new AutoplayRun(test.Runtime, Attempts, seed, TextWriter.Null);
+        run.Player.Buys = false;
+        test.Runtime.Scenes.LoadNow(0);
+
+        IPhysicalObject? item = null;
+        Renderer[] pieces = [];
+        var landed = false;
+        var replayFrame = 0;
+        Vector3? lastOffset = null;
+        for (var frame = 0; frame < Attempts * FramesPerAttemptAtMost && !run.Finished; frame++)
+        {
+            test.Host.Step();
+            var cam = Camera.main;
+            var live = CameraBrain.Current.LiveCamera;
+            if (cam is null || live is null) continue;
+            watch.Frames++;
+            var eye = cam.transform.position;
+            if (Physics.CheckSphere(eye, 0.05f, SolidMask, Solid))
+            {
+                watch.EyeInside++;
+                watch.Faults.Add($"frame {frame} ({live.name}): eye {eye} inside {string.Join(", ", Physics.OverlapSphere(eye, 0.05f, SolidMask).Where(Solid).Select(c => c.name))}");
+            }
+
+            switch (live.name)
+            {
+                case LevelScene.FlightCameraName:
+                    if (!ReferenceEquals(item, PhysicalObject.instance))
+                    {
+                        item = PhysicalObject.instance;
+                        pieces = item.GetTransform().gameObject.GetComponentsInChildren<Renderer>();
+                        landed = false;
+                        lastOffset = null;
+                        item.onDestroy += () => landed = true;
+                    }
+                    if (!landed)
+                    {
+                        watch.FlightFrames++;
+                        var to = item.GetTransform().position - eye;
+                        if (lastOffset is { } last && !CameraBrain.Current.IsBlending)
+                        {
+                            var step = Vector3.Distance(last, to);
+                            watch.LargestStep = MathF.Max(watch.LargestStep, step);
+                            if (step > JumpStep)
+                            {
+                                watch.Jumps++;
+                                watch.Faults.Add($"frame {frame}: the eye stepped {step:0.00} against the item at {item.GetTransform().position}");
+                            }
+                        }
+                        lastOffset = to;
+                        if (Physics.Raycast(eye, to, out var hit, to.Length(), GameLayers.BuildingMask, Solid))
+                        {
+                            watch.FlightBlocked++;
+                            watch.Faults.Add($"frame {frame}: item {item.GetTransform().position} hidden from {eye} by {hit.collider.name}");
+                        }
+                    }
+                    else
+                    {
+                        watch.LandingFrames++;
+                        if (!InView(cam, item.GetDestroyPos()))
+                        {
+                            watch.LandingOutOfView++;
+                            watch.Faults.Add($"frame {frame}: burst {item.GetDestroyPos()} out of view of {eye}");
+                        }
+                    }
+                    replayFrame = 0;
+                    break;
+                default:
+                    lastOffset = null;
+                    break;
+                case LevelScene.ReplayCameraName when item is not null && replayFrame++ < 240:
+                    watch.ReplayFrames++;
+                    watch.ReplayShares.Add(ScreenHeightShare(cam, pieces, item.GetDestroyPos()));
+                    break;
+            }
+        }
+        Assert.Null(run.Failure);
+        Assert.True(run.Finished, $"only {run.Player.AttemptsFinished} of {Attempts} attempts finished");
+        return watch;
+    }
+
+    /// <summary>Pieces further than this from the burst point have flown off; the burst is what stays around it.</summary>
+    private const float PieceReach = 4f;
+
+    private static bool InView(Camera cam, Vector3 point)
+    {
+        var s = cam.WorldToScreenPoint(point);
+        return s.Z > cam.nearClipPlane && s.X >= 0f && s.X <= cam.pixelWidth && s.Y >= 0f && s.Y <= cam.pixelHeight;
+    }
+
+    /// <summary>How much of the screen's height the item's pieces within reach of the burst cover (their boxes' screen extent, clipped to the screen).</summary>
+    private static float ScreenHeightShare(Camera cam, Renderer[] pieces, Vector3 burst)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var piece in pieces)
+        {
+            if (!piece.IsAlive() || !piece.enabled || !piece.gameObject.activeInHierarchy) continue;
+            var b = piece.bounds;
+            if (Vector3.Distance(b.center, burst) > PieceReach) continue;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+                var s = cam.WorldToScreenPoint(corner);
+                if (s.Z <= 0f) continue;
+                lo = MathF.Min(lo, s.Y);
+                hi = MathF.Max(hi, s.Y);
+            }
+        }
+        if (hi < lo) return 0f;
+        return (Math.Clamp(hi, 0f, cam.pixelHeight) - Math.Clamp(lo, 0f, cam.pixelHeight)) / cam.pixelHeight;
+    }
+}

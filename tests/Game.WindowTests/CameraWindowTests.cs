@@ -7,13 +7,11 @@ using RooftopDrop.Autoplay;
 /// </summary>
 public sealed class CameraWindowTests
 {
-    [Theory]
+    [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void A_flight_its_landing_and_both_replay_passes_keep_the_burst_in_the_picture(int width, int height)
     {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null)
-            Assert.Fail("no display: run the tests under xvfb-run -a");
         var wanted = Environment.GetEnvironmentVariable("ROOFTOP_SHOTS");
         var folder = string.IsNullOrEmpty(wanted) ? Directory.CreateTempSubdirectory("rooftop-camera-shots-").FullName : wanted;
         Directory.CreateDirectory(folder);

@@ -147,7 +147,10 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         return watch;
     }
 
-    /// <summary>Pieces further than this from the burst point have flown off; the burst is what stays around it.</summary>
+    /// <summary>
+    /// Pieces further than this from the burst point, across the ground, have flown off; the burst is what stays
+    /// around it, and the stain lies straight under it however high the item burst (against a wall, say).
+    /// </summary>
     private const float PieceReach = 4f;
 
     private static bool InView(Camera cam, Vector3 point)
@@ -164,7 +167,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         {
             if (!piece.IsAlive() || !piece.enabled || !piece.gameObject.activeInHierarchy) continue;
             var b = piece.bounds;
-            if (Vector3.Distance(b.center, burst) > PieceReach) continue;
+            if (Vector2.Distance(new Vector2(b.center.X, b.center.Z), new Vector2(burst.X, burst.Z)) > PieceReach) continue;
             for (var i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);

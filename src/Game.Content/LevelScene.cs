@@ -231,6 +231,8 @@ public static class LevelScene
             Make(FlightCameraName, new Vector3(0f, 11f, -3f), 65f, active: false),
             Make(ReplayCameraName, Vector3.Zero, 55f, active: false),
         };
+        // The flight camera's rig: the flight punches its lens and shakes the view on every hit and at the landing.
+        cameras[2].gameObject.AddComponent<CustomCamera>();
         // Authored looking down on the city, so the observation's rise shows it from above.
         cameras[0].transform.SetPositionAndRotation(new Vector3(0f, 40f, -30f), Rotations.Euler(50f, 0f, 0f));
         blends = new CameraBlendSettings()

@@ -21,6 +21,14 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     public const float StillDuration = 2f;
     /// <summary>No flight lasts longer than this, landed or not.</summary>
     public const float MaxFlightDuration = 20f;
+    /// <summary>What one hit adds, as it pops from the obstacle.</summary>
+    public const int HitScore = 1;
+    /// <summary>How far above the top of what was hit its "+1" starts.</summary>
+    public const float HitTextLift = 0.4f;
+    public const float HitShakeDuration = 0.18f;
+    public const float HitShakeAmplitude = 0.22f;
+    public const float LandingShakeDuration = 0.35f;
+    public const float LandingShakeAmplitude = 0.45f;
 
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
     private IPhysicalObject physicalObject = null!;
@@ -141,6 +149,30 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         services.PlayerDataService.HitsCount += 1;
         IncreaseHits(1);
         Haptics.Vibrate(HitVibrationMilliseconds);
+        ShowHit(other);
+    }
+
+    /// <summary>
+    /// Where the hit happened: a "+1" pops from the top of the obstacle and rises there (it stays where the
+    /// hit was, whatever becomes of the obstacle); the view punches and shakes a little.
+    /// </summary>
+    private void ShowHit(Collider obstacle)
+    {
+        var bounds = obstacle.bounds;
+        var at = bounds.center + new Vector3(0f, bounds.extents.Y + HitTextLift, 0f);
+        var anchor = new GameObject("Hit Point").transform;
+        anchor.position = at;
+        services.VFXService.SpawnScoresText(HitScore, at, anchor);
+        Impact(HitShakeDuration, HitShakeAmplitude);
+    }
+
+    // The flight camera's rig punches its lens; the shake stands aside when vibration is switched off.
+    private void Impact(float shakeSeconds, float shakeAmplitude)
+    {
+        var rig = services.CameraService.GetCurrentCameraTransform().GetComponent<CustomCamera>();
+        if (rig is null) return;
+        rig.PhysicalObjectFallImpact();
+        if (Runtime.Current.Settings.Vibration) rig.Shake(shakeSeconds, shakeAmplitude);
     }
 
     private void IncreaseHits(int n)
@@ -172,6 +204,7 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         services.CameraService.Follow(null);
         services.CameraService.LookAt(null);
         Haptics.Vibrate(LandingVibrationMilliseconds);
+        Impact(LandingShakeDuration, LandingShakeAmplitude);
         physicalObject.Destroy(true);
 
         var replayState = replayStateFactory.Create();

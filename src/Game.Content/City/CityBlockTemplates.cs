@@ -141,7 +141,8 @@ internal static class CityBlockTemplates
         FacadeSpot(stall.transform, stallSize, 2, 0f, 2.5f, Kind.Visor, 0.7f);
         FacadeSpot(stall.transform, stallSize, 0, 0f, 2.5f, Kind.Visor, 0.6f);
 
-        CityKit.Spot(t, Kind.Wire, new(0f, PavementTop, 14.5f), 0f, 0.75f);
+        // Across the square, over its middle target.
+        CityKit.Spot(t, Kind.Wire, new(0f, PavementTop, 19.5f), 0f, 0.75f);
         foreach (var (x, yaw) in new[] { (-11f, 90f), (-5.5f, 270f), (5.5f, 90f), (11f, 270f) })
             CityKit.Spot(t, Kind.Car, new(x, PavementTop, 27f), yaw, 0.6f);
 

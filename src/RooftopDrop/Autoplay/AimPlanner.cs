@@ -15,7 +15,12 @@ internal static class AimPlanner
     public const float MinFallTime = 0.45f;
     private const int BuildingMask = 1 << 7;
 
-    public readonly record struct Goal(Vector3 Point, bool IsTarget, string Name);
+    /// <summary>A trigger to score on: the middle of its box, which is where the player steers, and the box.</summary>
+    public readonly record struct Goal(Vector3 Point, bool IsTarget, string Name, Vector3 Min, Vector3 Max)
+    {
+        /// <summary>The point of the box's middle height that comes nearest to <paramref name="p"/> seen from above.</summary>
+        public Vector3 NearestTo(Vector3 p) => new(Math.Clamp(p.X, Min.X, Max.X), Point.Y, Math.Clamp(p.Z, Min.Z, Max.Z));
+    }
 
     /// <summary>Every trigger an item can score on: obstacles (not the fliers, which move off) and active targets.</summary>
     public static List<Goal> Scout(Runtime runtime)
@@ -30,7 +35,8 @@ internal static class AimPlanner
                 var target = collider.GetComponent<Target>() is not null;
                 if (!target && collider.gameObject.tag != GameTags.Obstacle) continue;
                 if (collider.GetComponentInParent<FlyingObstacle>() is not null) continue;
-                goals.Add(new Goal(collider.bounds.center, target, collider.gameObject.name));
+                var bounds = collider.bounds;
+                goals.Add(new Goal(bounds.center, target, collider.gameObject.name, bounds.min, bounds.max));
             }
         }
         return goals;
@@ -80,6 +86,31 @@ internal static class AimPlanner
         var obstacles = reachable.FindAll(g => !g.IsTarget);
         var pool = obstacles.Count > 0 ? obstacles : targets;
         return pool[random.Next(pool.Count)];
+    }
+
+    /// <summary>
+    /// An obstacle on the way to <paramref name="target"/>: in reach from <paramref name="from"/>, above the
+    /// target, and with the target still in reach from it, so a throw for the target scores a hit first;
+    /// null when there is none.
+    /// </summary>
+    public static Goal? SteppingStone(List<Goal> reachable, Goal target, Vector3 from, float vy, float gravity, System.Random random)
+    {
+        var stones = new List<Goal>();
+        foreach (var stone in reachable)
+        {
+            if (stone.IsTarget || stone.Point.Y < target.Point.Y + 1.5f) continue;
+            // Through the part of the obstacle nearest the target: the wide ones lie across the way.
+            var through = stone.NearestTo(target.Point);
+            var t1 = FallTime(from, vy, through.Y, gravity);
+            var t2 = FallTime(through, vy - gravity * t1, target.Point.Y, gravity);
+            if (t2 <= 0f) continue;
+            if (Horizontal(target.Point - through).Length() > ReachSpeed * 0.8f * t2 + 0.5f) continue;
+            var way = target.Point - through;
+            var length = way.Length();
+            if (length > 1.5f && Physics.Raycast(through, way / length, length - 1.5f, BuildingMask)) continue;
+            stones.Add(stone with { Point = through });
+        }
+        return stones.Count > 0 ? stones[random.Next(stones.Count)] : null;
     }
 
     /// <summary>The sideways velocity that brings the item over <paramref name="goal"/> as it comes down to it.</summary>

@@ -55,6 +55,8 @@ public sealed class AutoplayPlayer : IInputSource
     private bool wild;
     private List<AimPlanner.Goal> goals = new();
     private AimPlanner.Goal? goal;
+    /// <summary>The target a throw goes for after the obstacle it scores on first.</summary>
+    private AimPlanner.Goal? then;
     private int hitsSeen;
     private float nextSteer;
     private int moneyAtThrow;
@@ -250,12 +252,13 @@ public sealed class AutoplayPlayer : IInputSource
     {
         wild = random.NextSingle() < WildChance;
         goal = null;
+        then = null;
         hitsSeen = progress.HitsCount;
         if (wild || PhysicalObject.instance is not PhysicalObject item || !item.IsAlive()) return wild = true;
         var from = item.transform.position;
         var gravity = -Physics.gravity.Y;
         goals = AimPlanner.Scout(runtime);
-        goal = AimPlanner.Pick(AimPlanner.Reachable(goals, from, 0f, gravity), random, TargetChance);
+        goal = PickWithStone(AimPlanner.Reachable(goals, from, 0f, gravity), from, 0f, gravity);
         if (goal is not { } aim) return wild = true;
 
         // The throw's speed per pixel of flick follows from the item's impulse scale and mass.
@@ -285,7 +288,10 @@ public sealed class AutoplayPlayer : IInputSource
             var previous = goal;
             var next = AimPlanner.Reachable(goals, position, velocity.Y, gravity);
             if (previous is { } done) next.RemoveAll(g => Vector3.Distance(g.Point, done.Point) < 2.5f);
-            goal = AimPlanner.Pick(next, random, TargetChance);
+            var planned = then;
+            then = null;
+            // The target the stone was picked for is close below by now: no time is too short for it.
+            goal = planned is { } target && target.Point.Y < position.Y - 0.3f ? target : PickWithStone(next, position, velocity.Y, gravity);
         }
         if (goal is not { } aim)
         {
@@ -294,6 +300,16 @@ public sealed class AutoplayPlayer : IInputSource
         }
         var wanted = AimPlanner.WantedVelocity(position, velocity.Y, aim.Point, gravity, item.movementSpeed * 0.95f);
         HoldAxes(frame, AxisKey(wanted.X - velocity.X, Key.Right, Key.Left), AxisKey(wanted.Z - velocity.Z, Key.Up, Key.Down));
+    }
+
+    // A target goes last: the throw heads for an obstacle on the way first when there is one.
+    private AimPlanner.Goal? PickWithStone(List<AimPlanner.Goal> reachable, Vector3 from, float vy, float gravity)
+    {
+        var pick = AimPlanner.Pick(reachable, random, TargetChance);
+        if (pick is not { IsTarget: true } target) return pick;
+        if (AimPlanner.SteppingStone(reachable, target, from, vy, gravity, random) is not { } stone) return pick;
+        then = target;
+        return stone;
     }
 
     private static Key AxisKey(float error, Key plus, Key minus) =>

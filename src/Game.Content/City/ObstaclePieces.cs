@@ -23,6 +23,9 @@ internal static class ObstaclePieces
         // Pieces of a kilo or two: the push apart is what the player should see.
         obstacle.explosionForce = explosionForce;
         obstacle.explosionRadius = 4;
+        var at = go.GetComponent<BoxCollider>()?.center ?? Vector3.Zero;
+        go.AddComponent<BreakBurst>().burst = Burst(go.transform, "Break Burst", at, new Color(0.92f, 0.88f, 0.80f, 0.95f), new Color(0.75f, 0.72f, 0.66f, 0f),
+            42, 7f, 0.32f, gravity: 0.8f, lifetime: 0.7f);
         return obstacle;
     }
 

@@ -88,7 +88,7 @@ public sealed class FlightStateTests
     }
 
     [Fact]
-    public void A_counted_hit_pops_a_plus_one_over_the_obstacle_and_punches_the_flight_view_a_hit_too_soon_after_shows_nothing()
+    public void A_counted_hit_pops_a_plus_one_where_the_item_met_the_obstacle_and_punches_the_flight_view_a_hit_too_soon_after_shows_nothing()
     {
         using var f = new FlightFixture();
         f.Rig.ThrowWith(new Vector2(0, 40));
@@ -96,7 +96,7 @@ public sealed class FlightStateTests
         var flightCamera = f.Level.Scene.Resolve<VirtualCamera[]>()[2];
         var rest = flightCamera.Lens.FieldOfView;
         var obstacle = Trigger("Balcony", GameTags.Obstacle, target: false);
-        obstacle.transform.localScale = new Vector3(3, 1, 1);
+        var met = f.Rig.Item.GetTransform().position;
 
         f.Rig.Item.RaiseTrigger(obstacle);
         f.Rig.StepFrames(2);
@@ -107,11 +107,11 @@ public sealed class FlightStateTests
             .Where(t => t.gameObject.name == "Scores Text").ToList();
         var text = Assert.Single(texts);
         Assert.Equal("+1", text.text);
-        // Just over the box's top (0.5 up), risen a little since.
+        // Over the place of the hit, risen a little since.
         var at = text.transform.position;
-        Assert.Equal(500f, at.X, 0.01f);
-        Assert.Equal(500f, at.Z, 0.01f);
-        Assert.InRange(at.Y, 0.5f + PhysicalObjectFlyState.HitTextLift, 0.5f + PhysicalObjectFlyState.HitTextLift + 1f);
+        Assert.Equal(met.X, at.X, 0.01f);
+        Assert.Equal(met.Z, at.Z, 0.01f);
+        Assert.InRange(at.Y, met.Y + PhysicalObjectFlyState.HitTextLift, met.Y + PhysicalObjectFlyState.HitTextLift + 1f);
         Assert.True(flightCamera.Lens.FieldOfView > rest + 3f, "the flight view did not punch");
 
         f.Rig.StepSeconds(0.3f);

@@ -23,8 +23,8 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     public const float MaxFlightDuration = 20f;
     /// <summary>What one hit adds, as it pops from the obstacle.</summary>
     public const int HitScore = 1;
-    /// <summary>How far above the top of what was hit its "+1" starts.</summary>
-    public const float HitTextLift = 0.4f;
+    /// <summary>How far above the item, where it met the obstacle, the hit's "+1" starts.</summary>
+    public const float HitTextLift = 1.2f;
     public const float HitShakeDuration = 0.18f;
     public const float HitShakeAmplitude = 0.22f;
     public const float LandingShakeDuration = 0.35f;
@@ -149,17 +149,17 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         services.PlayerDataService.HitsCount += 1;
         IncreaseHits(1);
         Haptics.Vibrate(HitVibrationMilliseconds);
-        ShowHit(other);
+        ShowHit();
     }
 
     /// <summary>
-    /// Where the hit happened: a "+1" pops from the top of the obstacle and rises there (it stays where the
-    /// hit was, whatever becomes of the obstacle); the view punches and shakes a little.
+    /// Where the hit happened: a "+1" pops where the item met the obstacle, a little above it, and rises
+    /// there while the item falls on (it stays in the view the camera had of the item, where the obstacle
+    /// itself may be under a roof's edge); the view punches and shakes a little.
     /// </summary>
-    private void ShowHit(Collider obstacle)
+    private void ShowHit()
     {
-        var bounds = obstacle.bounds;
-        var at = bounds.center + new Vector3(0f, bounds.extents.Y + HitTextLift, 0f);
+        var at = physicalObjectTransform.position + new Vector3(0f, HitTextLift, 0f);
         var anchor = new GameObject("Hit Point").transform;
         anchor.position = at;
         services.VFXService.SpawnScoresText(HitScore, at, anchor);

@@ -34,6 +34,7 @@ public sealed class AutoplayPlayer : IInputSource
     private const float MaxFlickShare = 0.85f;
     /// <summary>Sideways speed error (units a second) the steering lets pass before it presses a key.</summary>
     private const float SteerDeadband = 0.35f;
+    private const float ReplanPause = 0.25f;
 
     private static readonly Key[] SteerKeys = [Key.None, Key.Left, Key.Right, Key.Up, Key.Down];
 
@@ -58,6 +59,7 @@ public sealed class AutoplayPlayer : IInputSource
     /// <summary>The target a throw goes for after the obstacle it scores on first.</summary>
     private AimPlanner.Goal? then;
     private int hitsSeen;
+    private float nextPlan;
     private float nextSteer;
     private int moneyAtThrow;
     private int seenLoads = -1;
@@ -236,7 +238,7 @@ public sealed class AutoplayPlayer : IInputSource
         }
         if (!wild && PhysicalObject.instance is PhysicalObject item && item.IsAlive())
         {
-            SteerTowardsGoal(frame, item);
+            SteerTowardsGoal(frame, item, now);
             return;
         }
         if (now < nextSteer) return;
@@ -275,7 +277,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     // Each axis on its own: press towards the wanted sideways speed, let go within the deadband. After a
     // hit, or once the item is past its goal, the next goal below is picked from where the item is.
-    private void SteerTowardsGoal(InputFrame frame, PhysicalObject item)
+    private void SteerTowardsGoal(InputFrame frame, PhysicalObject item, float now)
     {
         var position = item.transform.position;
         var velocity = item.GetVelocity();
@@ -283,8 +285,11 @@ public sealed class AutoplayPlayer : IInputSource
         var hits = progress.HitsCount;
         var hit = hits > hitsSeen;
         hitsSeen = hits;
-        if (goal is not { } current || hit || current.Point.Y > position.Y - 0.3f)
+        // With nothing in reach the next look round waits a little: it casts a ray per candidate.
+        var due = goal is not null || now >= nextPlan;
+        if (due && (goal is not { } current || hit || current.Point.Y > position.Y - 0.3f))
         {
+            nextPlan = now + ReplanPause;
             var previous = goal;
             var next = AimPlanner.Reachable(goals, position, velocity.Y, gravity);
             if (previous is { } done) next.RemoveAll(g => Vector3.Distance(g.Point, done.Point) < 2.5f);

@@ -24,8 +24,9 @@ internal static class ObstaclePieces
         obstacle.explosionForce = explosionForce;
         obstacle.explosionRadius = 4;
         var at = go.GetComponent<BoxCollider>()?.center ?? Vector3.Zero;
-        go.AddComponent<BreakBurst>().burst = Burst(go.transform, "Break Burst", at, new Color(0.92f, 0.88f, 0.80f, 0.95f), new Color(0.75f, 0.72f, 0.66f, 0f),
-            42, 7f, 0.32f, gravity: 0.8f, lifetime: 0.7f);
+        // Tan dust and splinters: darker than the pale square and lighter than the street, so it shows on both.
+        go.AddComponent<BreakBurst>().burst = Burst(go.transform, "Break Burst", at, new Color(0.80f, 0.68f, 0.50f, 1f), new Color(0.55f, 0.50f, 0.42f, 0f),
+            60, 8f, 0.45f, gravity: 0.8f, lifetime: 0.8f);
         return obstacle;
     }
 

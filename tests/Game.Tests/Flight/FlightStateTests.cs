@@ -188,4 +188,24 @@ public sealed class FlightStateTests
         Assert.Equal((0.2f, 0.5f), rig.Input.Rumbles[^1]);
         Assert.Single(rig.Requests, r => r.args.NextState is ReplayState);
     }
+
+    [Fact]
+    public void The_burst_plays_in_slow_motion_yet_the_replay_follows_it_after_1_25_s_of_game_time()
+    {
+        using var f = new FlightFixture();
+        var rig = f.Rig;
+        rig.ThrowWith(new Vector2(0, 1));
+        Slab("Floor", rig.ItemPosition - new Vector3(0, 4, 0), new Vector3(30, 1, 30), Quaternion.Identity);
+        f.Level.Host.StepUntil(() => rig.Landed, 120, "the landing");
+        var gameAt = Time.time;
+        var realAt = Time.unscaledTime;
+        Assert.Equal(PhysicalObjectFlyState.BurstTimeScale, Time.timeScale);
+
+        var replayCamera = f.Level.Scene.Resolve<VirtualCamera[]>()[3];
+        f.Level.Host.StepUntil(() => replayCamera.gameObject.activeSelf, 240, "the replay");
+
+        Assert.InRange(Time.time - gameAt, 1.25f, 1.25f + 2f / 60f);
+        Assert.True(Time.unscaledTime - realAt > 1.25f + 0.2f, "no slower moment for the eye");
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

@@ -29,6 +29,10 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     public const float HitShakeAmplitude = 0.22f;
     public const float LandingShakeDuration = 0.35f;
     public const float LandingShakeAmplitude = 0.45f;
+    /// <summary>The burst in slow motion: the clock at this share, held, then eased back (real seconds).</summary>
+    public const float BurstTimeScale = 0.3f;
+    public const float BurstSlowHold = 0.2f;
+    public const float BurstSlowEaseOut = 0.3f;
 
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
     private IPhysicalObject physicalObject = null!;
@@ -206,6 +210,7 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         Haptics.Vibrate(LandingVibrationMilliseconds);
         Impact(LandingShakeDuration, LandingShakeAmplitude);
         physicalObject.Destroy(true);
+        SlowMotion.Play(BurstTimeScale, BurstSlowHold, BurstSlowEaseOut);
 
         var replayState = replayStateFactory.Create();
         replayState.SetPhysicalObject(physicalObject);

@@ -168,10 +168,15 @@ public static class LevelScene
         return type;
     }
 
-    /// <summary>Spots of the fixed scene: birds and a helicopter over the tower's square.</summary>
+    /// <summary>
+    /// Spots of the fixed scene: birds and a helicopter over the tower's square, and the square itself in
+    /// front of the tower, where ordinary throws come down.
+    /// </summary>
     private static Transform BuildFixedSpots(Transform parent)
     {
         var root = new GameObject("Other Spawn Points", parent).transform;
+        var square = EngineObject.Instantiate(Resources.Load<Template>(CityContent.TowerSquarePath));
+        square.transform.SetParent(root, worldPositionStays: true);
         AddSpot(root, new Vector3(-14f, 45f, 24f), ObstacleData.ObstacleType.Bird, 0.8f, 6f);
         AddSpot(root, new Vector3(12f, 70f, 30f), ObstacleData.ObstacleType.Bird, 0.6f, 7f);
         AddSpot(root, new Vector3(0f, 110f, 40f), ObstacleData.ObstacleType.Helicopter, 0.7f, 12f);
@@ -246,6 +251,8 @@ public static class LevelScene
                 g.easeOutTime = 0.35f;
             }),
         };
+        // The flight camera's rig: the flight punches its lens and shakes the view on every hit and at the landing.
+        cameras[2].gameObject.AddComponent<CustomCamera>();
         // Authored looking down on the city, so the observation's rise shows it from above.
         cameras[0].transform.SetPositionAndRotation(new Vector3(0f, 40f, -30f), Rotations.Euler(50f, 0f, 0f));
         blends = new CameraBlendSettings()

@@ -58,7 +58,7 @@ internal static class BuildingTemplates
         },
         new("Office", Main: false, FacadeKind.Ribbon, new(0.76f, 0.77f, 0.78f), new(0.55f, 0.57f, 0.60f), new(0.30f, 0.44f, 0.58f), SteelLight, new(0.45f, 0.46f, 0.48f))
         {
-            BodyHeight = 3.6f, BalconyA = Kind.BalconyBlue, BalconyB = Kind.BalconyBlue, BalconyChance = 0.2f, CleanerChance = 0.3f, CleanerMinHeight = 4,
+            BodyHeight = 3.6f, BalconyA = Kind.BalconyBlue, BalconyB = Kind.BalconyBlue, BalconyChance = 0.4f, CleanerChance = 0.3f, CleanerMinHeight = 4,
         },
         new("Apartments", Main: false, FacadeKind.Punched, new(0.62f, 0.82f, 0.74f), TargetWhite, Glass, TargetWhite, new(0.52f, 0.42f, 0.40f))
         {

@@ -18,6 +18,7 @@ internal static class CityBlockTemplates
     public const string Shops = "City/Blocks/Shops";
     public const string Target = "City/Props/Target";
     public const string StuntPlane = "City/Props/StuntPlane";
+    public const string TowerSquare = "City/TowerSquare";
 
     public static void Register(ResourceRegistry registry, CityKit kit)
     {
@@ -29,6 +30,7 @@ internal static class CityBlockTemplates
         registry.RegisterTemplate(Shops, p => BuildShops(kit, p));
         registry.RegisterTemplate(Target, p => CityBlockParts.Target(kit, p, Vector3.Zero));
         registry.RegisterTemplate(StuntPlane, p => CityBlockParts.StuntPlane(kit, p, Vector3.Zero));
+        registry.RegisterTemplate(TowerSquare, p => BuildTowerSquare(kit, p));
     }
 
     private static readonly Vector3 OnPavement = new(0f, PavementTop, 0f);
@@ -107,6 +109,55 @@ internal static class CityBlockTemplates
         Helicopter(t, new(0f, 44f, 8f), 90f, 9f, 0.6f);
         Helicopter(t, new(-6f, 56f, -10f), 300f, 13f, 0.6f);
         return block;
+    }
+
+    // The tower's own square, where ordinary throws come down: a kiosk and a flower stall under awnings, a
+    // power line across, a drop-off lane of parked cars, low birds, and three places for the square's one
+    // target, all in plain sight from the roof. Fliers up the tower's front give higher throws something on
+    // the way down. Its pivot is the tower's foot; the fixed scene dresses it, so no spot asks for a height.
+    private static GameObject BuildTowerSquare(CityKit kit, Transform? parent)
+    {
+        var go = CityKit.Root("Tower Square", parent);
+        kit.Show(go, "Tower Square", s =>
+        {
+            s.Cylinder(new(0f, PavementTop + 0.015f, 20f), 6.5f, 0.03f, TilesDark, fine: true);
+            s.Cylinder(new(0f, PavementTop + 0.025f, 20f), 5.6f, 0.03f, Tiles, fine: true);
+            foreach (var (x, z) in new[] { (-13f, 8f), (13f, 25f), (-13f, 28f) }) Tree(s, x, z, 0.8f);
+            Bench(s, -3.5f, 9f, 0f);
+            Bench(s, 3.5f, 9f, 0f);
+        });
+        var t = go.transform;
+
+        var kioskSize = new Vector3(4.4f, 3f, 3.2f);
+        var kiosk = Building(kit, t, "News Kiosk", new(-8.5f, PavementTop, 19f), kioskSize, new(0.22f, 0.42f, 0.36f), GlassLight, Gold, Facade.Shops);
+        FacadeSpot(kiosk.transform, kioskSize, 1, 0f, 2.7f, Kind.Visor, 0.85f);
+        FacadeSpot(kiosk.transform, kioskSize, 2, 0f, 2.7f, Kind.Visor, 0.7f);
+        FacadeSpot(kiosk.transform, kioskSize, 0, 0f, 2.7f, Kind.Visor, 0.6f);
+        CityKit.Spot(kiosk.transform, Kind.Billboard, new(0f, kioskSize.Y, 0f), 180f, 0.75f);
+
+        var stallSize = new Vector3(3.6f, 2.8f, 3f);
+        var stall = Building(kit, t, "Flower Stall", new(8.5f, PavementTop, 13f), stallSize, new(0.92f, 0.80f, 0.62f), GlassLight, new(0.78f, 0.30f, 0.22f), Facade.Shops);
+        FacadeSpot(stall.transform, stallSize, 3, 0f, 2.5f, Kind.Visor, 0.85f);
+        FacadeSpot(stall.transform, stallSize, 2, 0f, 2.5f, Kind.Visor, 0.7f);
+        FacadeSpot(stall.transform, stallSize, 0, 0f, 2.5f, Kind.Visor, 0.6f);
+
+        // Across the square, over its middle target.
+        CityKit.Spot(t, Kind.Wire, new(0f, PavementTop, 19.5f), 0f, 0.75f);
+        foreach (var (x, yaw) in new[] { (-11f, 90f), (-5.5f, 270f), (5.5f, 90f), (11f, 270f) })
+            CityKit.Spot(t, Kind.Car, new(x, PavementTop, 27f), yaw, 0.6f);
+
+        CityBlockParts.Target(kit, t, new(0f, PavementTop, 20f), radius: 2.6f);
+        CityBlockParts.Target(kit, t, new(-3f, PavementTop, 25.5f), radius: 2f);
+        CityBlockParts.Target(kit, t, new(4f, PavementTop, 18.5f), radius: 2f);
+
+        Bird(t, new(-5f, 12f, 20f), 90f, 6f, 0.7f);
+        Bird(t, new(5f, 22f, 15f), 270f, 7f, 0.6f);
+        Bird(t, new(6f, 30f, 16f), 270f, 6f, 0.6f);
+        Bird(t, new(-4f, 90f, 14f), 90f, 8f, 0.6f);
+        Helicopter(t, new(-10f, 150f, 22f), 90f, 14f, 0.5f);
+        Bird(t, new(6f, 200f, 16f), 270f, 8f, 0.6f);
+        Bird(t, new(-6f, 260f, 20f), 90f, 8f, 0.6f);
+        return go;
     }
 
     private static GameObject BuildDowntown(CityKit kit, Transform? parent)

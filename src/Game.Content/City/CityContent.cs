@@ -21,6 +21,8 @@ public static class CityContent
     /// <summary>A lone target (a bullseye with its trigger), for spots the scene itself wants one on.</summary>
     public const string TargetPath = CityBlockTemplates.Target;
     public const string StuntPlanePath = CityBlockTemplates.StuntPlane;
+    /// <summary>The dressing of the tower's own square, in front of it: it belongs to the fixed scene.</summary>
+    public const string TowerSquarePath = CityBlockTemplates.TowerSquare;
 
     /// <summary>Half the side of the square a city block fills around its pivot (x and z from -30 to 30).</summary>
     public const float CityBlockHalfSize = CityBlockParts.Half;

@@ -23,6 +23,10 @@ internal static class ObstaclePieces
         // Pieces of a kilo or two: the push apart is what the player should see.
         obstacle.explosionForce = explosionForce;
         obstacle.explosionRadius = 4;
+        var at = go.GetComponent<BoxCollider>()?.center ?? Vector3.Zero;
+        // Tan dust and splinters: darker than the pale square and lighter than the street, so it shows on both.
+        go.AddComponent<BreakBurst>().burst = Burst(go.transform, "Break Burst", at, new Color(0.80f, 0.68f, 0.50f, 1f), new Color(0.55f, 0.50f, 0.42f, 0f),
+            60, 8f, 0.45f, gravity: 0.8f, lifetime: 0.8f);
         return obstacle;
     }
 

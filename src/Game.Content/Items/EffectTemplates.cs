@@ -75,7 +75,8 @@ internal static class EffectTemplates
         text.text = "+0";
         text.characterSize = 1.4f;
         text.fontSize = 72;
-        text.color = new Color(1f, 0.92f, 0.3f);
+        // A hot orange: it stands out on pavement, asphalt, lawns and the pale square alike.
+        text.color = new Color(1f, 0.5f, 0.1f);
         text.anchor = TextAnchor.MiddleCenter;
         go.AddComponent<Follower>();
         go.AddComponent<FloatingText>();

@@ -29,7 +29,7 @@ internal static class EndGamePopupTemplate
         popup.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.3f;
 
         var header = ScreenKit.Image(popup, "Header", Header, new Vector2(0.5f, 1f), new Vector2(820f, 190f), new Vector2(0f, 70f));
-        ScreenKit.Label(header.transform, "Text", "NICE THROW!", 88, Color.white);
+        ScreenKit.Label(header.transform, "Text", ThrowVerdict.FewHits, 88, Color.white).gameObject.AddComponent<ThrowVerdict>();
 
         AddLine(popup, "Height", "HEIGHT", EndGamePopupScreen.MoneyForHeightTextName, -230f);
         AddLine(popup, "Hits", "HITS", EndGamePopupScreen.MoneyForHitsTextName, -400f);

@@ -1,7 +1,8 @@
 /// <summary>
 /// A self-contained camera rig: jumps to its follow target plus an offset (holding locked axes),
 /// faces its look target, keeps its depth within margins of where it started, and can punch its
-/// field of view on impact.
+/// field of view on impact and shake the view. On a virtual camera (no camera of its own) the punch
+/// widens that camera's lens, which the brain then shows.
 /// </summary>
 public class CustomCamera : Behaviour, IAfterUpdates
 {
@@ -11,6 +12,9 @@ public class CustomCamera : Behaviour, IAfterUpdates
     public const float ImpactOutDuration = 0.1f;
 
     private Camera? cam;
+    private VirtualCamera? lens;
+    private Sequence? punch;
+    private float punchRest;
     private Transform? lookTarget;
     private Transform? followTarget;
     /// <summary>Follow offset along the world axes.</summary>
@@ -26,6 +30,7 @@ public class CustomCamera : Behaviour, IAfterUpdates
     protected override void Start()
     {
         cam = GetComponent<Camera>();
+        if (cam is null) lens = GetComponent<VirtualCamera>();
         var z = transform.position.Z;
         clampZ = new Vector2(z - clampZ_relative.X, z + clampZ_relative.Y);
     }
@@ -35,26 +40,37 @@ public class CustomCamera : Behaviour, IAfterUpdates
     public void LookAt(Transform? target) => lookTarget = target;
 
     /// <summary>
-    /// Punches the field of view: out to 70 degrees and back to 60. On the main camera while a virtual
-    /// camera drives it, the brain would overwrite the lens every frame, so the punch goes through the
-    /// brain's offset instead: the same 10 degrees out and back, over the live camera's own lens.
+    /// Widens the view by the punch (70 from a lens of 60) in 0.05 s and brings it back in 0.1 s. The punch
+    /// goes from and back to the lens the camera has, so a lens other than 60 is not left changed; a punch on
+    /// a running one starts again from that lens, not from the widened view. On the main camera while a virtual
+    /// camera drives it, the brain would overwrite the lens every frame, so the punch goes through the brain's
+    /// offset instead: the same 10 degrees out and back, over the live camera's own lens.
     /// </summary>
     public void PhysicalObjectFallImpact()
     {
-        cam ??= GetComponent<Camera>();
-        if (cam is null) return;
+        if (cam is null && lens is null) return;
         var brain = CameraBrain.Current;
-        if (cam == Camera.main && brain.LiveCamera is not null)
+        if (cam is not null && cam == Camera.main && brain.LiveCamera is not null)
         {
-            DOTween.Sequence()
+            punch?.Kill();
+            punch = DOTween.Sequence()
                 .Append(DOTween.To(() => brain.FieldOfViewOffset, v => brain.FieldOfViewOffset = v, ImpactFieldOfView - RestFieldOfView, ImpactInDuration))
                 .Append(DOTween.To(() => brain.FieldOfViewOffset, v => brain.FieldOfViewOffset = v, 0f, ImpactOutDuration));
             return;
         }
-        DOTween.Sequence()
-            .Append(cam.DOFieldOfView(ImpactFieldOfView, ImpactInDuration))
-            .Append(cam.DOFieldOfView(RestFieldOfView, ImpactOutDuration));
+        var rest = punch is not null && punch.IsActive() ? punchRest : FieldOfView;
+        punch?.Kill();
+        punchRest = rest;
+        var peak = rest + (ImpactFieldOfView - RestFieldOfView);
+        punch = DOTween.Sequence()
+            .Append(cam is not null ? cam.DOFieldOfView(peak, ImpactInDuration) : lens!.DOFieldOfView(peak, ImpactInDuration))
+            .Append(cam is not null ? cam.DOFieldOfView(rest, ImpactOutDuration) : lens!.DOFieldOfView(rest, ImpactOutDuration));
     }
+
+    /// <summary>A short shake of the view, <paramref name="amplitude"/> world units fading out over <paramref name="seconds"/>.</summary>
+    public void Shake(float seconds, float amplitude) => CameraBrain.Current.Shake(seconds, amplitude);
+
+    private float FieldOfView => cam is not null ? cam.fieldOfView : lens!.Lens.FieldOfView;
 
     public void AfterUpdates()
     {

@@ -6,8 +6,10 @@ namespace RooftopDrop.Autoplay;
 /// <summary>
 /// A built-in player that plays whole attempts through the screens, as a person would: it may buy an affordable
 /// upgrade, presses in the menu's interactive zone, aims, flicks upward, steers the fall with the arrow keys and
-/// collects the reward. It is the game's input source, so it decides at the start of each frame from what the
-/// previous frame left on screen.
+/// collects the reward. Most throws go for an obstacle or a target below it, picked at random among those in
+/// reach: the flick sets off towards it and the steering brings the item over it, then on to the next one
+/// after a hit; now and then it throws and steers at random instead. It is the game's input source, so it
+/// decides at the start of each frame from what the previous frame left on screen.
 /// </summary>
 public sealed class AutoplayPlayer : IInputSource
 {
@@ -20,6 +22,15 @@ public sealed class AutoplayPlayer : IInputSource
     private const float BuyChance = 0.35f;
     private const float BoosterChance = 0.3f;
     private const float BoosterWait = 1.2f;
+    /// <summary>Share of throws made and steered at random, so that the runs still wander everywhere.</summary>
+    private const float WildChance = 0.12f;
+    /// <summary>Share of aimed throws that go for a target when one is in reach.</summary>
+    private const float TargetChance = 0.25f;
+    /// <summary>The flick the player asks of the throw, as a share of the strongest one.</summary>
+    private const float MaxFlickShare = 0.85f;
+    /// <summary>Sideways speed error (units a second) the steering lets pass before it presses a key.</summary>
+    private const float SteerDeadband = 0.35f;
+    private const float ReplanPause = 0.25f;
 
     private static readonly Key[] SteerKeys = [Key.None, Key.Left, Key.Right, Key.Up, Key.Down];
 
@@ -36,6 +47,15 @@ public sealed class AutoplayPlayer : IInputSource
     private bool boughtThisAttempt;
     private bool wantsBooster;
     private Key steering = Key.None;
+    private Key steeringX = Key.None;
+    private Key steeringZ = Key.None;
+    private bool wild;
+    private List<AimPlanner.Goal> goals = new();
+    private AimPlanner.Goal? goal;
+    /// <summary>The target a throw goes for after the obstacle it scores on first.</summary>
+    private AimPlanner.Goal? then;
+    private int hitsSeen;
+    private float nextPlan;
     private float nextSteer;
     private int moneyAtThrow;
     private int seenLoads = -1;
@@ -174,7 +194,7 @@ public sealed class AutoplayPlayer : IInputSource
 
     private void Aim(InputFrame frame, float now)
     {
-        if (aimFrame == 0)
+        if (aimFrame == 0 && !PlanThrow())
         {
             // Varied strength and direction, always up the screen, so the throw state sees an upward flick.
             var strength = 15f + random.NextSingle() * 130f;
@@ -208,8 +228,13 @@ public sealed class AutoplayPlayer : IInputSource
     {
         if (ScreenLookup.FindActive(runtime, FlightScreen.ScoresText) is null)
         {
-            Hold(frame, Key.None);
+            HoldAxes(frame, Key.None, Key.None);
             Enter(Phase.WaitingForPopup, now);
+            return;
+        }
+        if (!wild && PhysicalObject.instance is PhysicalObject item && item.IsAlive())
+        {
+            SteerTowardsGoal(frame, item, now);
             return;
         }
         if (now < nextSteer) return;
@@ -217,8 +242,83 @@ public sealed class AutoplayPlayer : IInputSource
         Hold(frame, SteerKeys[random.Next(SteerKeys.Length)]);
     }
 
+    /// <summary>
+    /// Picks what this throw goes for and the flick that sets the item off towards it. False for a throw
+    /// made at random: by chance, or with nothing in reach.
+    /// </summary>
+    private bool PlanThrow()
+    {
+        wild = random.NextSingle() < WildChance;
+        goal = null;
+        then = null;
+        hitsSeen = progress.HitsCount;
+        if (wild || PhysicalObject.instance is not PhysicalObject item || !item.IsAlive()) return wild = true;
+        var from = item.transform.position;
+        var gravity = -Physics.gravity.Y;
+        goals = AimPlanner.Scout(runtime);
+        goal = PickWithStone(AimPlanner.Reachable(goals, from, 0f, gravity), from, 0f, gravity);
+        if (goal is not { } aim) return wild = true;
+
+        // The throw's speed per pixel of flick follows from the item's impulse scale and mass.
+        var perPixel = item.forceModifier / MathF.Max(item.moveRb.mass, 1e-3f);
+        var t = AimPlanner.FallTime(from, 0f, aim.Point.Y, gravity);
+        var v = AimPlanner.Horizontal(aim.Point - from) / MathF.Max(t, 0.1f);
+        // Always up the screen: a goal behind the item is reached by steering back.
+        v.Z = MathF.Max(v.Z, 0.5f);
+        var longest = PhysicalObjectThrowState.MaxThrowLength * MaxFlickShare;
+        flick = new Vector2(v.X, v.Z) / perPixel;
+        if (flick.Length() > longest) flick = flick / flick.Length() * longest;
+        return true;
+    }
+
+    // Each axis on its own: press towards the wanted sideways speed, let go within the deadband. After a
+    // hit, or once the item is past its goal, the next goal below is picked from where the item is.
+    private void SteerTowardsGoal(InputFrame frame, PhysicalObject item, float now)
+    {
+        var position = item.transform.position;
+        var velocity = item.GetVelocity();
+        var gravity = -Physics.gravity.Y;
+        var hits = progress.HitsCount;
+        var hit = hits > hitsSeen;
+        hitsSeen = hits;
+        // With nothing in reach the next look round waits a little: it casts a ray per candidate.
+        var due = goal is not null || now >= nextPlan;
+        if (due && (goal is not { } current || hit || current.Point.Y > position.Y - 0.3f))
+        {
+            nextPlan = now + ReplanPause;
+            var previous = goal;
+            var next = AimPlanner.Reachable(goals, position, velocity.Y, gravity);
+            if (previous is { } done) next.RemoveAll(g => Vector3.Distance(g.Point, done.Point) < 2.5f);
+            var planned = then;
+            then = null;
+            // The target the stone was picked for is close below by now: no time is too short for it.
+            goal = planned is { } target && target.Point.Y < position.Y - 0.3f ? target : PickWithStone(next, position, velocity.Y, gravity);
+        }
+        if (goal is not { } aim)
+        {
+            HoldAxes(frame, Key.None, Key.None);
+            return;
+        }
+        var wanted = AimPlanner.WantedVelocity(position, velocity.Y, aim.Point, gravity, item.movementSpeed * 0.95f);
+        HoldAxes(frame, AxisKey(wanted.X - velocity.X, Key.Right, Key.Left), AxisKey(wanted.Z - velocity.Z, Key.Up, Key.Down));
+    }
+
+    // A target goes last: the throw heads for an obstacle on the way first when there is one.
+    private AimPlanner.Goal? PickWithStone(List<AimPlanner.Goal> reachable, Vector3 from, float vy, float gravity)
+    {
+        var pick = AimPlanner.Pick(reachable, random, TargetChance);
+        if (pick is not { IsTarget: true } target) return pick;
+        if (AimPlanner.SteppingStone(reachable, target, from, vy, gravity, random) is not { } stone) return pick;
+        then = target;
+        return stone;
+    }
+
+    private static Key AxisKey(float error, Key plus, Key minus) =>
+        error > SteerDeadband ? plus : error < -SteerDeadband ? minus : Key.None;
+
     private void AwaitPopup(InputFrame frame, float now)
     {
+        HoldAxes(frame, Key.None, Key.None);
         var collect = ScreenLookup.ClickableButton(runtime, EndGamePopupScreen.CollectButtonName);
         if (collect is null) return;
         Click(frame, ScreenLookup.Centre(collect.gameObject));
@@ -239,6 +339,7 @@ public sealed class AutoplayPlayer : IInputSource
         if (!collected && phase != Phase.Menu) AttemptsAbandoned++;
         collected = false;
         Hold(frame, Key.None);
+        HoldAxes(frame, Key.None, Key.None);
         AttemptStartTime = now;
         AttemptStartFrame = runtime.Clock.FrameCount;
         boughtThisAttempt = false;
@@ -279,6 +380,21 @@ public sealed class AutoplayPlayer : IInputSource
     {
         Press(frame, at);
         Release(frame);
+    }
+
+    private void HoldAxes(InputFrame frame, Key x, Key z)
+    {
+        Hold(frame, Key.None);
+        Swap(frame, ref steeringX, x);
+        Swap(frame, ref steeringZ, z);
+    }
+
+    private static void Swap(InputFrame frame, ref Key held, Key key)
+    {
+        if (held == key) return;
+        if (held != Key.None) { frame.KeysHeld.Remove(held); frame.KeysUp.Add(held); }
+        held = key;
+        if (key != Key.None) { frame.KeysHeld.Add(key); frame.KeysDown.Add(key); }
     }
 
     private void Hold(InputFrame frame, Key key)

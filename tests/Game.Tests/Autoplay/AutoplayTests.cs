@@ -13,10 +13,11 @@ public sealed class AutoplayTests
         public readonly AutoplayRun Run;
         public readonly List<AttemptReport> Reports = new();
 
-        public Session(int attempts, int seed)
+        public Session(int attempts, int seed, int? height = null)
         {
             Game = new GameTestHost(new RuntimeOptions { Seed = seed }, load: false);
             Test = Game.Test;
+            if (height is { } stored) new PlayerDataService().Height = stored;
             Run = new AutoplayRun(Test.Runtime, attempts, seed, Output);
             Run.Player.AttemptFinished += Reports.Add;
             Game.Load();
@@ -66,6 +67,25 @@ public sealed class AutoplayTests
         }
 
         Assert.Equal(Play(), Play());
+    }
+
+    [Theory]
+    [InlineData(PlayerDataService.DefaultHeight, 1)]
+    [InlineData(PlayerDataService.DefaultHeight, 4)]
+    [InlineData(40, 2)]
+    public void Aimed_throws_hit_something_in_most_attempts_and_a_target_now_and_then(int height, int seed)
+    {
+        const int attempts = 30;
+        using var session = new Session(attempts, seed, height);
+        session.Run.Player.Buys = false;
+        session.PlayToTheEnd(attempts);
+
+        var withHits = session.Reports.Count(r => r.Hits > 0);
+        Assert.True(withHits >= attempts * 0.6f, $"only {withHits} of {attempts} attempts hit something at height {height}");
+        Assert.Contains(session.Reports, r => r.Target);
+        // Not one throw played over and over: the number of hits varies from attempt to attempt.
+        Assert.True(session.Reports.Select(r => r.Hits).Distinct().Count() >= 3, "every attempt scored alike");
+        Assert.All(session.Reports, r => Assert.Equal(height, r.Height));
     }
 
     [Fact]

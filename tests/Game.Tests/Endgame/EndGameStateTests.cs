@@ -57,6 +57,24 @@ public sealed class EndGameStateTests
         Assert.Equal(1000 + paid, rig.Level.Services.PlayerDataService.Money);
     }
 
+    [Theory]
+    [InlineData(0, false, ThrowVerdict.NoHits)]
+    [InlineData(1, false, ThrowVerdict.FewHits)]
+    [InlineData(2, false, ThrowVerdict.FewHits)]
+    [InlineData(3, false, ThrowVerdict.ManyHits)]
+    [InlineData(0, true, ThrowVerdict.Bullseye)]
+    [InlineData(4, true, ThrowVerdict.Bullseye)]
+    [InlineData(5, false, ThrowVerdict.Spree)]
+    [InlineData(9, true, ThrowVerdict.Spree)]
+    public void The_popup_title_follows_the_throw(int hits, bool target, string title)
+    {
+        using var rig = Attempt(hits, moneyLevel: 1, target);
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.StepFrames(2);
+
+        Assert.Equal(title, TextAt(EndGamePopupScreen.HeaderText));
+    }
+
     [Fact]
     public void An_attempt_that_beats_a_best_shows_new_best_with_the_total_and_is_kept_in_the_history()
     {

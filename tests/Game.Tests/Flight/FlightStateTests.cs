@@ -87,6 +87,38 @@ public sealed class FlightStateTests
         Assert.Equal(hits, f.Progress.HitsCount);
     }
 
+    [Fact]
+    public void A_counted_hit_pops_a_plus_one_where_the_item_met_the_obstacle_and_punches_the_flight_view_a_hit_too_soon_after_shows_nothing()
+    {
+        using var f = new FlightFixture();
+        f.Rig.ThrowWith(new Vector2(0, 40));
+        f.Rig.StepSeconds(0.5f);
+        var flightCamera = f.Level.Scene.Resolve<VirtualCamera[]>()[2];
+        var rest = flightCamera.Lens.FieldOfView;
+        var obstacle = Trigger("Balcony", GameTags.Obstacle, target: false);
+        var met = f.Rig.Item.GetTransform().position;
+
+        f.Rig.Item.RaiseTrigger(obstacle);
+        f.Rig.StepFrames(2);
+        f.Rig.Item.RaiseTrigger(obstacle);
+        f.Rig.StepFrames(1);
+
+        var texts = SceneManager.GetActiveScene().GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<TextMesh>())
+            .Where(t => t.gameObject.name == "Scores Text").ToList();
+        var text = Assert.Single(texts);
+        Assert.Equal("+1", text.text);
+        // Over the place of the hit, risen a little since.
+        var at = text.transform.position;
+        Assert.Equal(met.X, at.X, 0.01f);
+        Assert.Equal(met.Z, at.Z, 0.01f);
+        Assert.InRange(at.Y, met.Y + PhysicalObjectFlyState.HitTextLift, met.Y + PhysicalObjectFlyState.HitTextLift + 1f);
+        Assert.True(flightCamera.Lens.FieldOfView > rest + 3f, "the flight view did not punch");
+
+        f.Rig.StepSeconds(0.3f);
+        Assert.Equal(rest, flightCamera.Lens.FieldOfView);
+        Assert.Equal(1, f.Progress.HitsCount);
+    }
+
     public enum Surface { Floor, Slope45, Wall, Debris }
 
     [Theory]
@@ -155,5 +187,25 @@ public sealed class FlightStateTests
         Assert.Single(rig.Item.Calls, "Destroy True");
         Assert.Equal((0.2f, 0.5f), rig.Input.Rumbles[^1]);
         Assert.Single(rig.Requests, r => r.args.NextState is ReplayState);
+    }
+
+    [Fact]
+    public void The_burst_plays_in_slow_motion_yet_the_replay_follows_it_after_1_25_s_of_game_time()
+    {
+        using var f = new FlightFixture();
+        var rig = f.Rig;
+        rig.ThrowWith(new Vector2(0, 1));
+        Slab("Floor", rig.ItemPosition - new Vector3(0, 4, 0), new Vector3(30, 1, 30), Quaternion.Identity);
+        f.Level.Host.StepUntil(() => rig.Landed, 120, "the landing");
+        var gameAt = Time.time;
+        var realAt = Time.unscaledTime;
+        Assert.Equal(PhysicalObjectFlyState.BurstTimeScale, Time.timeScale);
+
+        var replayCamera = f.Level.Scene.Resolve<VirtualCamera[]>()[3];
+        f.Level.Host.StepUntil(() => replayCamera.gameObject.activeSelf, 240, "the replay");
+
+        Assert.InRange(Time.time - gameAt, 1.25f, 1.25f + 2f / 60f);
+        Assert.True(Time.unscaledTime - realAt > 1.25f + 0.2f, "no slower moment for the eye");
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -113,4 +113,53 @@ public sealed class CustomCameraTests : IDisposable
         Assert.InRange(peak, 74.5f, 75f);
         Assert.Equal(65f, cam.fieldOfView);
     }
+
+    [Fact]
+    public void On_a_virtual_camera_the_punch_widens_its_own_lens_and_leaves_it_as_it_was_even_when_punched_again()
+    {
+        var go = new GameObject("CM Flight");
+        var lens = go.AddComponent<VirtualCamera>();
+        lens.Lens.FieldOfView = 65f;
+        var rig = go.AddComponent<CustomCamera>();
+        host.Step();
+
+        rig.PhysicalObjectFallImpact();
+        host.StepFrames(3);
+        var first = lens.Lens.FieldOfView;
+        Assert.InRange(first, 70f, 75f);
+        // Again while the first is widened: it must not climb on it, nor settle on the widened view.
+        rig.PhysicalObjectFallImpact();
+        var peak = 0f;
+        for (var i = 0; i < 15; i++)
+        {
+            host.Step();
+            peak = MathF.Max(peak, lens.Lens.FieldOfView);
+        }
+
+        Assert.InRange(peak, 74.5f, 75f);
+        Assert.Equal(65f, lens.Lens.FieldOfView);
+    }
+
+    [Fact]
+    public void A_shake_moves_the_view_for_its_time_and_then_lets_it_be()
+    {
+        var rig = Rig(new Vector3(0, 10, -10));
+        rig.gameObject.tag = "MainCamera";
+        rig.transform.rotation = Rotations.LookRotation(new Vector3(0, -10, 10), Vector3.UnitY);
+        host.Step();
+        var cam = rig.GetComponent<Camera>()!;
+        var still = cam.WorldToScreenPoint(Vector3.Zero);
+
+        rig.Shake(0.2f, 0.5f);
+        var moved = 0f;
+        for (var i = 0; i < 6; i++)
+        {
+            host.Step();
+            moved = MathF.Max(moved, Vector3.Distance(still, cam.WorldToScreenPoint(Vector3.Zero)));
+        }
+        host.StepFrames(12);
+
+        Assert.True(moved > 1f, $"the view moved {moved} pixels at most");
+        Assert.Equal(still, cam.WorldToScreenPoint(Vector3.Zero));
+    }
 }

@@ -20,6 +20,18 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     public const float StillDuration = 2f;
     /// <summary>No flight lasts longer than this, landed or not.</summary>
     public const float MaxFlightDuration = 20f;
+    /// <summary>What one hit adds, as it pops from the obstacle.</summary>
+    public const int HitScore = 1;
+    /// <summary>How far above the item, where it met the obstacle, the hit's "+1" starts.</summary>
+    public const float HitTextLift = 1.2f;
+    public const float HitShakeDuration = 0.18f;
+    public const float HitShakeAmplitude = 0.22f;
+    public const float LandingShakeDuration = 0.35f;
+    public const float LandingShakeAmplitude = 0.45f;
+    /// <summary>The burst in slow motion: the clock at this share, held, then eased back (real seconds).</summary>
+    public const float BurstTimeScale = 0.3f;
+    public const float BurstSlowHold = 0.2f;
+    public const float BurstSlowEaseOut = 0.3f;
 
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
     private IPhysicalObject physicalObject = null!;
@@ -144,6 +156,30 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         services.PlayerDataService.HitsCount += 1;
         IncreaseHits(1);
         Haptics.Vibrate(HitVibrationMilliseconds);
+        ShowHit();
+    }
+
+    /// <summary>
+    /// Where the hit happened: a "+1" pops where the item met the obstacle, a little above it, and rises
+    /// there while the item falls on (it stays in the view the camera had of the item, where the obstacle
+    /// itself may be under a roof's edge); the view punches and shakes a little.
+    /// </summary>
+    private void ShowHit()
+    {
+        var at = physicalObjectTransform.position + new Vector3(0f, HitTextLift, 0f);
+        var anchor = new GameObject("Hit Point").transform;
+        anchor.position = at;
+        services.VFXService.SpawnScoresText(HitScore, at, anchor);
+        Impact(HitShakeDuration, HitShakeAmplitude);
+    }
+
+    // The flight camera's rig punches its lens; the shake stands aside when vibration is switched off.
+    private void Impact(float shakeSeconds, float shakeAmplitude)
+    {
+        var rig = services.CameraService.GetCurrentCameraTransform().GetComponent<CustomCamera>();
+        if (rig is null) return;
+        rig.PhysicalObjectFallImpact();
+        if (Runtime.Current.Settings.Vibration) rig.Shake(shakeSeconds, shakeAmplitude);
     }
 
     private void IncreaseHits(int n)
@@ -177,7 +213,9 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         services.CameraService.Follow(null);
         services.CameraService.LookAt(null);
         Haptics.Vibrate(LandingVibrationMilliseconds);
+        Impact(LandingShakeDuration, LandingShakeAmplitude);
         physicalObject.Destroy(true);
+        SlowMotion.Play(BurstTimeScale, BurstSlowHold, BurstSlowEaseOut);
 
         var replayState = replayStateFactory.Create();
         replayState.SetPhysicalObject(physicalObject);

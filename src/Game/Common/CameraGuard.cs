@@ -20,12 +20,12 @@ public class CameraGuard : VirtualCameraExtension
     /// <summary>Clear this share of the way, the wanted line is taken back from a side the camera swung to.</summary>
     public float returnShare = 0.9f;
     /// <summary>Seconds over which the eye eases in before a wall the subject is moving towards, and back out.</summary>
-    public float easeInTime = 0.18f;
+    public float easeInTime = 0.12f;
     public float easeOutTime = 0.5f;
     /// <summary>Seconds over which the camera swings round to another side.</summary>
     public float swingTime = 0.25f;
     /// <summary>How far ahead (seconds of the subject's motion) walls are looked for.</summary>
-    public float lookAhead = 0.2f;
+    public float lookAhead = 0.3f;
     /// <summary>After the look target is let go, keep facing where it was (and draw back by <see cref="releasePullBack"/>).</summary>
     public bool holdFocus;
     /// <summary>Factor the wanted distance grows to after the look target is let go, over <see cref="easeOutTime"/>.</summary>

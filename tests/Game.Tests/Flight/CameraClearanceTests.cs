@@ -76,6 +76,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         var landed = false;
         var replayFrame = 0;
         Vector3? lastOffset = null;
+        var lastItemAt = Vector3.Zero;
         for (var frame = 0; frame < Attempts * FramesPerAttemptAtMost && !run.Finished; frame++)
         {
             test.Host.Step();
@@ -105,7 +106,11 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                     {
                         watch.FlightFrames++;
                         var to = item.GetTransform().position - eye;
-                        if (lastOffset is { } last && !CameraBrain.Current.IsBlending)
+                        // A frame without a physics step leaves the item where it was while the eye eases on: that is the
+                        // step's timing, not a jump of the camera, so steps are taken between frames the item moved in.
+                        var itemMoved = item.GetTransform().position != lastItemAt;
+                        lastItemAt = item.GetTransform().position;
+                        if (lastOffset is { } last && itemMoved && !CameraBrain.Current.IsBlending)
                         {
                             var step = Vector3.Distance(last, to);
                             watch.LargestStep = MathF.Max(watch.LargestStep, step);
@@ -115,7 +120,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                                 watch.Faults.Add($"frame {frame}: the eye stepped {step:0.00} against the item at {item.GetTransform().position}");
                             }
                         }
-                        lastOffset = to;
+                        lastOffset = itemMoved ? to : null;
                         if (Physics.Raycast(eye, to, out var hit, to.Length(), GameLayers.BuildingMask, Solid))
                         {
                             watch.FlightBlocked++;

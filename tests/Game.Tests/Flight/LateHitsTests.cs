@@ -16,6 +16,8 @@ public sealed class LateHitsTests
         var box = bird.AddComponent<BoxCollider>();
         box.isTrigger = true;
         f.Level.Host.StepUntil(() => rig.Landed, 120, "the landing");
+        // The burst's slow motion is not what this is about: the clock taken back runs at full speed.
+        Time.timeScale = 1f;
         var atLanding = f.Progress.HitsCount;
 
         // Frames after the landing, and whether the contact counts: 0.05 s after one that counted it does not.

@@ -250,12 +250,45 @@ public sealed class MenuStateTests
         rig.Level.Host.Runtime.Prefs.SetInt("Fly State Tip Animation Played", 1);
 
         rig.Click(Reset);
+        Assert.False(rig.Reloaded); // it asks first
+        Assert.Equal(MenuState.ResetQuestion, MenuRig.Root(ConfirmDialog.RootName).transform.Find(ConfirmDialog.QuestionText)!.GetComponent<Text>()!.text);
+        rig.Tap(MenuRig.Centre(MenuRig.Root(ConfirmDialog.RootName).transform.Find(ConfirmDialog.YesButton)!));
 
         Assert.True(rig.Reloaded);
         var d = new PlayerDataService();
         Assert.Equal((9, 1, 0, 1, 1, 1, 0, 0, 0, false),
             (d.Height, d.HeightLevel, d.Item, d.ItemLevel, d.AttemptNum, d.MoneyLevel, d.Money, d.OpenedBuildingTypeIndex, d.HitsCount, d.TargetDestroyed));
         Assert.False(rig.Level.Host.Runtime.Prefs.HasKey("Fly State Tip Animation Played"));
+    }
+
+    [Fact]
+    public void Reset_asks_first_and_no_escape_or_a_press_behind_the_question_erases_or_throws()
+    {
+        using var rig = new MenuRig(d => { d.Money = 999; d.HeightLevel = 4; });
+        Transform Dialog(string path) => MenuRig.Root(ConfirmDialog.RootName).transform.Find(path)!;
+
+        rig.Click(Reset);
+        Assert.False(rig.Level.Services.InputService.Active);
+        // A press where the zone is, behind the dim backdrop: no throw, and the question stays.
+        rig.PressZone();
+        Assert.Empty(rig.Requests);
+        Assert.NotNull(Dialog(ConfirmDialog.CardName));
+        rig.Tap(MenuRig.Centre(Dialog(ConfirmDialog.NoButton)));
+        rig.Host.Step();
+        Assert.Throws<InvalidOperationException>(() => MenuRig.Root(ConfirmDialog.RootName));
+        Assert.True(rig.Level.Services.InputService.Active);
+
+        rig.Click(Reset);
+        rig.Input.PressKey(Key.Escape);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.Escape);
+        rig.Host.Step();
+        Assert.Throws<InvalidOperationException>(() => MenuRig.Root(ConfirmDialog.RootName));
+
+        Assert.False(rig.Reloaded);
+        Assert.Equal((999, 4), (rig.Data.Money, rig.Data.HeightLevel));
+        rig.PressZone();
+        Assert.Single(rig.Requests); // the zone answers again
     }
 
     [Fact]

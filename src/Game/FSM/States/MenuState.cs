@@ -43,6 +43,7 @@ public class MenuState : IState
     private Button settingsButton = null!;
     private FocusGroup focusGroup = null!;
     private SettingsPanel? settingsPanel;
+    private ConfirmDialog? resetDialog;
 
     public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
         AllServices services, PhysicalObjectThrowState.Factory throwStateFactory, PhysicalObject.IFactory physicalObjectFactory,
@@ -374,11 +375,26 @@ public class MenuState : IState
         services.InputService.PressWithKeys();
     }
 
+    public const string ResetQuestion = "Erase all progress?";
+
+    /// <summary>Asks first: the reset sits next to the upgrades and cannot be undone. The menu takes no press while it asks.</summary>
     private void HandleResetButtonPress()
     {
-        if (leaving) return;
-        Prefs.DeleteAll();
-        Reload();
+        if (leaving || resetDialog is not null) return;
+        var inputWasActive = services.InputService.Active;
+        services.InputService.Active = false;
+        resetDialog = ConfirmDialog.Open(ResetQuestion, yes =>
+        {
+            resetDialog = null;
+            if (leaving) return;
+            if (!yes)
+            {
+                services.InputService.Active = inputWasActive;
+                return;
+            }
+            Prefs.DeleteAll();
+            Reload();
+        });
     }
 
     /// <summary>Leaves through a fresh load of the game scene; no EndExit runs, the unload takes the screen.</summary>

@@ -52,6 +52,7 @@ public static class FlightScreenTemplate
         // screen in portrait and landscape alike.
         var stick = new GameObject(JoystickName, parent);
         RectTransform.Of(stick).Place(new Vector2(1f, 0f), new Vector2(380, 380), new Vector2(-80, 120));
+        stick.AddComponent<BannerClearance>().gap = 120f;
         var ring = stick.AddComponent<Image>();
         ring.sprite = Resources.Load<Sprite>(RingSpritePath);
         ring.color = new Color(1f, 1f, 1f, 0.55f);

@@ -16,6 +16,8 @@ internal sealed class MenuScreenTemplate
     public const float ZoneBottomInset = 900f;
     public const float PanelBottom = 30f;
     public const float PanelHeight = 830f;
+    /// <summary>The lowest buttons' gap to the bottom; with a banner they rise above its strip.</summary>
+    public const float ButtonsBottom = 50f;
     /// <summary>The tip hangs at the top of the zone, over the city and clear of the player, so a tap on it throws.</summary>
     public const float TipTop = ZoneTopInset + 40f;
 
@@ -40,6 +42,8 @@ internal sealed class MenuScreenTemplate
         zoneRect.anchorMax = Vector2.One;
         zoneRect.sizeDelta = new Vector2(0f, -(ZoneTopInset + ZoneBottomInset));
         zoneRect.anchoredPosition = new Vector2(0f, (ZoneBottomInset - ZoneTopInset) * 0.5f);
+        // Rises with the open panel, so the two never touch.
+        Clear(zone, PanelBottom, shrink: true);
 
         BuildMoney(root.transform);
         BuildTip(root.transform);
@@ -71,11 +75,12 @@ internal sealed class MenuScreenTemplate
         var bottom = new GameObject(MenuScreen.BottomButtons, root);
         var rect = RectTransform.Of(bottom);
         rect.Place(new Vector2(0.5f, 0f), new Vector2(ReferenceWidth, 600f));
+        Clear(bottom, ButtonsBottom);
         AddUpgradeButton(bottom.transform, MenuScreen.UpgradeHeightButtonName, "HEIGHT", heightIcon!, 190f);
         AddUpgradeButton(bottom.transform, MenuScreen.UpgradeItemButtonName, "ITEM", itemIcon!, 540f);
         AddUpgradeButton(bottom.transform, MenuScreen.UpgradeMoneyButtonName, "MONEY", moneyIcon!, 890f);
 
-        var reset = Panel(bottom.transform, MenuScreen.ResetButtonName, red!, White, Vector2.Zero, new Vector2(260f, 110f), new Vector2(40f, 50f));
+        var reset = Panel(bottom.transform, MenuScreen.ResetButtonName, red!, White, Vector2.Zero, new Vector2(260f, 110f), new Vector2(40f, ButtonsBottom));
         SliceFace(reset);
         MakeButton(reset);
         Stretched(Label(reset.transform, "Text", "RESET", 48, White));
@@ -106,10 +111,11 @@ internal sealed class MenuScreenTemplate
         var go = Panel(root, MenuScreen.ItemsCollectionButton, violet!, White, new Vector2(0.5f, 0f), new Vector2(400f, 110f), Vector2.Zero);
         var rect = RectTransform.Of(go);
         rect.pivot = new Vector2(0.5f, 0f);
-        rect.anchoredPosition = new Vector2(300f, 50f);
+        rect.anchoredPosition = new Vector2(300f, ButtonsBottom);
         SliceFace(go);
         MakeButton(go);
         Stretched(Label(go.transform, "Text", "ITEMS", 48, White));
+        Clear(go, ButtonsBottom);
     }
 
     /// <summary>
@@ -133,6 +139,7 @@ internal sealed class MenuScreenTemplate
         var rect = RectTransform.Of(go);
         rect.pivot = new Vector2(0.5f, 0f);
         rect.anchoredPosition = new Vector2(0f, PanelBottom);
+        Clear(go, PanelBottom);
 
         Place(Label(go.transform, "Header", "ITEMS", 60, Gold), new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -20f));
         var close = Panel(go.transform, MenuScreen.ItemsCollectionCloseName, red!, White, new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-18f, -18f));
@@ -247,6 +254,13 @@ internal sealed class MenuScreenTemplate
         image.color = color;
         image.sliceBorder = 34f;
         return go;
+    }
+
+    private static void Clear(GameObject go, float gap, bool shrink = false)
+    {
+        var clearance = go.AddComponent<BannerClearance>();
+        clearance.gap = gap;
+        clearance.shrink = shrink;
     }
 
     private static void SliceFace(GameObject go) => go.GetComponent<Image>()!.sliceBorder = 34f;

@@ -25,6 +25,11 @@ public class EndGameState : IState
     private Text headerText = null!;
     private Text moneyForTargetText = null!;
     private CollectButton collectButton = null!;
+    private TripleCollect? tripleCollect;
+    private Text? collectNoteText;
+    private FocusGroup? popupFocus;
+    private long paid;
+    private bool adPlaying;
     private readonly Func<float, float, float, float> coinsFunc;
     private readonly Func<float, float> moneyForHeightFunc;
     private readonly Func<float, float, float> moneyForHitsFunc;
@@ -62,7 +67,8 @@ public class EndGameState : IState
         moneyForHeight = Nearest(moneyForHeightFunc(height));
         moneyForHits = Nearest(moneyForHitsFunc(height, hitsCount));
         // Stored before anything shows: leaving during the popup keeps the money.
-        data.AddMoney(ToMoney(Nearest(totalMoney)));
+        paid = ToMoney(Nearest(totalMoney));
+        data.AddMoney(paid);
         InitUI();
         Subscribe();
     }
@@ -119,6 +125,9 @@ public class EndGameState : IState
         headerText = Component<Text>(root, EndGamePopupScreen.HeaderText);
         moneyForTargetText = Component<Text>(root, EndGamePopupScreen.MoneyForTargetText);
         collectButton = Component<CollectButton>(root, EndGamePopupScreen.CollectButton);
+        tripleCollect = collectX3Button.GetComponent<TripleCollect>();
+        collectNoteText = root.Find(EndGamePopupScreen.CollectNoteText)?.GetComponent<Text>();
+        popupFocus = uiGO.GetComponent<FocusGroup>();
     }
 
     private void Subscribe()
@@ -136,11 +145,60 @@ public class EndGameState : IState
     private Button CollectButtonControl =>
         collectButton.GetComponent<Button>() ?? throw new InvalidOperationException("the popup's collect button has no Button");
 
-    private void HandleCollectButtonPress() => HandleButtonPress(CollectButtonControl);
+    // While the x3 ad plays, the collect waits for its answer.
+    private void HandleCollectButtonPress()
+    {
+        if (adPlaying) return;
+        HandleButtonPress(CollectButtonControl);
+    }
 
-    private void HandleCollectX3ButtonPress() => HandleButtonPress(collectX3Button);
+    /// <summary>
+    /// With its ad, the x3 button collects once the ad is over: three times the total when it completed, the
+    /// plain total (already paid) otherwise, and the note under the total says which. Without one it collects
+    /// as the other button does.
+    /// </summary>
+    private void HandleCollectX3ButtonPress()
+    {
+        if (buttonClicked || adPlaying) return;
+        if (tripleCollect is null || !tripleCollect.isActiveAndEnabled)
+        {
+            HandleButtonPress(collectX3Button);
+            return;
+        }
+        adPlaying = true;
+        collectX3Button.transform.DOPunchScale(new Vector3(0.15f), 0.25f, 0, 1f);
+        // The ad holds the pointer; the keys must not collect under it either.
+        if (popupFocus is not null) popupFocus.enabled = false;
+        tripleCollect.Play(HandleTripleCollectReward, HandleTripleCollectOver);
+    }
 
-    /// <summary>Both buttons collect the same reward here; neither changes it.</summary>
+    private void HandleTripleCollectReward()
+    {
+        var extra = paid * (TripleCollect.Factor - 1);
+        services.PlayerDataService.AddMoney(extra);
+        totalText.text = (paid * TripleCollect.Factor).ToString(CultureInfo.InvariantCulture);
+        Punch(totalText);
+        SetNote("x" + TripleCollect.Factor + ": +" + extra.ToString(CultureInfo.InvariantCulture) + "$ MORE");
+    }
+
+    private void HandleTripleCollectOver(bool rewarded)
+    {
+        if (!adPlaying) return;
+        adPlaying = false;
+        if (popupFocus is not null && popupFocus.IsAlive()) popupFocus.enabled = true;
+        if (!rewarded) SetNote(NoAdNote);
+        collectX3Button.interactable = false;
+        HandleButtonPress(collectX3Button);
+    }
+
+    public const string NoAdNote = "AD NOT WATCHED TO THE END: THE TOTAL IS PAID ONCE";
+
+    private void SetNote(string note)
+    {
+        if (collectNoteText is not null && collectNoteText.IsAlive()) collectNoteText.text = note;
+    }
+
+    /// <summary>The collect itself: bills, and the scene change once the routine gets here.</summary>
     private void HandleButtonPress(Button button)
     {
         button.transform.DOPunchScale(new Vector3(0.15f), 0.25f, 0, 1f);

@@ -11,6 +11,9 @@ public sealed class MenuStateTests
         rig.Screen.GetComponentsInChildren<ItemSection>(includeInactive: true)[index].GetComponentInChildren<Button>(includeInactive: true)!
             .GetComponentInChildren<Text>(includeInactive: true)!.text;
 
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
     private static Button SectionButton(MenuRig rig, int index) =>
         rig.Screen.GetComponentsInChildren<ItemSection>(includeInactive: true)[index].GetComponentInChildren<Button>(includeInactive: true)!;
 
@@ -64,11 +67,53 @@ public sealed class MenuStateTests
         Assert.Equal("350$", rig.TextOf(Height + "/Cost Text"));
         Assert.False(rig.Clickable(Height));
         var item = PhysicalObject.instance.GetTransform().position - player.position;
-        Assert.Equal(new Vector3(0f, -3f, 5f), item);
+        AssertNear(MenuState.ShowcaseOffset, item);
 
         rig.Wait(0.4f);
         Assert.Empty(MenuRig.Shrunken().Except(still));
         Assert.False(rig.Reloaded);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_chosen_item_stands_whole_in_view_beside_the_player_and_a_new_one_shows_at_once(int width, int height)
+    {
+        var world = (RenderWorld?)null;
+        using var rig = new MenuRig(d => { d.Money = 5000; }, beforeEnter: () =>
+        {
+            world = RenderWorld.Of(Runtime.Current);
+            (world.ScreenWidth, world.ScreenHeight) = (width, height);
+        });
+        rig.Host.StepFrames(40); // the camera settles on the player
+        var player = Player.instance.GetTransform().position;
+        void AssertShown(IPhysicalObject item, string what)
+        {
+            var camera = Camera.main!;
+            var renderers = item.GetTransform().gameObject.GetComponentsInChildren<Renderer>();
+            Assert.NotEmpty(renderers);
+            foreach (var r in renderers)
+            {
+                var b = r.bounds;
+                // Standing on the roof, not hanging under its edge.
+                Assert.True(b.min.Y > player.Y - 0.5f, $"{what}: '{r.name}' dips to {b.min.Y} under the roof at {player.Y}");
+                foreach (var corner in new[] { b.min, b.max, new Vector3(b.min.X, b.max.Y, b.min.Z), new Vector3(b.max.X, b.min.Y, b.max.Z) })
+                {
+                    var s = camera.WorldToScreenPoint(corner);
+                    Assert.True(s.Z > 0f && s.X >= 0f && s.X <= width && s.Y >= 0f && s.Y <= height, $"{what}: '{r.name}' leaves the {width} x {height} view at {s}");
+                }
+            }
+            Assert.True(Vector3.Distance(item.GetTransform().position, player) < 4f, $"{what} stands away from the player");
+        }
+
+        AssertShown(rig.Menu.CurrentPhysicalObject!, "the first item");
+        rig.Click(Item);
+        Assert.Equal(1, rig.Data.Item);
+        AssertShown(rig.Menu.CurrentPhysicalObject!, "the bought item"); // the same frame as the purchase
+
+        rig.PressZone();
+        AssertNear(player + MenuState.ThrowOffset, rig.Menu.CurrentPhysicalObject!.GetTransform().position); // the throw takes it from the edge
     }
 
     [Theory]
@@ -131,7 +176,7 @@ public sealed class MenuStateTests
         var sample = EngineObject.Instantiate(Resources.Load<Template>(items[1].resPath));
         Assert.Equal(sample.name, made.gameObject.name);
         EngineObject.Destroy(sample);
-        Assert.Equal(new Vector3(0f, -3f, 5f), made.transform.position - Player.instance.GetTransform().position);
+        AssertNear(MenuState.ShowcaseOffset, made.transform.position - Player.instance.GetTransform().position);
         Assert.Equal(new[] { "CHOOSE", "ACTIVE", "UNLOCK ON LVL 3" }, Enumerable.Range(0, 3).Select(i => SectionLabel(rig, i)));
         Assert.Equal("Lvl 2", rig.TextOf(Item + "/Level Text"));
         Assert.Equal("50$", rig.TextOf(MenuScreen.MoneyText));
@@ -150,7 +195,7 @@ public sealed class MenuStateTests
         rig.Tap(MenuRig.Centre(SectionButton(rig, 1).transform));
         Assert.Equal(1, rig.Data.Item);
         Assert.Equal(new[] { "CHOOSE", "ACTIVE" }, Enumerable.Range(0, 2).Select(i => SectionLabel(rig, i)));
-        Assert.Equal(new Vector3(0f, -3f, 5f), PhysicalObject.instance.GetTransform().position - Player.instance.GetTransform().position);
+        AssertNear(MenuState.ShowcaseOffset, PhysicalObject.instance.GetTransform().position - Player.instance.GetTransform().position);
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public class MenuState : IState
     {
         InitUI();
         InitServices();
+        UpdatePhysicalObjectPosition();
         tipTextAnimation.Play();
         Subscribe();
         UpdateUpgradeButtons();
@@ -316,10 +317,15 @@ public class MenuState : IState
         UpdatePhysicalObjectPosition();
     }
 
+    /// <summary>Where the throw takes the item from: in front of the roof's edge, below it.</summary>
+    public static readonly Vector3 ThrowOffset = Vector3.UnitZ * 5f + -Vector3.UnitY * 3f;
+    /// <summary>Where the menu shows the item: beside the player on the roof, in the menu camera's view at any window shape.</summary>
+    public static readonly Vector3 ShowcaseOffset = new(2.6f, 1.2f, 0.6f);
+
     private void UpdatePhysicalObjectPosition()
     {
         if (currentPhysicalObject is null) return;
-        currentPhysicalObject.GetTransform().position = playerTransform.position + Vector3.UnitZ * 5f + -Vector3.UnitY * 3f;
+        currentPhysicalObject.GetTransform().position = playerTransform.position + (leaving ? ThrowOffset : ShowcaseOffset);
     }
 
     private void HandleItemsCollectionButtonPress()
@@ -422,6 +428,8 @@ public class MenuState : IState
         services.CameraService.ActivateCamera(ThrowCameraIndex);
         services.CameraService.LookAt(playerTransform);
         services.CameraService.Follow(playerTransform);
+        // Back from the showcase to where the throw takes it from, under the camera's switch.
+        UpdatePhysicalObjectPosition();
         throwStateFactory.SetPhysicalObject(currentPhysicalObject!);
         var throwState = throwStateFactory.Create();
         OnBeginExit?.Invoke(this, new StateBeginExitEventArgs(throwState, new DelayedTransition(TransitionDuration)));

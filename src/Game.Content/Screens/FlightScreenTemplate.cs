@@ -9,9 +9,9 @@ public static class FlightScreenTemplate
     public const string PanelSpritePath = "UI/Flight/Panel";
     public const string JoystickName = "Joystick";
     public const string HandleName = "Handle";
-    public const string TipName = "Tip";
-    public const string TipTitle = "STEER YOUR FALL";
-    public const string TipMessage = "HOLD THE STICK AND DRAG,\nOR USE THE ARROW KEYS / WASD.\nEVERY OBSTACLE HIT COUNTS!";
+    public const string TipName = PhysicalObjectFlyState.FlightTipName;
+    public const string TipTitle = "STEER INTO THE CITY";
+    public const string TipMessage = "EVERY BALCONY, SIGN OR CRANE\nYOU FLY THROUGH PAYS A HIT.\nDRAG THE STICK, OR ARROWS / WASD.";
 
     private static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.72f);
     private static readonly Color ScoreColor = new(1f, 0.86f, 0.3f);
@@ -43,6 +43,16 @@ public static class FlightScreenTemplate
 
         BuildJoystick(root.transform);
         BuildTip(root.transform);
+        var clear = root.transform.Find(TipName)!.gameObject.AddComponent<KeepClearOf>();
+        clear.screenPieces.Add(RectTransform.Of(root.transform.Find(JoystickName)!.gameObject));
+        clear.screenPieces.Add(RectTransform.Of(scores));
+        // Under the counter first; then beside the item, wherever the camera holds it.
+        clear.spots.Add((new Vector2(0.5f, 1f), new Vector2(0f, -360f)));
+        clear.spots.Add((new Vector2(0.5f, 0f), new Vector2(0f, 140f)));
+        clear.spots.Add((new Vector2(0f, 0.5f), new Vector2(30f, 0f)));
+        clear.spots.Add((new Vector2(1f, 0.5f), new Vector2(-30f, 0f)));
+        clear.spots.Add((new Vector2(0f, 1f), new Vector2(30f, -360f)));
+        clear.spots.Add((new Vector2(1f, 1f), new Vector2(-30f, -360f)));
         return root;
     }
 
@@ -73,7 +83,6 @@ public static class FlightScreenTemplate
 
     private static void BuildTip(Transform parent)
     {
-        // Under the counter, above the item in the middle of the screen.
         var tip = Panel(parent, TipName, new Vector2(0.5f, 1f), new Vector2(940, 370), new Vector2(0, -360));
         tip.GetComponent<Image>()!.color = PanelColor.WithAlpha(0.82f);
         // Invisible until the animation fades it in; after the first flight it stays so.

@@ -10,6 +10,8 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     public const float HitsTextAnimDuration = 0.1f;
     public const float HitsTextAnimEndScale = 1.2f;
     public const string ScoresTextName = "Scores Text";
+    /// <summary>The first flight's tip, kept clear of the item.</summary>
+    public const string FlightTipName = "Tip";
     /// <summary>Contacts with a normal further than this from up (degrees) are walls, not a landing.</summary>
     public const float MaxGroundAngle = 50f;
     public const float FirstHitDelay = 0.2f;
@@ -69,6 +71,7 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
             ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no joystick");
         hitsText = uiGO.transform.Find(ScoresTextName)?.GetComponent<Text>()
             ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no text '{ScoresTextName}'");
+        uiGO.transform.Find(FlightTipName)?.GetComponent<KeepClearOf>()?.Avoid(physicalObjectTransform);
         services.CameraService.SetCameraPosition(physicalObjectTransform.position + new Vector3(0f, 10f, 0f));
         Haptics.Init();
         Tracker.Instance?.Record();

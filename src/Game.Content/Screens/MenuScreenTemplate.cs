@@ -25,7 +25,7 @@ internal sealed class MenuScreenTemplate
     private static readonly Color Gold = new(1f, 0.86f, 0.3f);
     private static readonly Color Shadow = new(0.05f, 0.06f, 0.12f, 0.6f);
 
-    private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon;
+    private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon, handIcon;
 
     public GameObject Build(Transform? parent)
     {
@@ -68,6 +68,12 @@ internal sealed class MenuScreenTemplate
         var tip = Panel(root, MenuScreen.TipText, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -TipTop));
         tip.GetComponent<Image>()!.raycastTarget = false;
         Stretched(Label(tip.transform, "Text", "TAP TO THROW", 64, White));
+        // Below the tip's right end, pointing up at it; it goes wherever the tip goes.
+        var hand = Panel(tip.transform, MenuScreen.TapHandName, handIcon!, White, new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-40f, -120f));
+        var handImage = hand.GetComponent<Image>()!;
+        handImage.raycastTarget = false;
+        handImage.sliceBorder = 0f;
+        hand.SetActive(false);
     }
 
     private void BuildBottomButtons(Transform root)
@@ -76,9 +82,9 @@ internal sealed class MenuScreenTemplate
         var rect = RectTransform.Of(bottom);
         rect.Place(new Vector2(0.5f, 0f), new Vector2(ReferenceWidth, 600f));
         Clear(bottom, ButtonsBottom);
-        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeHeightButtonName, "HEIGHT", heightIcon!, 190f);
-        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeItemButtonName, "ITEM", itemIcon!, 540f);
-        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeMoneyButtonName, "MONEY", moneyIcon!, 890f);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeHeightButtonName, "HEIGHT", heightIcon!, 190f, HeightCaption);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeItemButtonName, "ITEM", itemIcon!, 540f, ItemCaption);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeMoneyButtonName, "MONEY", moneyIcon!, 890f, MoneyCaption);
 
         var reset = Panel(bottom.transform, MenuScreen.ResetButtonName, red!, White, Vector2.Zero, new Vector2(260f, 110f), new Vector2(40f, ButtonsBottom));
         SliceFace(reset);
@@ -86,7 +92,11 @@ internal sealed class MenuScreenTemplate
         Stretched(Label(reset.transform, "Text", "RESET", 48, White));
     }
 
-    private void AddUpgradeButton(Transform parent, string name, string title, Sprite icon, float centreX)
+    public const string HeightCaption = "A TALLER TOWER:\nMORE PAY A FALL";
+    public const string ItemCaption = "A NEW THING\nTO THROW";
+    public const string MoneyCaption = "+10% ON EVERY\nTHROW'S PAY";
+
+    private void AddUpgradeButton(Transform parent, string name, string title, Sprite icon, float centreX, string caption)
     {
         var go = Panel(parent, name, green!, White, Vector2.Zero, new Vector2(320f, 360f), Vector2.Zero);
         var rect = RectTransform.Of(go);
@@ -100,6 +110,15 @@ internal sealed class MenuScreenTemplate
         image.GetComponent<Image>()!.raycastTarget = false;
         Place(Label(go.transform, UpgradeButton.LevelTextName, "Lvl 1", 38, White), new Vector2(0.5f, 0f), new Vector2(300f, 50f), new Vector2(0f, 108f));
         Place(Label(go.transform, UpgradeButton.CostTextName, "0$", 58, Gold), new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(0f, 30f));
+
+        // Just above the button, on a dark plate so it reads over the roof; the menu shows it on the first run only.
+        var plate = Panel(go.transform, MenuScreen.UpgradeCaptionName, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(330f, 100f), Vector2.Zero);
+        var plateRect = RectTransform.Of(plate);
+        plateRect.pivot = new Vector2(0.5f, 0f);
+        plateRect.anchoredPosition = new Vector2(0f, 14f);
+        plate.GetComponent<Image>()!.raycastTarget = false;
+        Stretched(Label(plate.transform, "Text", caption, 30, White));
+        plate.SetActive(false);
 
         var widget = go.AddComponent<UpgradeButton>();
         widget.activeSprite = green;
@@ -220,6 +239,15 @@ internal sealed class MenuScreenTemplate
             .Add(Ellipse(0.5f, 0.38f, 0.36f, 0.14f), Gold)
             .Add(Box(0.5f, 0.38f, 0.1f, 0.03f), new Color(0.8f, 0.55f, 0.1f), outline: false)
             .Paint("Money Icon", 96);
+        // A hand, index finger up.
+        var skin = new Color(1f, 0.86f, 0.7f);
+        handIcon = new IconPainter()
+            .Add(Segment(0.3f, 0.66f, 0.22f, 0.5f, 0.07f), skin)
+            .Add(Box(0.52f, 0.68f, 0.2f, 0.2f, 0.1f), skin)
+            .Add(Circle(0.62f, 0.5f, 0.075f), skin)
+            .Add(Circle(0.72f, 0.56f, 0.07f), skin)
+            .Add(Box(0.42f, 0.32f, 0.075f, 0.24f, 0.075f), skin)
+            .Paint("Tap Hand", 96);
         // Three sliders: what the panel behind the button holds.
         settingsIcon = new IconPainter()
             .Add(Box(0.5f, 0.26f, 0.34f, 0.035f, 0.03f), White)

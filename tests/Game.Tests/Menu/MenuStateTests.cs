@@ -116,6 +116,38 @@ public sealed class MenuStateTests
         AssertNear(player + MenuState.ThrowOffset, rig.Menu.CurrentPhysicalObject!.GetTransform().position); // the throw takes it from the edge
     }
 
+    [Fact]
+    public void A_newcomer_sees_what_each_upgrade_buys_and_a_hand_at_the_tip_until_the_first_throw()
+    {
+        static bool Shown(MenuRig rig, string path) => rig.Part(path).gameObject.activeInHierarchy;
+        string[] captions = [.. MenuScreen.UpgradeButtonNames.Select(b => MenuScreen.BottomButtons + "/" + b + "/" + MenuScreen.UpgradeCaptionName)];
+        using (var rig = new MenuRig())
+        {
+            Assert.All(captions, c => Assert.True(Shown(rig, c), c));
+            Assert.All(captions, c => Assert.NotEqual("", rig.Part(c).GetComponentInChildren<Text>()!.text));
+            Assert.True(Shown(rig, MenuScreen.TapHand));
+            // Above the buttons and clear of the zone, so a press on one neither buys nor throws.
+            var zone = RectTransform.Of(rig.Part(MenuScreen.InteractiveZone).gameObject).GetScreenRect();
+            foreach (var c in captions)
+            {
+                var (lo, hi) = RectTransform.Of(rig.Part(c).gameObject).GetScreenRect();
+                Assert.True(hi.Y <= zone.min.Y, $"{c} reaches into the zone");
+            }
+            Assert.False(rig.Level.Host.Runtime.Prefs.HasKey(MenuState.PlayedKey));
+            rig.PressZone();
+            Assert.Equal(1, rig.Level.Host.Runtime.Prefs.GetInt(MenuState.PlayedKey));
+            rig.Wait(0.3f);
+            Assert.Equal(Vector3.Zero, rig.Part(MenuScreen.TipText).localScale); // the hand went with the tip
+        }
+        using (var rig = new MenuRig(_ => Prefs.SetInt(MenuState.PlayedKey, 1))) // after that throw
+        {
+            Assert.All(captions, c => Assert.False(Shown(rig, c), c));
+            Assert.False(Shown(rig, MenuScreen.TapHand));
+        }
+        using (var rig = new MenuRig(d => d.AttemptNum = 4)) // a player from before the hints
+            Assert.All(captions, c => Assert.False(Shown(rig, c), c));
+    }
+
     [Theory]
     [InlineData(6, 2)]  // 0.1 s after the first click: the cooldown swallows it
     [InlineData(16, 3)] // 0.3 s after: a second purchase

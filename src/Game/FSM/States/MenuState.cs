@@ -108,6 +108,23 @@ public class MenuState : IState
         InitItemSections();
         UpdateMoneyText();
         InitKeys();
+        ShowFirstRunHints(!HasPlayed(services.PlayerDataService));
+    }
+
+    /// <summary>Set by the first throw: from then on the menu's first-run hints stay away.</summary>
+    public const string PlayedKey = "Menu Played";
+
+    /// <summary>A throw has been made, on this progress (a reset starts a newcomer again).</summary>
+    public static bool HasPlayed(IPlayerDataService data) => Prefs.GetInt(PlayedKey, 0) == 1 || data.AttemptNum > 1;
+
+    /// <summary>A caption above each upgrade, and a hand pointing at the tip.</summary>
+    private void ShowFirstRunHints(bool show)
+    {
+        foreach (var button in new[] { uiElements.upgradeHeightButton, uiElements.upgradeItemButton, uiElements.upgradeMoneyButton })
+            button.transform.Find(MenuScreen.UpgradeCaptionName)?.gameObject.SetActive(show);
+        if (uiGO.transform.Find(MenuScreen.TapHand) is not { } hand) return;
+        hand.gameObject.SetActive(show);
+        if (show) hand.DOScale(1.2f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>
@@ -417,6 +434,7 @@ public class MenuState : IState
     {
         if (leaving) return;
         leaving = true;
+        Prefs.SetInt(PlayedKey, 1);
         // The arrows aim from here on: they must not also move the menu's focus.
         focusGroup.enabled = false;
         GoThrowState();

@@ -3,17 +3,18 @@ using static IconPainter;
 /// <summary>
 /// The menu screen, laid out on the 1080 x 1920 reference: the money at the top, the three upgrade
 /// buttons with the reset and items buttons at the bottom, the items panel over the bottom when open,
-/// and between them the interactive zone where a press starts the throw. The zone touches neither a
-/// button nor the open panel: the input service tests only the zone, so an overlap would buy and throw
-/// with one press. Pictures are painted once per registration and shared by every copy.
+/// and above the buttons the interactive zone where a press starts the throw: the whole roof round the
+/// player. The zone touches no button of the menu: the input service tests only the zone, so an overlap
+/// would buy and throw with one press. The open panel reaches into it, but the menu switches the zone off
+/// while the panel is open. Pictures are painted once per registration and shared by every copy.
 /// </summary>
 internal sealed class MenuScreenTemplate
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
-    /// <summary>Reference pixels kept free of the zone at the top (the money) and at the bottom (the open panel and the buttons).</summary>
+    /// <summary>Reference pixels kept free of the zone at the top (the money) and at the bottom (the buttons and their first-run captions).</summary>
     public const float ZoneTopInset = 290f;
-    public const float ZoneBottomInset = 900f;
+    public const float ZoneBottomInset = 700f;
     public const float PanelBottom = 30f;
     public const float PanelHeight = 830f;
     /// <summary>The lowest buttons' gap to the bottom; with a banner they rise above its strip.</summary>
@@ -24,6 +25,7 @@ internal sealed class MenuScreenTemplate
     private static readonly Color White = new(1f, 1f, 1f);
     private static readonly Color Gold = new(1f, 0.86f, 0.3f);
     private static readonly Color Shadow = new(0.05f, 0.06f, 0.12f, 0.6f);
+    private static readonly Color MoneyBack = new(0.1f, 0.12f, 0.22f);
 
     private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon, handIcon;
 
@@ -42,8 +44,8 @@ internal sealed class MenuScreenTemplate
         zoneRect.anchorMax = Vector2.One;
         zoneRect.sizeDelta = new Vector2(0f, -(ZoneTopInset + ZoneBottomInset));
         zoneRect.anchoredPosition = new Vector2(0f, (ZoneBottomInset - ZoneTopInset) * 0.5f);
-        // Rises with the open panel, so the two never touch.
-        Clear(zone, PanelBottom, shrink: true);
+        // Rises with the buttons, so the two never touch.
+        Clear(zone, ButtonsBottom, shrink: true);
 
         BuildMoney(root.transform);
         BuildTip(root.transform);
@@ -57,7 +59,8 @@ internal sealed class MenuScreenTemplate
 
     private void BuildMoney(Transform root)
     {
-        var back = Panel(root, MenuScreen.MoneyPanel, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
+        // Solid, so billboards behind it never show through the number.
+        var back = Panel(root, MenuScreen.MoneyPanel, panel!, MoneyBack, new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
         back.GetComponent<Image>()!.raycastTarget = false;
         var money = Label(root, MenuScreen.MoneyText, "0$", 110, Gold);
         RectTransform.Of(money.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));

@@ -55,21 +55,24 @@ public sealed class MenuStateTests
 
         Assert.Equal((0, 10, 2), (rig.Data.Money, rig.Data.Height, rig.Data.HeightLevel));
         Assert.True(builder.GetMainBuildingHeight() > before);
-        var growing = MenuRig.Shrunken().Except(still).ToList();
-        Assert.Equal(2, growing.Count); // the new block and the roof on it
+        // The new block rises from the one below; the roof rides up on it whole, with the player on it.
+        var growing = Assert.Single(MenuRig.Shrunken().Except(still));
+        Assert.Equal((1f, 1f), (growing.transform.localScale.X, growing.transform.localScale.Z));
         var effect = MenuRig.Root("Build VFX");
         Assert.True(effect.activeSelf);
         Assert.Equal(oldPosition, effect.transform.position);
-        Assert.Equal(builder.GetPlayerPoint(), player.position);
-        Assert.True(player.position.Y > oldPosition.Y);
+        Assert.True(player.position.Y < builder.GetPlayerPoint().Y);
         Assert.Equal("0$", rig.TextOf(MenuScreen.MoneyText));
         Assert.Equal("Lvl 2", rig.TextOf(Height + "/Level Text"));
         Assert.Equal("350$", rig.TextOf(Height + "/Cost Text"));
         Assert.False(rig.Clickable(Height));
-        var item = PhysicalObject.instance.GetTransform().position - player.position;
-        AssertNear(MenuState.ShowcaseOffset, item);
+        rig.Wait(0.1f);
+        Assert.True(player.position.Y > oldPosition.Y && player.position.Y < builder.GetPlayerPoint().Y, "the player does not ride up");
+        AssertNear(MenuState.ShowcaseOffset, PhysicalObject.instance.GetTransform().position - player.position);
 
-        rig.Wait(0.4f);
+        rig.Wait(0.3f);
+        AssertNear(builder.GetPlayerPoint(), player.position);
+        AssertNear(MenuState.ShowcaseOffset, PhysicalObject.instance.GetTransform().position - player.position);
         Assert.Empty(MenuRig.Shrunken().Except(still));
         Assert.False(rig.Reloaded);
     }
@@ -402,7 +405,7 @@ public sealed class MenuStateTests
 
         Assert.False(rig.Reloaded);
         Assert.Equal((types, 21, 10, 20_000 - price), (rig.Data.OpenedBuildingTypeIndex, rig.Data.HeightLevel, rig.Data.Height, rig.Data.Money));
-        Assert.Equal(2, MenuRig.Shrunken().Except(still).Count());
+        Assert.Single(MenuRig.Shrunken().Except(still));
         Assert.Equal("Lvl 21", rig.TextOf(Height + "/Level Text"));
         Assert.Equal((20_000 - price) + "$", rig.TextOf(MenuScreen.MoneyText));
         Assert.Equal(rig.Data.Money >= new UpgradesBalance().heightUpgradeCostFunc(22), rig.Clickable(Height));

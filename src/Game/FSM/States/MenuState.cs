@@ -286,7 +286,10 @@ public class MenuState : IState
 
         services.BuilderService.Build(true);
         services.VFXService.SpawnVFX(playerTransform.position, VFXService.VFXType.Build, null, 1f, 0f);
-        playerTransform.position = services.BuilderService.GetPlayerPoint();
+        // The player rides up with the roof (the camera with him), which is what shows the tower growing.
+        playerTransform.DOKill();
+        playerTransform.DOMove(services.BuilderService.GetPlayerPoint(), BlocksBuilderService.BlockAnimDuration)
+            .OnUpdate(() => { if (!leaving) UpdatePhysicalObjectPosition(); });
         UpdateMoneyText();
         UpdateUpgradeButtons();
         UpdatePhysicalObjectPosition();
@@ -435,6 +438,9 @@ public class MenuState : IState
         if (leaving) return;
         leaving = true;
         Prefs.SetInt(PlayedKey, 1);
+        // A throw during the ride up starts from the roof's final height.
+        playerTransform.DOKill();
+        playerTransform.position = services.BuilderService.GetPlayerPoint();
         // The arrows aim from here on: they must not also move the menu's focus.
         focusGroup.enabled = false;
         GoThrowState();

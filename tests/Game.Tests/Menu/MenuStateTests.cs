@@ -101,6 +101,7 @@ public sealed class MenuStateTests
                 var b = r.bounds;
                 // Standing on the roof, not hanging under its edge.
                 Assert.True(b.min.Y > player.Y - 0.5f, $"{what}: '{r.name}' dips to {b.min.Y} under the roof at {player.Y}");
+                Assert.True(b.min.X > player.X + 0.4f, $"{what}: '{r.name}' reaches into the avatar ({b.min.X} by {player.X})");
                 foreach (var corner in new[] { b.min, b.max, new Vector3(b.min.X, b.max.Y, b.min.Z), new Vector3(b.max.X, b.min.Y, b.max.Z) })
                 {
                     var s = camera.WorldToScreenPoint(corner);
@@ -114,6 +115,21 @@ public sealed class MenuStateTests
         rig.Click(Item);
         Assert.Equal(1, rig.Data.Item);
         AssertShown(rig.Menu.CurrentPhysicalObject!, "the bought item"); // the same frame as the purchase
+
+        // Every item, the biggest too, chosen in the panel.
+        rig.Data.ItemLevel = MenuState.MaxItemLevel;
+        rig.Click(ItemsButton);
+        rig.Wait(0.3f);
+        var sections = rig.Screen.GetComponentsInChildren<ItemSection>();
+        foreach (var section in sections) section.Unlock();
+        for (var i = sections.Length - 1; i >= 0; i--)
+        {
+            rig.Tap(MenuRig.Centre(SectionButton(rig, i).transform));
+            Assert.Equal(i, rig.Data.Item);
+            AssertShown(rig.Menu.CurrentPhysicalObject!, $"item {i}");
+        }
+        rig.Click(Close);
+        rig.Wait(0.3f);
 
         rig.PressZone();
         AssertNear(player + MenuState.ThrowOffset, rig.Menu.CurrentPhysicalObject!.GetTransform().position); // the throw takes it from the edge

@@ -43,7 +43,7 @@ internal static class EndGamePopupTemplate
         total.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.25f;
         total.gameObject.SetActive(false);
 
-        ScreenKit.Label(popup, EndGamePopupScreen.CollectNoteTextName, "", 40, Ink, anchor: new Vector2(0.5f, 1f), size: new Vector2(820f, 56f), offset: new Vector2(0f, -955f));
+        ScreenKit.Label(popup, EndGamePopupScreen.CollectNoteTextName, "", 36, Ink, anchor: new Vector2(0.5f, 1f), size: new Vector2(820f, 56f), offset: new Vector2(0f, -955f));
 
         var buttons = ScreenKit.Rect(popup, EndGamePopupScreen.ButtonsName, new Vector2(0.5f, 0f), new Vector2(820f, 330f), new Vector2(0f, 40f)).transform;
         BuildCollectButton(buttons);

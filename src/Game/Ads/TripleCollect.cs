@@ -21,6 +21,9 @@ public class TripleCollect : Behaviour
 
     public bool Playing => playing;
 
+    /// <summary>A rewarded ad is loaded and would play now.</summary>
+    public bool Ready => Available && adsService!.IsAdReady(AdType.Rewarded);
+
     protected override void Awake()
     {
         // The popup is made during play, after the scene's injection: the scene's container is asked directly.
@@ -42,7 +45,7 @@ public class TripleCollect : Behaviour
     public void Play(Action onRewarded, Action<bool> onOver)
     {
         if (playing) return;
-        if (!Available || !adsService!.IsAdReady(AdType.Rewarded))
+        if (!Ready)
         {
             onOver(false);
             return;

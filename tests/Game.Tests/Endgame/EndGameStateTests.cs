@@ -131,7 +131,7 @@ public sealed class EndGameStateTests
         rig.Click(Popup.Find(button)!.gameObject);
         var clicked = Time.time - start;
         Assert.Equal(paid, rig.Level.Services.PlayerDataService.Money); // either button takes what was paid, no more
-        if (button == EndGamePopupScreen.CollectX3Button) Assert.Equal(EndGameState.NoAdNote, TextAt(EndGamePopupScreen.CollectNoteText));
+        if (button == EndGamePopupScreen.CollectX3Button) Assert.Equal(EndGameState.NoAdReadyNote, TextAt(EndGamePopupScreen.CollectNoteText));
         Assert.True(Popup.Find(EndGamePopupScreen.BillsBlast)!.gameObject.activeSelf, "no bills on the click");
         Assert.False(BootstrapState.NeedObservation);
         if (clickAt < 1.7f)

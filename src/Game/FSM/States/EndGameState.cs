@@ -165,6 +165,13 @@ public class EndGameState : IState
             HandleButtonPress(collectX3Button);
             return;
         }
+        if (!tripleCollect.Ready)
+        {
+            SetNote(NoAdReadyNote);
+            collectX3Button.interactable = false;
+            HandleButtonPress(collectX3Button);
+            return;
+        }
         adPlaying = true;
         collectX3Button.transform.DOPunchScale(new Vector3(0.15f), 0.25f, 0, 1f);
         // The ad holds the pointer; the keys must not collect under it either.
@@ -191,7 +198,8 @@ public class EndGameState : IState
         HandleButtonPress(collectX3Button);
     }
 
-    public const string NoAdNote = "AD NOT WATCHED TO THE END: THE TOTAL IS PAID ONCE";
+    public const string NoAdNote = "AD NOT FINISHED: TOTAL PAID ONCE";
+    public const string NoAdReadyNote = "NO AD READY: TOTAL PAID ONCE";
 
     private void SetNote(string note)
     {

@@ -25,6 +25,7 @@ public static class GameContent
         runtime.Resources.RegisterTemplate(SettingsPanel.ResPath, SettingsPanelTemplate.Build);
         runtime.Resources.RegisterTemplate(StatsPanel.ResPath, StatsPanelTemplate.Build);
         runtime.Resources.RegisterTemplate(PauseMenu.OverlayResPath, PauseOverlayTemplate.Build);
+        runtime.Resources.RegisterTemplate(ConfirmDialog.ResPath, ConfirmDialogTemplate.Build);
         ThrowScreenTemplate.Register(runtime.Resources);
         FlightScreenTemplate.Register(runtime.Resources);
         runtime.Scenes.Register(0, _ =>

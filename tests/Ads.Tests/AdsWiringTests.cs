@@ -138,6 +138,18 @@ public sealed class AdsWiringTests
         Assert.Contains(RevenueReport.NoServerMessage, game.AdsLines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_popup_s_x3_button_shows_only_with_the_ads_on(bool adsOn)
+    {
+        using var game = SdkRig.Game(config: adsOn ? null : Configs.Make(sdkKey: "", banner: SdkRig.ConfigBanner));
+        game.Seconds(0.5f);
+        var popup = EngineObject.Instantiate(Resources.Load<Template>(LevelScene.EndGamePopupPath));
+        Assert.Equal(adsOn, popup.transform.Find(EndGamePopupScreen.CollectX3Button)!.gameObject.activeSelf);
+        Assert.True(popup.transform.Find(EndGamePopupScreen.CollectButton)!.gameObject.activeSelf);
+    }
+
     public static TheoryData<string> BrokenKeys => new() { "", "   " };
 
     [Theory]

@@ -82,6 +82,43 @@ public sealed class StandInSdkTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_rewarded_ad_spaces_its_lines_and_says_that_closing_early_gives_no_reward(int width, int height)
+    {
+        using var rig = new SdkRig(SdkRig.Settings(adDuration: 2f));
+        var world = RenderWorld.Of(rig.Test.Runtime);
+        (world.ScreenWidth, world.ScreenHeight) = (width, height);
+        MaxSdk.SetSdkKey(Configs.SdkKey);
+        MaxSdk.InitializeSdk();
+        rig.Seconds(1f);
+        MaxSdk.LoadRewardedAd("r");
+        rig.Seconds(1.5f);
+        MaxSdk.ShowRewardedAd("r");
+        rig.Step();
+        var placeholder = rig.Sdk.CloseAdButton!.transform.parent!;
+        Text Line(string name) => placeholder.Find(name)!.GetComponent<Text>()!;
+        Assert.Equal("Closing it now gives no reward", Line("Close Note").text);
+
+        var boxes = new[] { "Ad Badge", "Ad Title", "Countdown", "Close Note" }.Select(n => (n, r: Line(n).rectTransform.GetScreenRect())).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var (a, ra) = boxes[i];
+            Assert.True(ra.min.Y >= 0f && ra.max.Y <= height, $"'{a}' leaves the {width} x {height} window");
+            for (var j = i + 1; j < boxes.Length; j++)
+            {
+                var (b, rb) = boxes[j];
+                Assert.True(ra.min.Y >= rb.max.Y || rb.min.Y >= ra.max.Y, $"'{a}' and '{b}' overlap at {width} x {height}");
+            }
+        }
+
+        rig.Seconds(2.5f);
+        Assert.True(rig.Sdk.Showing!.Complete);
+        Assert.Equal("", Line("Close Note").text);
+    }
+
+    [Theory]
     [InlineData("{ \"loadFailRate\": 1.5 }", "loadFailRate")]
     [InlineData("{ \"adDuration\": 0 }", "adDuration")]
     [InlineData("{ \"loadTime\": \"slow\" }", "loadTime")]

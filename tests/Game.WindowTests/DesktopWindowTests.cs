@@ -1,6 +1,7 @@
 /// <summary>
-/// A whole attempt by keyboard alone in a real window (run the tests under xvfb-run -a), with the menu,
-/// the settings panel, the pause overlay and the popup looked at in portrait and landscape windows. Set
+/// A whole attempt by keyboard alone in a real window (run the tests under xvfb-run -a), with the menu, the
+/// items panel, the reset question, the settings panel, the throw, the pause overlay, the flight and the popup
+/// looked at in portrait and landscape windows, every one clear of the banner. Set
 /// ROOFTOP_SHOTS to a folder to keep the pictures; 1920 x 1080 is shot when the display is that large.
 /// </summary>
 public sealed class DesktopWindowTests
@@ -35,6 +36,7 @@ public sealed class DesktopWindowTests
                 Assert.True(window.Renderer.LastCaptureSaved, $"{path} was not written");
                 using var picture = new Picture(path);
                 check(w, h, picture);
+                ClearOfBanner(what, w, h);
             }
             Raylib_cs.Raylib.SetWindowSize(540, 960);
             Frames(3);
@@ -42,6 +44,9 @@ public sealed class DesktopWindowTests
 
         Frames(20);
         Assert.NotNull(Root(MenuScreen.RootName));
+        // The stand-in's banner comes up a moment after the start, on the wall clock.
+        for (var i = 0; i < 600 && BannerStrip() is null; i++) Frames(1);
+        Assert.NotNull(BannerStrip());
         Key(Engine.Key.Down); // the keyboard is in use: the focus frame shows
         Key(Engine.Key.Up);
         Assert.Contains(Root(MenuScreen.RootName)!.GetComponentsInChildren<Image>(), i => i.name == FocusGroup.FrameName);
@@ -54,6 +59,24 @@ public sealed class DesktopWindowTests
             Assert.True(yellow, $"no focus frame beside the tip at {w} x {h}");
         });
 
+        // The items panel, opened by its button and closed by Escape.
+        var itemsButton = Root(MenuScreen.RootName)!.transform.Find(MenuScreen.ItemsCollectionButton)!.GetComponent<Button>()!;
+        itemsButton.Click();
+        Frames(20);
+        Assert.True(Root(MenuScreen.RootName)!.transform.Find(MenuScreen.ItemsCollection)!.gameObject.activeSelf);
+        Each("items", (w, h, p) => Assert.True(p.Spread() > 0.2f, $"the items panel at {w} x {h} is a flat picture"));
+        Key(Engine.Key.Escape);
+        Frames(30);
+
+        Root(MenuScreen.RootName)!.transform.Find(MenuScreen.ResetButton)!.GetComponent<Button>()!.Click();
+        Frames(2);
+        Assert.NotNull(Root(ConfirmDialog.RootName));
+        Each("reset", (w, h, p) => Assert.True(p.DarkCard(Root(ConfirmDialog.RootName)!), $"no reset question at {w} x {h}"));
+        Key(Engine.Key.Enter); // the focus is on No
+        Frames(2);
+        Assert.Null(Root(ConfirmDialog.RootName));
+        Assert.NotNull(Root(MenuScreen.RootName));
+
         Key(Engine.Key.Escape);
         Assert.NotNull(Root("Settings Panel"));
         Each("settings", (w, h, p) => Assert.True(p.DarkCard(Root("Settings Panel")!), $"no settings card at {w} x {h}"));
@@ -63,6 +86,7 @@ public sealed class DesktopWindowTests
 
         Key(Engine.Key.Enter); // the tip has the focus: the throw
         Frames(20);
+        Each("throw", (w, h, p) => Assert.True(p.Spread() > 0.2f, $"the throw at {w} x {h} is a flat picture"));
         Key(Engine.Key.Escape);
         Assert.NotNull(Root("Pause Overlay"));
         Each("pause", (w, h, p) => Assert.True(p.DarkCard(Root("Pause Overlay")!), $"no pause card at {w} x {h}"));
@@ -114,6 +138,33 @@ public sealed class DesktopWindowTests
     }
 
     private static (Vector2 lo, Vector2 hi) Rect(Transform t) => RectTransform.Of(t.gameObject).GetScreenRect();
+
+    /// <summary>The stand-in's banner strip while it shows.</summary>
+    private static RectTransform? BannerStrip() =>
+        UISystem.Of(Runtime.Current).AllCanvases.FirstOrDefault(c => c.name == "Banner Canvas" && c.isActiveAndEnabled)?.transform.Find("Banner Strip")?.GetComponent<RectTransform>();
+
+    /// <summary>
+    /// Every button, slider and picture of the game's own canvases lies above the banner and the room reserved
+    /// for it; only what spans the whole width (a dim backdrop, the replay's bars) may reach under it.
+    /// </summary>
+    private static void ClearOfBanner(string what, int w, int h)
+    {
+        var strip = BannerStrip();
+        Assert.True(strip is not null, $"no banner on the {what} screen at {w} x {h}");
+        var top = MathF.Max(strip!.GetScreenRect().max.Y, BannerRunner.ReservedScreenHeight);
+        Assert.True(BannerRunner.ReservedScreenHeight >= strip.GetScreenRect().max.Y, $"the reserved room is lower than the banner at {w} x {h}");
+        foreach (var canvas in UISystem.Of(Runtime.Current).AllCanvases.Where(c => c.isActiveAndEnabled && c.sortingOrder < 4000).ToList())
+        {
+            var pieces = canvas.GetComponentsInChildren<Graphic>().Select(g => g.rectTransform)
+                .Concat(canvas.GetComponentsInChildren<Selectable>().Select(c => c.rectTransform));
+            foreach (var piece in pieces)
+            {
+                var (lo, hi) = piece.GetScreenRect();
+                if (hi.X - lo.X >= w - 1f || hi.Y - lo.Y < 1f) continue;
+                Assert.True(lo.Y >= top - 0.5f, $"'{piece.name}' ({lo.Y:0} px from the bottom) reaches under the banner ({top:0} px) on the {what} screen at {w} x {h}");
+            }
+        }
+    }
 
     /// <summary>A saved frame read back; points are screen pixels with the origin at the bottom-left, as the UI has them.</summary>
     private sealed class Picture : IDisposable

@@ -12,6 +12,8 @@ internal sealed class MaxSdkOverlay
     public const string PlaceholderName = "Placeholder Ad";
     public const string CloseButtonName = "Close Ad Button";
     public const string CountdownName = "Countdown";
+    public const string CloseNoteName = "Close Note";
+    public const string CloseEarlyNote = "Closing it now gives no reward";
     public const string DebuggerName = "Mediation Debugger";
     public const string DebuggerCloseName = "Close Debugger Button";
     public const int BannerSortingOrder = 4000;
@@ -30,6 +32,7 @@ internal sealed class MaxSdkOverlay
     private readonly Canvas _adCanvas;
     private readonly Text _adTitle;
     private readonly Text _countdown;
+    private readonly Text _closeNote;
     private readonly Canvas _debuggerCanvas;
     private readonly Text _debuggerText;
     private object? _captor;
@@ -57,11 +60,15 @@ internal sealed class MaxSdkOverlay
         placeholder.AddComponent<Image>().color = Backdrop;
         var adButton = placeholder.AddComponent<Button>();
         adButton.onClick.AddListener(_sdk.ClickedAd);
-        Place(Label(placeholder.transform, "Ad Badge", "AD", 140, Accent), new Vector2(0.5f, 0.62f), new Vector2(600f, 200f));
+        // Spaced from the middle in reference pixels, so a wide window does not squeeze them together.
+        Place(Label(placeholder.transform, "Ad Badge", "AD", 140, Accent), new Vector2(0.5f, 0.5f), new Vector2(600f, 200f), 270f);
         _adTitle = Label(placeholder.transform, "Ad Title", "", 56, Color.white);
-        Place(_adTitle, new Vector2(0.5f, 0.52f), new Vector2(1000f, 100f));
+        Place(_adTitle, new Vector2(0.5f, 0.5f), new Vector2(1000f, 100f), 90f);
         _countdown = Label(placeholder.transform, CountdownName, "", 64, Color.white);
-        Place(_countdown, new Vector2(0.5f, 0.42f), new Vector2(1000f, 120f));
+        Place(_countdown, new Vector2(0.5f, 0.5f), new Vector2(1000f, 120f), -50f);
+        // The close button is there from the start: a rewarded ad says what closing it early costs.
+        _closeNote = Label(placeholder.transform, CloseNoteName, "", 40, new Color(0.8f, 0.82f, 0.88f));
+        Place(_closeNote, new Vector2(0.5f, 0.5f), new Vector2(1000f, 70f), -160f);
         CloseButton = MakeCloseButton(placeholder.transform, CloseButtonName, _sdk.ClickedClose);
 
         _debuggerCanvas = MakeCanvas("Debugger Canvas", DebuggerSortingOrder);
@@ -99,7 +106,7 @@ internal sealed class MaxSdkOverlay
         return label;
     }
 
-    private static void Place(Text label, Vector2 anchor, Vector2 size) => label.rectTransform.Place(anchor, size);
+    private static void Place(Text label, Vector2 anchor, Vector2 size, float y) => label.rectTransform.Place(anchor, size, new Vector2(0f, y));
 
     public Button CloseButton { get; }
 
@@ -129,6 +136,7 @@ internal sealed class MaxSdkOverlay
             _countdown.text = ad.Complete
                 ? ad.IsRewarded ? "Reward granted: close the ad" : "You can close the ad"
                 : ad.IsRewarded ? $"Reward in {seconds}" : seconds;
+            _closeNote.text = ad.IsRewarded && !ad.Complete ? CloseEarlyNote : "";
         }
 
         SetActive(_debuggerCanvas, debugger);

@@ -245,7 +245,7 @@ internal static class BuildingTemplates
             s.Cone(new(2.4f, 3.05f, -2.9f), 1.1f, 0.5f, Tar);
         });
         if (st.Crown is null) CityKit.Box(top, new(-2.4f, 1.2f, -2.4f), new(2.4f, 2.4f, 2.4f));
-        else CityKit.Box(top, new(0f, 1.0f, -2.8f), new(5.2f, 2.0f, 3.2f));
+        else CityKit.Box(top, new(DecoCrownX, 1.0f, -2.9f), new(4.2f, 2.0f, 3.2f));
         CityKit.SetLayer(go, GameLayers.Building);
 
         if (st.Main)
@@ -256,18 +256,22 @@ internal static class BuildingTemplates
         return go;
     }
 
+    // The crowns stand in the back left corner: the menu's camera looks over the back of the roof at the
+    // player, so anything tall on the middle line would rise through the avatar on screen.
     private static void GlassCrown(MeshSketch s)
     {
-        s.Box(new(0f, 0.3f, -3.4f), new(6f, 0.6f, 1.2f), SteelLight);
-        s.Box(new(0f, 4f, -3.4f), new(0.18f, 7.5f, 0.18f), SteelLight);
-        s.Ellipsoid(new(0f, 7.9f, -3.4f), new(0.25f, 0.25f, 0.25f), TargetRed);
+        s.Box(new(-1.6f, 0.3f, -3.4f), new(5f, 0.6f, 1.2f), SteelLight);
+        s.Box(new(-3.4f, 4f, -3.4f), new(0.18f, 7.5f, 0.18f), SteelLight);
+        s.Ellipsoid(new(-3.4f, 7.9f, -3.4f), new(0.25f, 0.25f, 0.25f), TargetRed);
     }
+
+    public const float DecoCrownX = -2.7f;
 
     private static void DecoCrown(MeshSketch s)
     {
-        s.Box(new(0f, 1.0f, -2.6f), new(5.2f, 2.0f, 3.2f), new Color(0.30f, 0.32f, 0.38f));
-        s.Box(new(0f, 2.6f, -2.6f), new(3.6f, 1.2f, 2.4f), Gold);
-        s.Box(new(0f, 3.8f, -2.6f), new(2.2f, 1.2f, 1.6f), new Color(0.30f, 0.32f, 0.38f));
-        s.Cone(new(0f, 8.4f, -2.6f), 0.9f, 8f, Gold);
+        s.Box(new(DecoCrownX, 1.0f, -2.9f), new(4.2f, 2.0f, 3.2f), new Color(0.30f, 0.32f, 0.38f));
+        s.Box(new(DecoCrownX, 2.6f, -2.9f), new(3.0f, 1.2f, 2.4f), Gold);
+        s.Box(new(DecoCrownX, 3.8f, -2.9f), new(1.8f, 1.2f, 1.6f), new Color(0.30f, 0.32f, 0.38f));
+        s.Cone(new(DecoCrownX, 8.4f, -2.9f), 0.8f, 8f, Gold);
     }
 }

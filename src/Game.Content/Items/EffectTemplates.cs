@@ -10,13 +10,14 @@ internal static class EffectTemplates
         var ps = Root("Build VFX", parent);
         ps.duration = 1f;
         ps.rateOverTime = 0f;
-        ps.bursts.Add(new ParticleBurst(0f, 45));
-        ps.bursts.Add(new ParticleBurst(0.15f, 20));
+        // Big and quick enough to burst out of the block that rises round it.
+        ps.bursts.Add(new ParticleBurst(0f, 80));
+        ps.bursts.Add(new ParticleBurst(0.15f, 40));
         ps.coneAngle = 75f;
-        ps.startSpeed = 5f;
+        ps.startSpeed = 8f;
         ps.startSpeedRandom = 4f;
-        ps.startLifetime = 0.9f;
-        ps.startSize = 0.55f;
+        ps.startLifetime = 1.1f;
+        ps.startSize = 0.8f;
         ps.endSizeMultiplier = 0.2f;
         ps.gravityModifier = 0.7f;
         ps.startColor = new Color(1f, 0.9f, 0.55f, 0.95f);

@@ -10,16 +10,25 @@ internal static class ClapperTemplate
     public static GameObject Build(Transform? parent)
     {
         var root = ScreenKit.Canvas(ClapperScreen.RootName, parent, sortingOrder: 30);
-        var board = ScreenKit.Image(root.transform, ClapperScreen.Board, Color.white, new Vector2(0.5f, 1f), new Vector2(512f, 448f), new Vector2(0f, -330f), Open);
+        // Under the menu's tip, so that the last of the clap never hides it.
+        var board = ScreenKit.Image(root.transform, ClapperScreen.Board, Color.white, new Vector2(0.5f, 0.5f), new Vector2(512f, 448f), new Vector2(0f, 40f), Open);
         board.preserveAspect = true;
         board.gameObject.AddComponent<SetScaleToZeroOnEnable>();
         board.gameObject.AddComponent<ScaleUpOnEnable>().duration = 0.2f;
         ScreenKit.Label(board.transform, ClapperScreen.TitleName, "ROOFTOP DROP", 44, new Color(0.95f, 0.95f, 0.95f), TextAnchor.MiddleCenter,
             new Vector2(0.5f, 0f), new Vector2(440f, 80f), new Vector2(0f, 218f)); // above the first chalk line
+        // Each cell: its name in the upper band, its number in the lower one.
+        var values = new List<Text>();
         foreach (var (cell, x) in new[] { (ClapperScreen.SceneCellName, -128f), (ClapperScreen.TakeCellName, 128f) })
+        {
             ScreenKit.Label(board.transform, cell, cell, 36, new Color(0.85f, 0.85f, 0.85f), TextAnchor.MiddleCenter,
                 new Vector2(0.5f, 0f), new Vector2(230f, 80f), new Vector2(x, 110f));
+            values.Add(ScreenKit.Label(board.transform, cell + " " + ClapperClap.ValueName, "", 60, Color.white, TextAnchor.MiddleCenter,
+                new Vector2(0.5f, 0f), new Vector2(230f, 84f), new Vector2(x, 14f)));
+        }
         var clap = root.AddComponent<ClapperClap>();
+        clap.scene = values[0];
+        clap.take = values[1];
         clap.board = board;
         clap.openSprite = Open;
         clap.closedSprite = Closed;

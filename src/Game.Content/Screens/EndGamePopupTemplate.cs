@@ -6,8 +6,8 @@
 internal static class EndGamePopupTemplate
 {
     public const string CollectLabel = "COLLECT";
-    /// <summary>Pays exactly what the other button pays, so it promises nothing more.</summary>
-    public const string CollectX3Label = "CLAIM";
+    /// <summary>Three times the total, for watching an ad (the mark beside it says so).</summary>
+    public const string CollectX3Label = "x3";
 
     private static readonly Color Ink = new(0.2f, 0.18f, 0.26f);
     private static readonly Color Money = new(0.16f, 0.55f, 0.25f);
@@ -50,6 +50,7 @@ internal static class EndGamePopupTemplate
         clip.raycastTarget = true;
         ScreenKit.Label(clip.transform, "Text", ClipRecorder.SaveButtonLabel, 44, Color.white);
         clip.gameObject.AddComponent<Button>();
+        ScreenKit.Label(popup, EndGamePopupScreen.CollectNoteTextName, "", 36, Ink, anchor: new Vector2(0.5f, 1f), size: new Vector2(820f, 56f), offset: new Vector2(0f, -955f));
 
         var buttons = ScreenKit.Rect(popup, EndGamePopupScreen.ButtonsName, new Vector2(0.5f, 0f), new Vector2(820f, 330f), new Vector2(0f, 40f)).transform;
         BuildCollectButton(buttons);
@@ -84,12 +85,16 @@ internal static class EndGamePopupTemplate
         collect.inactiveSprites = [InactiveButtonSprite, GreyCoin];
     }
 
+    /// <summary>"x3" with the ad mark before it; hidden by its own component when the ads are off.</summary>
     private static void BuildCollectX3Button(Transform buttons)
     {
         var bg = ScreenKit.Image(buttons, EndGamePopupScreen.CollectX3ButtonName, new Color(0.3f, 0.55f, 0.95f), new Vector2(0.5f, 0f), new Vector2(560f, 120f));
         bg.raycastTarget = true;
-        ScreenKit.Label(bg.transform, "Text", CollectX3Label, 60, Color.white);
+        var mark = ScreenKit.Image(bg.transform, "Ad Mark", Color.white, new Vector2(0f, 0.5f), new Vector2(130f, 76f), new Vector2(40f, 0f));
+        ScreenKit.Label(mark.transform, "Text", "AD", 44, new Color(0.3f, 0.55f, 0.95f));
+        ScreenKit.Label(bg.transform, "Text", CollectX3Label, 76, Color.white, anchor: new Vector2(0.5f, 0.5f), size: new Vector2(300f, 110f), offset: new Vector2(60f, 0f));
         bg.gameObject.AddComponent<Button>();
+        bg.gameObject.AddComponent<TripleCollect>();
     }
 
     private static void BuildBillsBlast(Transform root)

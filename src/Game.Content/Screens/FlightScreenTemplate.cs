@@ -7,8 +7,8 @@ public static class FlightScreenTemplate
     public const string RingSpritePath = "UI/Flight/Ring";
     public const string DiscSpritePath = "UI/Flight/Disc";
     public const string PanelSpritePath = "UI/Flight/Panel";
-    public const string TipTitle = "STEER YOUR FALL";
-    public const string TipMessage = "HOLD THE STICK AND DRAG,\nOR USE THE ARROW KEYS / WASD.\nEVERY OBSTACLE HIT COUNTS!";
+    public const string TipTitle = "STEER INTO THE CITY";
+    public const string TipMessage = "EVERY BALCONY, SIGN OR CRANE\nYOU FLY THROUGH PAYS A HIT.\nDRAG THE STICK, OR ARROWS / WASD.";
 
     private static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.72f);
     private static readonly Color ScoreColor = new(1f, 0.86f, 0.3f);
@@ -40,6 +40,16 @@ public static class FlightScreenTemplate
 
         BuildJoystick(root.transform);
         BuildTip(root.transform);
+        var clear = root.transform.Find(FlightScreen.Tip)!.gameObject.AddComponent<KeepClearOf>();
+        clear.screenPieces.Add(RectTransform.Of(root.transform.Find(FlightScreen.Joystick)!.gameObject));
+        clear.screenPieces.Add(RectTransform.Of(scores));
+        // Under the counter first; then beside the item, wherever the camera holds it.
+        clear.spots.Add((new Vector2(0.5f, 1f), new Vector2(0f, -360f)));
+        clear.spots.Add((new Vector2(0.5f, 0f), new Vector2(0f, 140f)));
+        clear.spots.Add((new Vector2(0f, 0.5f), new Vector2(30f, 0f)));
+        clear.spots.Add((new Vector2(1f, 0.5f), new Vector2(-30f, 0f)));
+        clear.spots.Add((new Vector2(0f, 1f), new Vector2(30f, -360f)));
+        clear.spots.Add((new Vector2(1f, 1f), new Vector2(-30f, -360f)));
         return root;
     }
 
@@ -49,6 +59,7 @@ public static class FlightScreenTemplate
         // screen in portrait and landscape alike.
         var stick = new GameObject(FlightScreen.Joystick, parent);
         RectTransform.Of(stick).Place(new Vector2(1f, 0f), new Vector2(380, 380), new Vector2(-80, 120));
+        stick.AddComponent<BannerClearance>().gap = 120f;
         var ring = stick.AddComponent<Image>();
         ring.sprite = Resources.Load<Sprite>(RingSpritePath);
         ring.color = new Color(1f, 1f, 1f, 0.55f);

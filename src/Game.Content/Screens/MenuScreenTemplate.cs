@@ -3,27 +3,31 @@ using static IconPainter;
 /// <summary>
 /// The menu screen, laid out on the 1080 x 1920 reference: the money at the top, the three upgrade
 /// buttons with the reset and items buttons at the bottom, the items panel over the bottom when open,
-/// and between them the interactive zone where a press starts the throw. The zone touches neither a
-/// button nor the open panel: the input service tests only the zone, so an overlap would buy and throw
-/// with one press. Pictures are painted once per registration and shared by every copy.
+/// and above the buttons the interactive zone where a press starts the throw: the whole roof round the
+/// player. The zone touches no button of the menu: the input service tests only the zone, so an overlap
+/// would buy and throw with one press. The open panel reaches into it, but the menu switches the zone off
+/// while the panel is open. Pictures are painted once per registration and shared by every copy.
 /// </summary>
 internal sealed class MenuScreenTemplate
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
-    /// <summary>Reference pixels kept free of the zone at the top (the money) and at the bottom (the open panel and the buttons).</summary>
+    /// <summary>Reference pixels kept free of the zone at the top (the money) and at the bottom (the buttons and their first-run captions).</summary>
     public const float ZoneTopInset = 290f;
-    public const float ZoneBottomInset = 900f;
+    public const float ZoneBottomInset = 700f;
     public const float PanelBottom = 30f;
     public const float PanelHeight = 830f;
+    /// <summary>The lowest buttons' gap to the bottom; with a banner they rise above its strip.</summary>
+    public const float ButtonsBottom = 50f;
     /// <summary>The tip hangs at the top of the zone, over the city and clear of the player, so a tap on it throws.</summary>
     public const float TipTop = ZoneTopInset + 40f;
 
     private static readonly Color White = new(1f, 1f, 1f);
     private static readonly Color Gold = new(1f, 0.86f, 0.3f);
     private static readonly Color Shadow = new(0.05f, 0.06f, 0.12f, 0.6f);
+    private static readonly Color MoneyBack = new(0.1f, 0.12f, 0.22f);
 
-    private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon;
+    private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon, handIcon;
 
     public GameObject Build(Transform? parent)
     {
@@ -40,6 +44,8 @@ internal sealed class MenuScreenTemplate
         zoneRect.anchorMax = Vector2.One;
         zoneRect.sizeDelta = new Vector2(0f, -(ZoneTopInset + ZoneBottomInset));
         zoneRect.anchoredPosition = new Vector2(0f, (ZoneBottomInset - ZoneTopInset) * 0.5f);
+        // Rises with the buttons, so the two never touch.
+        Clear(zone, ButtonsBottom, shrink: true);
 
         BuildMoney(root.transform);
         BuildTip(root.transform);
@@ -54,7 +60,8 @@ internal sealed class MenuScreenTemplate
 
     private void BuildMoney(Transform root)
     {
-        var back = Panel(root, MenuScreen.MoneyPanel, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
+        // Solid, so billboards behind it never show through the number.
+        var back = Panel(root, MenuScreen.MoneyPanel, panel!, MoneyBack, new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
         back.GetComponent<Image>()!.raycastTarget = false;
         var money = Label(root, MenuScreen.MoneyText, "0$", 110, Gold);
         RectTransform.Of(money.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(640f, 170f), new Vector2(0f, -60f));
@@ -67,6 +74,12 @@ internal sealed class MenuScreenTemplate
         var tip = Panel(root, MenuScreen.TipText, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -TipTop));
         tip.GetComponent<Image>()!.raycastTarget = false;
         Stretched(Label(tip.transform, "Text", "TAP TO THROW", 64, White));
+        // Below the tip's right end, pointing up at it; it goes wherever the tip goes.
+        var hand = Panel(tip.transform, MenuScreen.TapHandName, handIcon!, White, new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-40f, -120f));
+        var handImage = hand.GetComponent<Image>()!;
+        handImage.raycastTarget = false;
+        handImage.sliceBorder = 0f;
+        hand.SetActive(false);
     }
 
     private void BuildBottomButtons(Transform root)
@@ -74,17 +87,22 @@ internal sealed class MenuScreenTemplate
         var bottom = new GameObject(MenuScreen.BottomButtons, root);
         var rect = RectTransform.Of(bottom);
         rect.Place(new Vector2(0.5f, 0f), new Vector2(ReferenceWidth, 600f));
-        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeHeightButtonName, "HEIGHT", heightIcon!, 190f);
-        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeItemButtonName, "ITEM", itemIcon!, 540f);
-        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeMoneyButtonName, "MONEY", moneyIcon!, 890f);
+        Clear(bottom, ButtonsBottom);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeHeightButtonName, "HEIGHT", heightIcon!, 190f, HeightCaption);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeItemButtonName, "ITEM", itemIcon!, 540f, ItemCaption);
+        AddUpgradeButton(bottom.transform, MenuScreen.UpgradeMoneyButtonName, "MONEY", moneyIcon!, 890f, MoneyCaption);
 
-        var reset = Panel(bottom.transform, MenuScreen.ResetButtonName, red!, White, Vector2.Zero, new Vector2(260f, 110f), new Vector2(40f, 50f));
+        var reset = Panel(bottom.transform, MenuScreen.ResetButtonName, red!, White, Vector2.Zero, new Vector2(260f, 110f), new Vector2(40f, ButtonsBottom));
         SliceFace(reset);
         MakeButton(reset);
         Stretched(Label(reset.transform, "Text", "RESET", 48, White));
     }
 
-    private void AddUpgradeButton(Transform parent, string name, string title, Sprite icon, float centreX)
+    public const string HeightCaption = "A TALLER TOWER:\nMORE PAY A FALL";
+    public const string ItemCaption = "A NEW THING\nTO THROW";
+    public const string MoneyCaption = "+10% ON EVERY\nTHROW'S PAY";
+
+    private void AddUpgradeButton(Transform parent, string name, string title, Sprite icon, float centreX, string caption)
     {
         var go = Panel(parent, name, green!, White, Vector2.Zero, new Vector2(320f, 360f), Vector2.Zero);
         var rect = RectTransform.Of(go);
@@ -99,6 +117,15 @@ internal sealed class MenuScreenTemplate
         Place(Label(go.transform, UpgradeButton.LevelTextName, "Lvl 1", 38, White), new Vector2(0.5f, 0f), new Vector2(300f, 50f), new Vector2(0f, 108f));
         Place(Label(go.transform, UpgradeButton.CostTextName, "0$", 58, Gold), new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(0f, 30f));
 
+        // Just above the button, on a dark plate so it reads over the roof; the menu shows it on the first run only.
+        var plate = Panel(go.transform, MenuScreen.UpgradeCaptionName, panel!, Shadow, new Vector2(0.5f, 1f), new Vector2(330f, 100f), Vector2.Zero);
+        var plateRect = RectTransform.Of(plate);
+        plateRect.pivot = new Vector2(0.5f, 0f);
+        plateRect.anchoredPosition = new Vector2(0f, 14f);
+        plate.GetComponent<Image>()!.raycastTarget = false;
+        Stretched(Label(plate.transform, "Text", caption, 30, White));
+        plate.SetActive(false);
+
         var widget = go.AddComponent<UpgradeButton>();
         widget.activeSprite = green;
         widget.inactiveSprite = grey;
@@ -109,10 +136,11 @@ internal sealed class MenuScreenTemplate
         var go = Panel(root, MenuScreen.ItemsCollectionButton, violet!, White, new Vector2(0.5f, 0f), new Vector2(400f, 110f), Vector2.Zero);
         var rect = RectTransform.Of(go);
         rect.pivot = new Vector2(0.5f, 0f);
-        rect.anchoredPosition = new Vector2(300f, 50f);
+        rect.anchoredPosition = new Vector2(300f, ButtonsBottom);
         SliceFace(go);
         MakeButton(go);
         Stretched(Label(go.transform, "Text", "ITEMS", 48, White));
+        Clear(go, ButtonsBottom);
     }
 
     /// <summary>
@@ -145,6 +173,7 @@ internal sealed class MenuScreenTemplate
         var rect = RectTransform.Of(go);
         rect.pivot = new Vector2(0.5f, 0f);
         rect.anchoredPosition = new Vector2(0f, PanelBottom);
+        Clear(go, PanelBottom);
 
         Place(Label(go.transform, "Header", "ITEMS", 60, Gold), new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -20f));
         var close = Panel(go.transform, MenuScreen.ItemsCollectionCloseName, red!, White, new Vector2(1f, 1f), new Vector2(96f, 96f), new Vector2(-18f, -18f));
@@ -225,6 +254,15 @@ internal sealed class MenuScreenTemplate
             .Add(Ellipse(0.5f, 0.38f, 0.36f, 0.14f), Gold)
             .Add(Box(0.5f, 0.38f, 0.1f, 0.03f), new Color(0.8f, 0.55f, 0.1f), outline: false)
             .Paint("Money Icon", 96);
+        // A hand, index finger up.
+        var skin = new Color(1f, 0.86f, 0.7f);
+        handIcon = new IconPainter()
+            .Add(Segment(0.3f, 0.66f, 0.22f, 0.5f, 0.07f), skin)
+            .Add(Box(0.52f, 0.68f, 0.2f, 0.2f, 0.1f), skin)
+            .Add(Circle(0.62f, 0.5f, 0.075f), skin)
+            .Add(Circle(0.72f, 0.56f, 0.07f), skin)
+            .Add(Box(0.42f, 0.32f, 0.075f, 0.24f, 0.075f), skin)
+            .Paint("Tap Hand", 96);
         // Three sliders: what the panel behind the button holds.
         settingsIcon = new IconPainter()
             .Add(Box(0.5f, 0.26f, 0.34f, 0.035f, 0.03f), White)
@@ -259,6 +297,13 @@ internal sealed class MenuScreenTemplate
         image.color = color;
         image.sliceBorder = 34f;
         return go;
+    }
+
+    private static void Clear(GameObject go, float gap, bool shrink = false)
+    {
+        var clearance = go.AddComponent<BannerClearance>();
+        clearance.gap = gap;
+        clearance.shrink = shrink;
     }
 
     private static void SliceFace(GameObject go) => go.GetComponent<Image>()!.sliceBorder = 34f;

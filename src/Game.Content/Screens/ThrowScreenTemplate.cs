@@ -1,6 +1,6 @@
 /// <summary>
-/// The aiming screen: one tip near the bottom, clear of the roof and the item, that grows a little
-/// when aiming begins.
+/// The aiming screen: one tip, placed where it hides neither the avatar nor the item, that grows a
+/// little when aiming begins.
 /// </summary>
 public static class ThrowScreenTemplate
 {
@@ -32,6 +32,14 @@ public static class ThrowScreenTemplate
         panel.sliceBorder = 24;
         panel.sliceScale = 1.5f;
         panel.raycastTarget = false;
+
+        // Wherever it hides neither the avatar nor the item: low in portrait, in a corner in a wide window.
+        var clear = tip.AddComponent<KeepClearOf>();
+        clear.spots.Add((new Vector2(0.5f, 0f), new Vector2(0f, 330f)));
+        clear.spots.Add((new Vector2(0.5f, 0f), new Vector2(0f, 120f)));
+        clear.spots.Add((new Vector2(0f, 0f), new Vector2(30f, 120f)));
+        clear.spots.Add((new Vector2(1f, 0f), new Vector2(-30f, 120f)));
+        clear.spots.Add((new Vector2(0.5f, 1f), new Vector2(0f, -110f)));
 
         var label = new GameObject(ThrowScreen.TipLabelName, tip.transform);
         RectTransform.Of(label).Stretch();

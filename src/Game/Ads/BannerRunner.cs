@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Corvanta.Ads;
 using Corvanta.Ads.AdUnits;
 using Corvanta.Environment.Ads;
@@ -15,6 +16,27 @@ public class BannerRunner : MonoInstaller
     private const float CheckPeriod = 1f;
 
     private IAdsService? adsService;
+    // Per engine run: tests run several at once.
+    private static readonly ConditionalWeakTable<Runtime, BannerRunner> Expecting = new();
+
+    /// <summary>
+    /// Screen pixels at the bottom of the window that the banner holds (its height and margin, as its layout
+    /// element reserves them), from the moment a banner is expected, so the screens do not jump when it loads;
+    /// 0 with the ads or the banner off. Every screen keeps its buttons and panels above them.
+    /// </summary>
+    public static float ReservedScreenHeight
+    {
+        get
+        {
+            if (!Runtime.HasCurrent || !Expecting.TryGetValue(Runtime.Current, out var runner)) return 0f;
+            if (!runner.IsAlive() || !runner.isActiveAndEnabled) return 0f;
+            var canvas = runner.GetComponentInParent<Canvas>();
+            if (canvas is null) return 0f;
+            var layout = runner.GetComponent<LayoutElement>();
+            var height = layout is not null && layout.minHeight > 0f ? layout.minHeight : MaxSdk.GetAdaptiveBannerHeight(-1) + BannerMargin;
+            return height * canvas.scaleFactor;
+        }
+    }
 
     public override void InstallBindings()
     {
@@ -24,6 +46,7 @@ public class BannerRunner : MonoInstaller
             return;
         }
         adsService = service;
+        if (service.AdUnits.Count > (int)AdType.Banner && service.AdUnits[(int)AdType.Banner] is not null) Expecting.AddOrUpdate(Runtime.Current, this);
         Log.Error("init banner runner");
         if (adsService.Initializer.IsInitialized)
         {
@@ -52,5 +75,6 @@ public class BannerRunner : MonoInstaller
     protected override void OnDestroy()
     {
         if (adsService is not null) adsService.Initializer.OnMediationInitialized -= ShowBanner;
+        if (Runtime.HasCurrent && Expecting.TryGetValue(Runtime.Current, out var runner) && runner == this) Expecting.Remove(Runtime.Current);
     }
 }

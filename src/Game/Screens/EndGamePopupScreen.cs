@@ -22,6 +22,11 @@ public static class EndGamePopupScreen
     public const string CollectButton = Popup + "/" + ButtonsName + "/" + CollectButtonName;
     public const string CollectX3Button = Popup + "/" + ButtonsName + "/" + CollectX3ButtonName;
     public const string CollectX3ButtonText = CollectX3Button + "/Text";
+    /// <summary>The ad mark on the x3 button: pressing it plays an ad.</summary>
+    public const string CollectX3AdMark = CollectX3Button + "/Ad Mark";
+    /// <summary>Under the total: what the x3 ad paid, or why it paid the plain total.</summary>
+    public const string CollectNoteTextName = "Collect Note Text";
+    public const string CollectNoteText = Popup + "/" + CollectNoteTextName;
     public const string BillsBlast = "Bills Blast FX";
     /// <summary>The badge on the total when the attempt beat a personal best; shown with the total.</summary>
     public const string NewBestName = "New Best";

@@ -27,6 +27,12 @@ public static class MenuScreen
     /// <summary>The three upgrade buttons' names, in the order they stand.</summary>
     public static readonly string[] UpgradeButtonNames = [UpgradeHeightButtonName, UpgradeItemButtonName, UpgradeMoneyButtonName];
 
+    /// <summary>Above each upgrade button on the first run: what it buys.</summary>
+    public const string UpgradeCaptionName = "Caption";
+    /// <summary>Beside the tip on the first run, pointing at it.</summary>
+    public const string TapHandName = "Tap Hand";
+    public const string TapHand = TipText + "/" + TapHandName;
+
     public const string ItemsCollectionButton = "Items Collection Button";
     public const string ItemsCollection = "Items Collection";
     /// <summary>The items panel's close button, from the panel.</summary>

@@ -8,8 +8,7 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
 {
     public const string MainBuildingName = "Main Building";
     public const string PlayerPointName = "Player Point";
-    private const float BlockAnimDuration = 0.25f;
-    private const float RoofAnimDelay = 0.1f;
+    public const float BlockAnimDuration = 0.25f;
 
     private Transform? playerPoint;
     /// <summary>Every building that is built and grows, the main one included.</summary>
@@ -22,7 +21,8 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
     private Dictionary<BuildingMark, GameObject> roofs = new();
     private Dictionary<BuildingMark, int> currentBodyTypeIndex = new();
     private Dictionary<BuildingMark, int> maxBodyTypeIndex = new();
-    private readonly Vector3 buildAnimStartScaleVector = Vector3.Zero;
+    // Flat, so the block rises from the top of the one below instead of growing out of a point in the air.
+    private readonly Vector3 buildAnimStartScaleVector = new(1f, 0f, 1f);
     private readonly Vector3 endScaleVector = Vector3.One;
     [SuppressMessage("Style", "IDE0052:Remove unread private member",
         Justification = "The builder keeps the scene's main building type it was started with; the main building's mark carries it from there.")]
@@ -124,11 +124,14 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
             var p = playerPoint.position;
             playerPoint.position = new Vector3(p.X, roofHeight + foot.Y + buildingOffsets[mark], p.Z);
         }
+        var from = roof.transform.position;
         roof.transform.position = foot + new Vector3(0f, buildingOffsets[mark], 0f);
         if (anim)
         {
-            roof.transform.localScale = buildAnimStartScaleVector;
-            roof.transform.DOScale(endScaleVector, BlockAnimDuration).SetDelay(RoofAnimDelay);
+            // The roof rides up on the growing block, whole: the tower never shows a hole or a bare top.
+            var to = roof.transform.position;
+            roof.transform.position = from;
+            roof.transform.DOMove(to, BlockAnimDuration);
         }
     }
 

@@ -142,6 +142,8 @@ public class InputService : IInputService, ITickable
         }
         var step = KeyPointerSpeed * Screen.height * Time.unscaledDeltaTime;
         keyPointer += new Vector3(move.X * step, move.Y * step, 0f);
+        // A held key stops at the window's edge, as a mouse would; the release's flick may still go past it.
+        keyPointer = new Vector3(Math.Clamp(keyPointer.X, 0f, Screen.width), Math.Clamp(keyPointer.Y, 0f, Screen.height), 0f);
     }
 
     private static float Axis(Key plus, GamepadButton padPlus, Key minus, GamepadButton padMinus) =>

@@ -104,15 +104,26 @@ public sealed class BlocksBuilderServiceTests : IDisposable
     public void Only_the_main_building_animates()
     {
         var builder = Builder(Type(BuildingType.Tag.Main, "B", 1), Type(BuildingType.Tag.CityBuilding, "C", 1, "C/Body"));
-        builder.Build(true);
         var roots = SceneManager.GetActiveScene().GetRootGameObjects();
-        Assert.Equal(Vector3.Zero, roots.Single(g => g.name == "B/Body A").transform.localScale);
+        var roof = roots.Single(g => g.name == "B/Roof").transform;
+        var before = roof.position;
+        builder.Build(true);
+        roots = SceneManager.GetActiveScene().GetRootGameObjects();
+        var body = roots.Single(g => g.name == "B/Body A").transform;
+        // Flat on the block below, rising; the roof, whole, still where it was.
+        Assert.Equal(new Vector3(1f, 0f, 1f), body.localScale);
+        Assert.Equal(before, roof.position);
+        Assert.Equal(Vector3.One, roof.localScale);
         Assert.Equal(Vector3.One, roots.Single(g => g.name == "C/Body").transform.localScale);
         Assert.Equal(Vector3.One, roots.Single(g => g.name == "C/Roof").transform.localScale);
 
-        fx.Host.StepFrames(30); // 0.5 s: both tweens (0.25 s, and 0.25 s after 0.1 s) are over
-        Assert.Equal(Vector3.One, roots.Single(g => g.name == "B/Body A").transform.localScale);
-        Assert.Equal(Vector3.One, roots.Single(g => g.name == "B/Roof").transform.localScale);
+        fx.Host.StepFrames(6); // 0.1 s: the roof rides up on the growing block
+        var share = body.localScale.Y;
+        Assert.InRange(share, 0.1f, 0.9f);
+        fx.Host.StepFrames(24); // 0.5 s: both are done
+        Assert.Equal(Vector3.One, body.localScale);
+        Assert.True(roof.position.Y > before.Y);
+        Assert.Equal(Vector3.One, roof.localScale);
     }
 
     [Fact]

@@ -37,6 +37,42 @@ public sealed class KeyThrowTests
         Assert.True(velocity.Z > 1f && velocity.X > 0.1f, $"not thrown forward and to the right: {velocity}");
     }
 
+    [Theory]
+    [InlineData(540, 960, Key.Up)]
+    [InlineData(540, 960, Key.Left)]
+    [InlineData(1280, 720, Key.Up)]
+    [InlineData(1280, 720, Key.Right)]
+    [InlineData(1920, 1080, Key.Up)]
+    public void A_held_arrow_keeps_the_aimed_item_in_the_window_and_the_tip_hides_neither_the_avatar_nor_the_item(int width, int height, Key key)
+    {
+        using var rig = GameTestHost.AtMenu();
+        var world = RenderWorld.Of(rig.Host.Runtime);
+        (world.ScreenWidth, world.ScreenHeight) = (width, height);
+        rig.Host.StepFrames(5);
+        rig.StartThrowWithKeys();
+        var item = PhysicalObject.instance.GetTransform();
+        var start = item.position;
+        rig.Input.PressKey(key);
+        rig.Host.StepFrames(240);
+
+        Assert.True(Vector3.Distance(start, item.position) > 0.5f, "the item did not move");
+        var centre = Camera.main!.WorldToScreenPoint(item.position);
+        Assert.True(centre.Z > 0f && centre.X > 0f && centre.X < width && centre.Y > 0f && centre.Y < height,
+            $"the item's centre left the {width} x {height} window: {centre}");
+
+        var tip = RectTransform.Of(GameTestHost.Root(ThrowScreen.RootName)!.transform.Find(ThrowScreen.TipText)!.gameObject).GetScreenRect();
+        Assert.True(tip.min.X >= 0f && tip.min.Y >= 0f && tip.max.X <= width && tip.max.Y <= height, $"the tip {tip} leaves the window");
+        foreach (var (what, thing) in new[] { ("avatar", Player.instance.GetTransform()), ("item", item) })
+        {
+            var box = KeepClearOf.ScreenBox(Camera.main!, thing);
+            Assert.NotNull(box);
+            var (lo, hi) = box!.Value;
+            var covers = tip.min.X < hi.X && lo.X < tip.max.X && tip.min.Y < hi.Y && lo.Y < tip.max.Y;
+            Assert.False(covers, $"the tip {tip} covers the {what} {lo}..{hi} at {width} x {height}");
+        }
+        rig.Input.ReleaseKey(key);
+    }
+
     [Fact]
     public void A_second_Enter_during_the_hand_over_is_not_a_release_and_the_next_one_throws()
     {

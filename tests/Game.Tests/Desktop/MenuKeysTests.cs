@@ -124,6 +124,29 @@ public sealed class MenuKeysTests
         Assert.IsType<MenuState>(rig.State);
     }
 
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void The_reset_question_starts_on_No_so_Enter_or_A_keeps_the_progress_and_the_menu_keys_wait_behind_it(bool pad)
+    {
+        using var rig = GameTestHost.AtMenu(progress: d => d.Money = 900);
+        rig.Input.PressAt(Centre(MenuScreen.ResetButton));
+        rig.Host.Step();
+        rig.Input.Release();
+        rig.Host.StepFrames(2);
+        var dialog = GameTestHost.Root(ConfirmDialog.RootName)!;
+        var focus = dialog.GetComponentInChildren<FocusGroup>()!;
+        Assert.True(focus.IsTop);
+        Assert.False(MenuFocus.IsTop);
+        Assert.Equal(ConfirmDialog.NoButtonName, focus.Focused?.name);
+
+        Press(rig, pad, "enter");
+        rig.Host.StepFrames(2);
+        Assert.Null(GameTestHost.Root(ConfirmDialog.RootName));
+        Assert.Equal(900, rig.Data.Money);
+        Assert.True(MenuFocus.IsTop);
+        Assert.IsType<MenuState>(rig.State);
+    }
+
     [Fact]
     public void The_reset_of_progress_keeps_the_settings()
     {
@@ -136,6 +159,10 @@ public sealed class MenuKeysTests
         rig.Input.PressAt(Centre(MenuScreen.ResetButton));
         rig.Host.Step();
         rig.Input.Release();
+        rig.Host.StepFrames(2);
+        // The question starts on "No": Right, then Enter answers "Yes".
+        rig.Key(Key.Right);
+        rig.Key(Key.Enter);
         rig.Host.StepFrames(5);
 
         Assert.Equal(0, rig.Data.Money);

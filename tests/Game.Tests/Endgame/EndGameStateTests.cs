@@ -157,7 +157,8 @@ public sealed class EndGameStateTests
     }
 
     [Theory]
-    [InlineData(EndGamePopupScreen.CollectX3Button, 0.3f, 2.45f)] // clicked during the reveal: remembered, the reveal goes on
+    // Clicked during the reveal, before the stand-in network has an ad: the plain total, remembered, the reveal goes on.
+    [InlineData(EndGamePopupScreen.CollectX3Button, 0.3f, 2.45f)]
     [InlineData(EndGamePopupScreen.CollectButton, 2.0f, 2.75f)]
     public void A_collect_click_bursts_the_bills_and_reloads_the_scene_0_75_s_later_set_for_the_observation(string button, float clickAt, float reloadAt)
     {
@@ -176,8 +177,7 @@ public sealed class EndGameStateTests
         rig.Click(Popup.Find(button)!.gameObject);
         var clicked = Time.time - start;
         Assert.Equal(paid, rig.Level.Services.PlayerDataService.Money); // either button takes what was paid, no more
-        // It pays once, so its label must not promise three times the money.
-        Assert.DoesNotContain("3", Popup.Find(EndGamePopupScreen.CollectX3ButtonText)!.GetComponent<Text>()!.text);
+        if (button == EndGamePopupScreen.CollectX3Button) Assert.Equal(EndGameState.NoAdReadyNote, TextAt(EndGamePopupScreen.CollectNoteText));
         Assert.True(Popup.Find(EndGamePopupScreen.BillsBlast)!.gameObject.activeSelf, "no bills on the click");
         Assert.False(BootstrapState.NeedObservation);
         if (clickAt < 1.7f)

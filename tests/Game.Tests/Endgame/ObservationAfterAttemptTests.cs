@@ -52,10 +52,20 @@ public sealed class ObservationAfterAttemptTests
         rig.Host.StepUntil(() => camera0.transform.position.Y > authoredY + 0.01f, 30, "the observation's rise");
         var risingFrom = Time.time;
         Assert.Null(camera0.Follow);
+        rig.Host.StepUntil(() => Clapper.activeSelf, 60, "the clapper");
+        // The cells are chalked: the tower's level and the take just played.
+        Assert.Equal(rig.Level.Services.PlayerDataService.HeightLevel.ToString(), Clapper.transform.Find("Board/SCENE " + ClapperClap.ValueName)!.GetComponent<Text>()!.text);
+        Assert.NotEqual("", Clapper.transform.Find("Board/TAKE " + ClapperClap.ValueName)!.GetComponent<Text>()!.text);
+
         rig.Host.StepUntil(() => camera0.Follow is not null, 200, "the menu");
         // The rise's first visible step comes one frame after the observation's EndEnter.
         Assert.InRange(Time.time - risingFrom, ObservationState.TransitionDuration - Delta - 1e-4f, ObservationState.TransitionDuration + Delta + 1e-4f);
         Assert.Same(Player.instance.GetTransform(), camera0.Follow);
         Assert.True(Time.time - sceneStart > ObservationState.TransitionDuration);
+        // The clap is over by the time the menu's tip and money show, and the balance is never blank.
+        rig.Host.Step();
+        Assert.False(Clapper.activeSelf, "the clapper hangs over the menu");
+        var money = AttemptRig.Root(MenuScreen.RootName).transform.Find(MenuScreen.MoneyText)!;
+        Assert.True(money.localScale.X >= 0.5f && money.GetComponent<Text>()!.text.EndsWith('$'), "the balance is blank as the menu comes up");
     }
 }

@@ -44,7 +44,7 @@ public sealed class MenuScreenTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(400, 1000)]  // narrower than 9:16
     [InlineData(360, 800)]
-    public void The_interactive_zone_holds_the_tip_touches_no_button_nor_the_open_panel_and_everything_stays_on_screen(int width, int height)
+    public void The_interactive_zone_holds_the_tip_touches_no_button_of_the_menu_and_everything_stays_on_screen(int width, int height)
     {
         var screen = MakeScreen(width, height);
         var panel = screen.transform.Find(MenuScreen.ItemsCollection)!;
@@ -54,10 +54,12 @@ public sealed class MenuScreenTests : IDisposable
         Assert.True(zone.hi.Y - zone.lo.Y > height * 0.25f, "the zone keeps a good part of the screen");
         var buttons = screen.GetComponentsInChildren<Button>();
         Assert.Equal(5 + 1 + 1 + 1 + 10, buttons.Length); // bottom row, items button, settings and stats buttons, close button and ten sections
+        // The open panel may reach into the zone: the menu switches the zone off while it is open.
         foreach (var part in buttons.Cast<Component>().Append(panel.GetComponent<Image>()!))
         {
             var rect = RectOf(part);
-            Assert.False(Overlap(zone, rect), $"'{part.name}' overlaps the interactive zone at {width} x {height}");
+            var inPanel = part.transform == panel || part.transform.parent?.parent == panel || part.transform.parent == panel;
+            if (!inPanel) Assert.False(Overlap(zone, rect), $"'{part.name}' overlaps the interactive zone at {width} x {height}");
             Assert.True(rect.lo.X >= -0.5f && rect.lo.Y >= -0.5f && rect.hi.X <= width + 0.5f && rect.hi.Y <= height + 0.5f,
                 $"'{part.name}' leaves the {width} x {height} screen: {rect}");
         }
@@ -70,6 +72,14 @@ public sealed class MenuScreenTests : IDisposable
         // "TAP TO THROW" must throw when tapped: the tip lies inside the zone.
         var tip = RectOf(screen.transform.Find("Tip Text")!.GetComponent<Image>()!);
         Assert.True(tip.lo.X >= zone.lo.X && tip.lo.Y >= zone.lo.Y && tip.hi.X <= zone.hi.X && tip.hi.Y <= zone.hi.Y, $"the tip {tip} is outside the zone {zone}");
+        // Below the avatar too: the roof down to the captions over the buttons answers a press.
+        foreach (var caption in MenuScreen.UpgradeButtonNames.Select(b => screen.transform.Find(MenuScreen.BottomButtons + "/" + b + "/" + MenuScreen.UpgradeCaptionName)!))
+        {
+            caption.gameObject.SetActive(true);
+            var c = RectOf(caption.GetComponent<Image>()!);
+            Assert.False(Overlap(zone, c), $"the caption '{caption.parent!.name}' overlaps the zone");
+            Assert.True(zone.lo.Y - c.hi.Y < 0.05f * height, "a dead band between the captions and the zone");
+        }
         var money = RectOf(screen.transform.Find(MenuScreen.MoneyText)!.GetComponent<Text>()!);
         Assert.False(Overlap(zone, money));
         Assert.True(money.hi.Y <= height + 0.5f);

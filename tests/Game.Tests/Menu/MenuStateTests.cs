@@ -11,6 +11,9 @@ public sealed class MenuStateTests
         rig.Screen.GetComponentsInChildren<ItemSection>(includeInactive: true)[index].GetComponentInChildren<Button>(includeInactive: true)!
             .GetComponentInChildren<Text>(includeInactive: true)!.text;
 
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
     private static Button SectionButton(MenuRig rig, int index) =>
         rig.Screen.GetComponentsInChildren<ItemSection>(includeInactive: true)[index].GetComponentInChildren<Button>(includeInactive: true)!;
 
@@ -61,23 +64,116 @@ public sealed class MenuStateTests
 
         Assert.Equal((0, 10, 2), (rig.Data.Money, rig.Data.Height, rig.Data.HeightLevel));
         Assert.True(builder.GetMainBuildingHeight() > before);
-        var growing = MenuRig.Shrunken().Except(still).ToList();
-        Assert.Equal(2, growing.Count); // the new block and the roof on it
+        // The new block rises from the one below; the roof rides up on it whole, with the player on it.
+        var growing = Assert.Single(MenuRig.Shrunken().Except(still));
+        Assert.Equal((1f, 1f), (growing.transform.localScale.X, growing.transform.localScale.Z));
         var effect = MenuRig.Root("Build VFX");
         Assert.True(effect.activeSelf);
         Assert.Equal(oldPosition, effect.transform.position);
-        Assert.Equal(builder.GetPlayerPoint(), player.position);
-        Assert.True(player.position.Y > oldPosition.Y);
+        Assert.True(player.position.Y < builder.GetPlayerPoint().Y);
         Assert.Equal("0$", rig.TextOf(MenuScreen.MoneyText));
         Assert.Equal("Lvl 2", rig.TextOf(Height + "/Level Text"));
         Assert.Equal("350$", rig.TextOf(Height + "/Cost Text"));
         Assert.False(rig.Clickable(Height));
-        var item = PhysicalObject.instance.GetTransform().position - player.position;
-        Assert.Equal(new Vector3(0f, -3f, 5f), item);
+        rig.Wait(0.1f);
+        Assert.True(player.position.Y > oldPosition.Y && player.position.Y < builder.GetPlayerPoint().Y, "the player does not ride up");
+        AssertNear(MenuState.ShowcaseOffset, PhysicalObject.instance.GetTransform().position - player.position);
 
-        rig.Wait(0.4f);
+        rig.Wait(0.3f);
+        AssertNear(builder.GetPlayerPoint(), player.position);
+        AssertNear(MenuState.ShowcaseOffset, PhysicalObject.instance.GetTransform().position - player.position);
         Assert.Empty(MenuRig.Shrunken().Except(still));
         Assert.False(rig.Reloaded);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_chosen_item_stands_whole_in_view_beside_the_player_and_a_new_one_shows_at_once(int width, int height)
+    {
+        var world = (RenderWorld?)null;
+        using var rig = new MenuRig(d => { d.Money = 5000; }, beforeEnter: () =>
+        {
+            world = RenderWorld.Of(Runtime.Current);
+            (world.ScreenWidth, world.ScreenHeight) = (width, height);
+        });
+        rig.Host.StepFrames(40); // the camera settles on the player
+        var player = Player.instance.GetTransform().position;
+        void AssertShown(IPhysicalObject item, string what)
+        {
+            var camera = Camera.main!;
+            var renderers = item.GetTransform().gameObject.GetComponentsInChildren<Renderer>();
+            Assert.NotEmpty(renderers);
+            foreach (var r in renderers)
+            {
+                var b = r.bounds;
+                // Standing on the roof, not hanging under its edge.
+                Assert.True(b.min.Y > player.Y - 0.5f, $"{what}: '{r.name}' dips to {b.min.Y} under the roof at {player.Y}");
+                Assert.True(b.min.X > player.X + 0.4f, $"{what}: '{r.name}' reaches into the avatar ({b.min.X} by {player.X})");
+                foreach (var corner in new[] { b.min, b.max, new Vector3(b.min.X, b.max.Y, b.min.Z), new Vector3(b.max.X, b.min.Y, b.max.Z) })
+                {
+                    var s = camera.WorldToScreenPoint(corner);
+                    Assert.True(s.Z > 0f && s.X >= 0f && s.X <= width && s.Y >= 0f && s.Y <= height, $"{what}: '{r.name}' leaves the {width} x {height} view at {s}");
+                }
+            }
+            Assert.True(Vector3.Distance(item.GetTransform().position, player) < 4f, $"{what} stands away from the player");
+        }
+
+        AssertShown(rig.Menu.CurrentPhysicalObject!, "the first item");
+        rig.Click(Item);
+        Assert.Equal(1, rig.Data.Item);
+        AssertShown(rig.Menu.CurrentPhysicalObject!, "the bought item"); // the same frame as the purchase
+
+        // Every item, the biggest too, chosen in the panel.
+        rig.Data.ItemLevel = MenuState.MaxItemLevel;
+        rig.Click(ItemsButton);
+        rig.Wait(0.3f);
+        var sections = rig.Screen.GetComponentsInChildren<ItemSection>();
+        foreach (var section in sections) section.Unlock();
+        for (var i = sections.Length - 1; i >= 0; i--)
+        {
+            rig.Tap(MenuRig.Centre(SectionButton(rig, i).transform));
+            Assert.Equal(i, rig.Data.Item);
+            AssertShown(rig.Menu.CurrentPhysicalObject!, $"item {i}");
+        }
+        rig.Click(Close);
+        rig.Wait(0.3f);
+
+        rig.PressZone();
+        AssertNear(player + MenuState.ThrowOffset, rig.Menu.CurrentPhysicalObject!.GetTransform().position); // the throw takes it from the edge
+    }
+
+    [Fact]
+    public void A_newcomer_sees_what_each_upgrade_buys_and_a_hand_at_the_tip_until_the_first_throw()
+    {
+        static bool Shown(MenuRig rig, string path) => rig.Part(path).gameObject.activeInHierarchy;
+        string[] captions = [.. MenuScreen.UpgradeButtonNames.Select(b => MenuScreen.BottomButtons + "/" + b + "/" + MenuScreen.UpgradeCaptionName)];
+        using (var rig = new MenuRig())
+        {
+            Assert.All(captions, c => Assert.True(Shown(rig, c), c));
+            Assert.All(captions, c => Assert.NotEqual("", rig.Part(c).GetComponentInChildren<Text>()!.text));
+            Assert.True(Shown(rig, MenuScreen.TapHand));
+            // Above the buttons and clear of the zone, so a press on one neither buys nor throws.
+            var zone = RectTransform.Of(rig.Part(MenuScreen.InteractiveZone).gameObject).GetScreenRect();
+            foreach (var c in captions)
+            {
+                var (lo, hi) = RectTransform.Of(rig.Part(c).gameObject).GetScreenRect();
+                Assert.True(hi.Y <= zone.min.Y, $"{c} reaches into the zone");
+            }
+            Assert.False(rig.Level.Host.Runtime.Prefs.HasKey(MenuState.PlayedKey));
+            rig.PressZone();
+            Assert.Equal(1, rig.Level.Host.Runtime.Prefs.GetInt(MenuState.PlayedKey));
+            rig.Wait(0.3f);
+            Assert.Equal(Vector3.Zero, rig.Part(MenuScreen.TipText).localScale); // the hand went with the tip
+        }
+        using (var rig = new MenuRig(_ => Prefs.SetInt(MenuState.PlayedKey, 1))) // after that throw
+        {
+            Assert.All(captions, c => Assert.False(Shown(rig, c), c));
+            Assert.False(Shown(rig, MenuScreen.TapHand));
+        }
+        using (var rig = new MenuRig(d => d.AttemptNum = 4)) // a player from before the hints
+            Assert.All(captions, c => Assert.False(Shown(rig, c), c));
     }
 
     [Theory]
@@ -140,7 +236,7 @@ public sealed class MenuStateTests
         var sample = EngineObject.Instantiate(Resources.Load<Template>(items[1].resPath));
         Assert.Equal(sample.name, made.gameObject.name);
         EngineObject.Destroy(sample);
-        Assert.Equal(new Vector3(0f, -3f, 5f), made.transform.position - Player.instance.GetTransform().position);
+        AssertNear(MenuState.ShowcaseOffset, made.transform.position - Player.instance.GetTransform().position);
         Assert.Equal(new[] { "CHOOSE", "ACTIVE", "UNLOCK ON LVL 3" }, Enumerable.Range(0, 3).Select(i => SectionLabel(rig, i)));
         Assert.Equal("Lvl 2", rig.TextOf(Item + "/Level Text"));
         Assert.Equal("50$", rig.TextOf(MenuScreen.MoneyText));
@@ -159,7 +255,7 @@ public sealed class MenuStateTests
         rig.Tap(MenuRig.Centre(SectionButton(rig, 1).transform));
         Assert.Equal(1, rig.Data.Item);
         Assert.Equal(new[] { "CHOOSE", "ACTIVE" }, Enumerable.Range(0, 2).Select(i => SectionLabel(rig, i)));
-        Assert.Equal(new Vector3(0f, -3f, 5f), PhysicalObject.instance.GetTransform().position - Player.instance.GetTransform().position);
+        AssertNear(MenuState.ShowcaseOffset, PhysicalObject.instance.GetTransform().position - Player.instance.GetTransform().position);
     }
 
     [Fact]
@@ -259,12 +355,45 @@ public sealed class MenuStateTests
         rig.Level.Host.Runtime.Prefs.SetInt("Fly State Tip Animation Played", 1);
 
         rig.Click(Reset);
+        Assert.False(rig.Reloaded); // it asks first
+        Assert.Equal(MenuState.ResetQuestion, MenuRig.Root(ConfirmDialog.RootName).transform.Find(ConfirmDialog.QuestionText)!.GetComponent<Text>()!.text);
+        rig.Tap(MenuRig.Centre(MenuRig.Root(ConfirmDialog.RootName).transform.Find(ConfirmDialog.YesButton)!));
 
         Assert.True(rig.Reloaded);
         var d = new PlayerDataService();
         Assert.Equal((9, 1, 0, 1, 1, 1, 0, 0, 0, false),
             (d.Height, d.HeightLevel, d.Item, d.ItemLevel, d.AttemptNum, d.MoneyLevel, d.Money, d.OpenedBuildingTypeIndex, d.HitsCount, d.TargetDestroyed));
         Assert.False(rig.Level.Host.Runtime.Prefs.HasKey("Fly State Tip Animation Played"));
+    }
+
+    [Fact]
+    public void Reset_asks_first_and_no_escape_or_a_press_behind_the_question_erases_or_throws()
+    {
+        using var rig = new MenuRig(d => { d.Money = 999; d.HeightLevel = 4; });
+        Transform Dialog(string path) => MenuRig.Root(ConfirmDialog.RootName).transform.Find(path)!;
+
+        rig.Click(Reset);
+        Assert.False(rig.Level.Services.InputService.Active);
+        // A press where the zone is, behind the dim backdrop: no throw, and the question stays.
+        rig.PressZone();
+        Assert.Empty(rig.Requests);
+        Assert.NotNull(Dialog(ConfirmDialog.CardName));
+        rig.Tap(MenuRig.Centre(Dialog(ConfirmDialog.NoButton)));
+        rig.Host.Step();
+        Assert.Throws<InvalidOperationException>(() => MenuRig.Root(ConfirmDialog.RootName));
+        Assert.True(rig.Level.Services.InputService.Active);
+
+        rig.Click(Reset);
+        rig.Input.PressKey(Key.Escape);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.Escape);
+        rig.Host.Step();
+        Assert.Throws<InvalidOperationException>(() => MenuRig.Root(ConfirmDialog.RootName));
+
+        Assert.False(rig.Reloaded);
+        Assert.Equal((999, 4), (rig.Data.Money, rig.Data.HeightLevel));
+        rig.PressZone();
+        Assert.Single(rig.Requests); // the zone answers again
     }
 
     [Fact]
@@ -301,7 +430,7 @@ public sealed class MenuStateTests
 
         Assert.False(rig.Reloaded);
         Assert.Equal((types, 21, 10, 20_000 - price), (rig.Data.OpenedBuildingTypeIndex, rig.Data.HeightLevel, rig.Data.Height, rig.Data.Money));
-        Assert.Equal(2, MenuRig.Shrunken().Except(still).Count());
+        Assert.Single(MenuRig.Shrunken().Except(still));
         Assert.Equal("Lvl 21", rig.TextOf(Height + "/Level Text"));
         Assert.Equal((20_000 - price) + "$", rig.TextOf(MenuScreen.MoneyText));
         Assert.Equal(rig.Data.Money >= new UpgradesBalance().heightUpgradeCostFunc(22), rig.Clickable(Height));

@@ -25,6 +25,11 @@ public class EndGameState : IState
     private Text headerText = null!;
     private Text moneyForTargetText = null!;
     private CollectButton collectButton = null!;
+    private TripleCollect? tripleCollect;
+    private Text? collectNoteText;
+    private FocusGroup? popupFocus;
+    private long paid;
+    private bool adPlaying;
     private readonly Func<float, float, float, float> coinsFunc;
     private readonly Func<float, float> moneyForHeightFunc;
     private readonly Func<float, float, float> moneyForHitsFunc;
@@ -70,12 +75,12 @@ public class EndGameState : IState
         moneyForHeight = Nearest(moneyForHeightFunc(height));
         moneyForHits = Nearest(moneyForHitsFunc(height, hitsCount));
         // Stored before anything shows: leaving during the popup keeps the money.
-        var reward = ToMoney(Nearest(totalMoney));
-        data.AddMoney(reward);
+        paid = ToMoney(Nearest(totalMoney));
+        data.AddMoney(paid);
         newBest = records.Record(new AttemptRecord
         {
             Time = DateTimeOffset.UtcNow, Seed = Runtime.Current.Options.Seed, Height = data.Height, Item = ItemName(data.Item),
-            Hits = data.HitsCount, Target = data.TargetDestroyed, Reward = Math.Max(0, reward), MoneyAfter = data.Money,
+            Hits = data.HitsCount, Target = data.TargetDestroyed, Reward = Math.Max(0, paid), MoneyAfter = data.Money,
         });
         InitUI();
         Subscribe();
@@ -138,6 +143,9 @@ public class EndGameState : IState
         collectButton = Component<CollectButton>(root, EndGamePopupScreen.CollectButton);
         newBestBadge = Child(root, EndGamePopupScreen.NewBest).gameObject;
         clips.Attach(Child(root, EndGamePopupScreen.SaveClipButton));
+        tripleCollect = collectX3Button.GetComponent<TripleCollect>();
+        collectNoteText = root.Find(EndGamePopupScreen.CollectNoteText)?.GetComponent<Text>();
+        popupFocus = uiGO.GetComponent<FocusGroup>();
     }
 
     private void Subscribe()
@@ -155,11 +163,68 @@ public class EndGameState : IState
     private Button CollectButtonControl =>
         collectButton.GetComponent<Button>() ?? throw new InvalidOperationException("the popup's collect button has no Button");
 
-    private void HandleCollectButtonPress() => HandleButtonPress(CollectButtonControl);
+    // While the x3 ad plays, the collect waits for its answer.
+    private void HandleCollectButtonPress()
+    {
+        if (adPlaying) return;
+        HandleButtonPress(CollectButtonControl);
+    }
 
-    private void HandleCollectX3ButtonPress() => HandleButtonPress(collectX3Button);
+    /// <summary>
+    /// With its ad, the x3 button collects once the ad is over: three times the total when it completed, the
+    /// plain total (already paid) otherwise, and the note under the total says which. Without one it collects
+    /// as the other button does.
+    /// </summary>
+    private void HandleCollectX3ButtonPress()
+    {
+        if (buttonClicked || adPlaying) return;
+        if (tripleCollect is null || !tripleCollect.isActiveAndEnabled)
+        {
+            HandleButtonPress(collectX3Button);
+            return;
+        }
+        if (!tripleCollect.Ready)
+        {
+            SetNote(NoAdReadyNote);
+            collectX3Button.interactable = false;
+            HandleButtonPress(collectX3Button);
+            return;
+        }
+        adPlaying = true;
+        collectX3Button.transform.DOPunchScale(new Vector3(0.15f), 0.25f, 0, 1f);
+        // The ad holds the pointer; the keys must not collect under it either.
+        if (popupFocus is not null) popupFocus.enabled = false;
+        tripleCollect.Play(HandleTripleCollectReward, HandleTripleCollectOver);
+    }
 
-    /// <summary>Both buttons collect the same reward here; neither changes it.</summary>
+    private void HandleTripleCollectReward()
+    {
+        var extra = paid * (TripleCollect.Factor - 1);
+        services.PlayerDataService.AddMoney(extra);
+        totalText.text = (paid * TripleCollect.Factor).ToString(CultureInfo.InvariantCulture);
+        Punch(totalText);
+        SetNote("x" + TripleCollect.Factor + ": +" + extra.ToString(CultureInfo.InvariantCulture) + "$ MORE");
+    }
+
+    private void HandleTripleCollectOver(bool rewarded)
+    {
+        if (!adPlaying) return;
+        adPlaying = false;
+        if (popupFocus is not null && popupFocus.IsAlive()) popupFocus.enabled = true;
+        if (!rewarded) SetNote(NoAdNote);
+        collectX3Button.interactable = false;
+        HandleButtonPress(collectX3Button);
+    }
+
+    public const string NoAdNote = "AD NOT FINISHED: TOTAL PAID ONCE";
+    public const string NoAdReadyNote = "NO AD READY: TOTAL PAID ONCE";
+
+    private void SetNote(string note)
+    {
+        if (collectNoteText is not null && collectNoteText.IsAlive()) collectNoteText.text = note;
+    }
+
+    /// <summary>The collect itself: bills, and the scene change once the routine gets here.</summary>
     private void HandleButtonPress(Button button)
     {
         button.transform.DOPunchScale(new Vector3(0.15f), 0.25f, 0, 1f);

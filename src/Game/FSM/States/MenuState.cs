@@ -45,6 +45,7 @@ public class MenuState : IState
     private SettingsPanel? settingsPanel;
     private StatsPanel? statsPanel;
     private Button statsButton = null!;
+    private ConfirmDialog? resetDialog;
 
     public MenuState([FromKeyedServices("MenuStateUIResPath")] string uiResPath, [FromKeyedServices("LockSpriteResPath")] string lockSpriteResPath,
         AllServices services, PhysicalObjectThrowState.Factory throwStateFactory, PhysicalObject.IFactory physicalObjectFactory,
@@ -78,6 +79,7 @@ public class MenuState : IState
     {
         InitUI();
         InitServices();
+        UpdatePhysicalObjectPosition();
         tipTextAnimation.Play();
         Subscribe();
         UpdateUpgradeButtons();
@@ -109,6 +111,23 @@ public class MenuState : IState
         UpdateMoneyText();
         ShowBest();
         InitKeys();
+        ShowFirstRunHints(!HasPlayed(services.PlayerDataService));
+    }
+
+    /// <summary>Set by the first throw: from then on the menu's first-run hints stay away.</summary>
+    public const string PlayedKey = "Menu Played";
+
+    /// <summary>A throw has been made, on this progress (a reset starts a newcomer again).</summary>
+    public static bool HasPlayed(IPlayerDataService data) => Prefs.GetInt(PlayedKey, 0) == 1 || data.AttemptNum > 1;
+
+    /// <summary>A caption above each upgrade, and a hand pointing at the tip.</summary>
+    private void ShowFirstRunHints(bool show)
+    {
+        foreach (var button in new[] { uiElements.upgradeHeightButton, uiElements.upgradeItemButton, uiElements.upgradeMoneyButton })
+            button.transform.Find(MenuScreen.UpgradeCaptionName)?.gameObject.SetActive(show);
+        if (uiGO.transform.Find(MenuScreen.TapHand) is not { } hand) return;
+        hand.gameObject.SetActive(show);
+        if (show) hand.DOScale(1.2f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>
@@ -286,7 +305,10 @@ public class MenuState : IState
 
         services.BuilderService.Build(true);
         services.VFXService.SpawnVFX(playerTransform.position, VFXService.VFXType.Build, null, 1f, 0f);
-        playerTransform.position = services.BuilderService.GetPlayerPoint();
+        // The player rides up with the roof (the camera with him), which is what shows the tower growing.
+        playerTransform.DOKill();
+        playerTransform.DOMove(services.BuilderService.GetPlayerPoint(), BlocksBuilderService.BlockAnimDuration)
+            .OnUpdate(() => { if (!leaving) UpdatePhysicalObjectPosition(); });
         UpdateMoneyText();
         UpdateUpgradeButtons();
         UpdatePhysicalObjectPosition();
@@ -334,10 +356,15 @@ public class MenuState : IState
         UpdatePhysicalObjectPosition();
     }
 
+    /// <summary>Where the throw takes the item from: in front of the roof's edge, below it.</summary>
+    public static readonly Vector3 ThrowOffset = Vector3.UnitZ * 5f + -Vector3.UnitY * 3f;
+    /// <summary>Where the menu shows the item: beside the player on the roof, in the menu camera's view at any window shape.</summary>
+    public static readonly Vector3 ShowcaseOffset = new(2.6f, 1.2f, 0.6f);
+
     private void UpdatePhysicalObjectPosition()
     {
         if (currentPhysicalObject is null) return;
-        currentPhysicalObject.GetTransform().position = playerTransform.position + Vector3.UnitZ * 5f + -Vector3.UnitY * 3f;
+        currentPhysicalObject.GetTransform().position = playerTransform.position + (leaving ? ThrowOffset : ShowcaseOffset);
     }
 
     private void HandleItemsCollectionButtonPress()
@@ -392,11 +419,19 @@ public class MenuState : IState
         services.InputService.PressWithKeys();
     }
 
+    public const string ResetQuestion = "Erase all progress?";
+
+    /// <summary>Asks first: the reset sits next to the upgrades and cannot be undone. The dialog owns the input while it asks.</summary>
     private void HandleResetButtonPress()
     {
-        if (leaving) return;
-        Prefs.DeleteAll();
-        Reload();
+        if (leaving || resetDialog is not null) return;
+        resetDialog = ConfirmDialog.Open(ResetQuestion, yes =>
+        {
+            resetDialog = null;
+            if (leaving || !yes) return;
+            Prefs.DeleteAll();
+            Reload();
+        });
     }
 
     /// <summary>Leaves through a fresh load of the game scene; no EndExit runs, the unload takes the screen.</summary>
@@ -413,6 +448,10 @@ public class MenuState : IState
     {
         if (leaving) return;
         leaving = true;
+        Prefs.SetInt(PlayedKey, 1);
+        // A throw during the ride up starts from the roof's final height.
+        playerTransform.DOKill();
+        playerTransform.position = services.BuilderService.GetPlayerPoint();
         // The arrows aim from here on: they must not also move the menu's focus.
         focusGroup.enabled = false;
         GoThrowState();
@@ -424,6 +463,8 @@ public class MenuState : IState
         services.CameraService.ActivateCamera(ThrowCameraIndex);
         services.CameraService.LookAt(playerTransform);
         services.CameraService.Follow(playerTransform);
+        // Back from the showcase to where the throw takes it from, under the camera's switch.
+        UpdatePhysicalObjectPosition();
         throwStateFactory.SetPhysicalObject(currentPhysicalObject!);
         var throwState = throwStateFactory.Create();
         OnBeginExit?.Invoke(this, new StateBeginExitEventArgs(throwState, new DelayedTransition(TransitionDuration)));

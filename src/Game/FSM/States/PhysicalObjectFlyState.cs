@@ -82,6 +82,7 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
             ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no joystick");
         hitsText = uiGO.transform.Find(FlightScreen.ScoresText)?.GetComponent<Text>()
             ?? throw new InvalidOperationException($"the flight screen '{uiResPath}' has no text '{FlightScreen.ScoresText}'");
+        uiGO.transform.Find(FlightScreen.Tip)?.GetComponent<KeepClearOf>()?.Avoid(physicalObjectTransform);
         services.CameraService.SetCameraPosition(physicalObjectTransform.position + new Vector3(0f, 10f, 0f));
         Haptics.Init();
         // This frame's step of the routine counts towards the first delay, as every later one does.

@@ -67,6 +67,7 @@ public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
         services.InputService.onDrag += HandleDrag;
         services.InputService.onEndDrag += HandleEndDrag;
         tipTextGO.transform.DOScale(TipTextScale, TipTextScaleDuration);
+        tipTextGO.GetComponent<KeepClearOf>()?.Avoid(Player.instance?.GetTransform(), physicalObjectTransform);
         CalculateDragRect();
     }
 
@@ -108,9 +109,34 @@ public class PhysicalObjectThrowState : IState, IPhysicalObjectControlState
             Math.Clamp(p.X + offset.X, minX, maxX),
             position.Y,
             Math.Clamp(p.Z + offset.Z, minZ, maxZ));
+        // The mouse keeps the item under itself; a held key drives its pointer on and on.
+        if (services.InputService is InputService { KeyDragging: true }) target = KeepInView(position, target);
         physicalObjectTransform.position = Vector3.Lerp(position, target, Math.Clamp(Time.deltaTime * DragFollowRate, 0f, 1f));
 
         if (transformedDragDelta.Length() > 0f) throwDir = transformedDragDelta;
+    }
+
+    /// <summary>Share of the window's shorter side kept between the aimed item's centre and the window's edges.</summary>
+    public const float ViewMargin = 0.12f;
+
+    /// <summary>
+    /// The item aimed by keys stays in the window: a target that would take its centre near or past an edge is
+    /// given up along the axis that does it, keeping the other.
+    /// </summary>
+    private Vector3 KeepInView(Vector3 from, Vector3 target)
+    {
+        if (InView(target) || !InView(from)) return target;
+        var sideways = new Vector3(target.X, target.Y, from.Z);
+        if (InView(sideways)) return sideways;
+        var forward = new Vector3(from.X, target.Y, target.Z);
+        return InView(forward) ? forward : from;
+    }
+
+    private bool InView(Vector3 world)
+    {
+        var s = mainCamera.WorldToScreenPoint(world);
+        var margin = ViewMargin * MathF.Min(Screen.width, Screen.height);
+        return s.Z > 0f && s.X >= margin && s.X <= Screen.width - margin && s.Y >= margin && s.Y <= Screen.height - margin;
     }
 
     private void HandleEndDrag(Vector3 pointerPos)

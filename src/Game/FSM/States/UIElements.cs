@@ -37,12 +37,13 @@ public class UIElements
         PopIn(upgradeHeightButton.transform, 0.1f);
         PopIn(upgradeMoneyButton.transform, 0.2f);
         PopIn(itemsCollection.transform, 0.4f);
-        PopIn(moneyText.transform, 0.6f);
+        // The balance never goes blank while the screen builds: it grows from a readable size at once.
+        PopIn(moneyText.transform, 0f, from: 0.6f);
     }
 
-    private static void PopIn(Transform target, float delay)
+    private static void PopIn(Transform target, float delay, float from = 0f)
     {
-        target.localScale = Vector3.Zero;
+        target.localScale = new Vector3(from);
         target.DOScale(1f, PopupDuration).SetDelay(delay);
     }
 

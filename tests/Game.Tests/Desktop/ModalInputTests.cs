@@ -50,7 +50,10 @@ public sealed class ModalInputTests
                 Focus(rig, Menu, Menu.Find("Items Collection Button")!);
                 Submit(rig, how);
                 return;
-            case ("close", "mouse"): Tap(rig, Panel.transform.Find("Close Button")!); return;
+            // An X no longer shown is not there to press: where it stood is the throw zone once the panel is gone.
+            case ("close", "mouse"):
+                if (Panel.activeInHierarchy) Tap(rig, Panel.transform.Find(MenuScreen.ItemsCollectionCloseName)!);
+                return;
             case ("settings", "mouse"): Tap(rig, Menu.Find(MenuScreen.SettingsButton)!); return;
             case ("settings", "keys"): rig.Key(Key.Escape); return;
             case ("settings", "pad"): rig.Pad(GamepadButton.Start); return;

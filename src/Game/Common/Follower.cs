@@ -1,7 +1,9 @@
-/// <summary>Keeps its object on another object's position each frame, optionally holding its own x or z.</summary>
+/// <summary>Keeps its object on another object's position (plus an offset) each frame, optionally holding its own x or z.</summary>
 public class Follower : Behaviour
 {
     public Transform? target;
+    /// <summary>Kept from the target along the world axes, whatever way the target turns.</summary>
+    public Vector3 offset;
     public bool lockX;
     public bool lockZ;
     private Vector3 newPos;
@@ -10,7 +12,7 @@ public class Follower : Behaviour
     {
         // A target destroyed with its scene object counts as no target.
         if (target is null || target.gameObject.IsDestroyed) return;
-        newPos = target.position;
+        newPos = target.position + offset;
         var own = transform.position;
         if (lockX) newPos.X = own.X;
         if (lockZ) newPos.Z = own.Z;

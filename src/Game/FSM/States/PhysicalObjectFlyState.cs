@@ -161,15 +161,22 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     }
 
     /// <summary>
-    /// Where the hit happened: a "+1" pops where the item met the obstacle, a little above it, and rises
-    /// there while the item falls on (it stays in the view the camera had of the item, where the obstacle
-    /// itself may be under a roof's edge); the view punches and shakes a little.
+    /// Where the hit happened: a "+1" pops where the item met the obstacle, a little towards the camera, and
+    /// goes down with the item for its short life: the flight camera follows the item from above, so a "+1"
+    /// left at the obstacle would be behind the eye a few frames later (and the obstacle itself may be under
+    /// a roof's edge). Towards the eye rather than up, so a camera that came close still has it in view.
+    /// The view punches and shakes a little.
     /// </summary>
     private void ShowHit()
     {
-        var at = physicalObjectTransform.position + new Vector3(0f, HitTextLift, 0f);
+        var toEye = services.CameraService.GetCurrentCameraTransform().position - physicalObjectTransform.position;
+        var lift = toEye.LengthSquared() > 1e-6f ? Vectors.Normalized(toEye) * MathF.Min(HitTextLift, toEye.Length() * 0.3f) : Vector3.Zero;
+        var at = physicalObjectTransform.position + lift;
         var anchor = new GameObject("Hit Point").transform;
         anchor.position = at;
+        var follow = anchor.gameObject.AddComponent<Follower>();
+        follow.target = physicalObjectTransform;
+        follow.offset = lift;
         services.VFXService.SpawnScoresText(HitScore, at, anchor);
         Impact(HitShakeDuration, HitShakeAmplitude);
     }

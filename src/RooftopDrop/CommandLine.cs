@@ -14,6 +14,7 @@ public sealed record CommandLine
     /// <summary>The window's drawing area, instead of the size and place it had last time.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         usage: RooftopDrop [options]
@@ -26,6 +27,7 @@ public sealed record CommandLine
           --ads-sdk FILE        settings of the stand-in ads SDK (JSON: start delay, load time, load failures, revenue)
           --size WxH            open the window this size (otherwise as it was last time, else 540x960)
           --demo                the engine demo scene instead of the game
+          --version             print the game's version and exit
           --help                this text
         """;
 
@@ -84,6 +86,7 @@ public sealed record CommandLine
                 "--ads-sdk" => result with { AdsSdkSettings = Value() },
                 "--size" => result with { WindowSize = Size() },
                 "--help" or "-h" => result with { Help = true },
+                "--version" => result with { Version = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };
         }

@@ -19,9 +19,10 @@ public sealed class WindowHost : IDisposable, IWindow
 
     /// <summary>
     /// Opens the window; without a <c>title</c> it shows the program's name. With a <paramref name="placement"/>
-    /// it opens there (moved back onto a monitor if it would be off every one).
+    /// it opens there (moved back onto a monitor if it would be off every one). <paramref name="iconFile"/> is a
+    /// PNG the window shows as its icon.
     /// </summary>
-    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null)
+    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null, string? iconFile = null)
     {
         using var display = DisplayConnection.Open(out var noDisplay);
         if (noDisplay is not null) throw new NoDisplayException(noDisplay);
@@ -35,6 +36,7 @@ public sealed class WindowHost : IDisposable, IWindow
         open = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (iconFile is not null) ShowsIcon = SetIcon(iconFile);
         if (placement is { } at && OnSomeMonitor(at)) Raylib.SetWindowPosition(at.X, at.Y);
         var opened = Raylib.GetWindowPosition();
         windowed = new WindowPlacement((int)opened.X, (int)opened.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -47,6 +49,8 @@ public sealed class WindowHost : IDisposable, IWindow
 
     public Runtime Runtime { get; }
     public RaylibRenderer Renderer { get; }
+    /// <summary>Whether the icon file was read and handed to the window.</summary>
+    public bool ShowsIcon { get; }
     public int FramesRun { get; private set; }
     /// <summary>Runs as fast as it can, ignoring the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
@@ -54,6 +58,27 @@ public sealed class WindowHost : IDisposable, IWindow
     public bool RemembersPlacement { get; set; } = true;
 
     public void SaveScreenshot(string path) => Renderer.CaptureNextFrame(path);
+
+    // A missing or unreadable icon leaves the desktop's default one: worth a line, not worth stopping for.
+    private static bool SetIcon(string file)
+    {
+        if (!File.Exists(file))
+        {
+            Log.Error($"the window icon {file} is missing");
+            return false;
+        }
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Error($"the window icon {file} could not be read as an image");
+            return false;
+        }
+        // The window takes its icon as 8-bit RGBA only.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+        return true;
+    }
 
     private void SyncScreen()
     {

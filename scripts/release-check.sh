@@ -19,7 +19,8 @@ mkdir "$tmp/unpacked"
 tar -C "$tmp/unpacked" -xzf "$archive"
 game="$tmp/unpacked/$name"
 [ -x "$game/RooftopDrop" ] || fail "no executable RooftopDrop in $name"
-for f in README.txt rooftop-drop.png rooftop-drop.desktop install-menu-entry.sh LICENSES/dotnet-runtime-LICENSE.txt LICENSES/Raylib-cs-LICENSE.txt; do
+for f in README.txt rooftop-drop.png rooftop-drop.desktop install-menu-entry.sh Fonts/DejaVuSans-Bold.ttf \
+    LICENSES/dotnet-runtime-LICENSE.txt LICENSES/Raylib-cs-LICENSE.txt LICENSES/DejaVu-fonts-LICENSE.txt; do
   [ -s "$game/$f" ] || fail "$name lacks $f"
 done
 stray=$(cd "$game" && find . \( -name '*.pdb' -o -name '*.xml' \) -print)

@@ -3,7 +3,8 @@
 #
 # One self-contained archive per platform (the .NET runtime, the game compiled ReadyToRun into one
 # executable, the native drawing library, the content the build puts beside the program, the icon,
-# the player's README and the licence notices of everything inside), and one symbols archive each.
+# the text's font, the player's README and the licence notices of everything inside), and one
+# symbols archive each.
 # VERSION defaults to the solution's (Directory.Build.props). RELEASE_RIDS picks the platforms
 # (default: linux-x64 win-x64 osx-arm64 osx-x64).
 set -euo pipefail
@@ -24,6 +25,9 @@ packages=$(dotnet nuget locals global-packages --list | sed -e 's/^global-packag
 packages=${packages%/}
 runtime_version=$(dotnet msbuild src/RooftopDrop/RooftopDrop.csproj -getProperty:BundledNETCoreAppPackageVersion)
 
+font=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
+font_licence=/usr/share/doc/fonts-dejavu-core/copyright
+[ -f "$font" ] && [ -f "$font_licence" ] || { echo "release: needs $font and its licence (Debian package fonts-dejavu-core)" >&2; exit 1; }
 stamp=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 
 fail() { echo "release: $*" >&2; exit 1; }
@@ -50,6 +54,7 @@ archive() { # folder-name archive-path rid
   local name=$1 out=$2 rid=$3
   rm -f "$out"
   if [[ $rid == win-* ]]; then
+    find "$work/stage/$name" -exec touch -h -d "@$stamp" {} +
     (cd "$work/stage" && zip -qrX9 "$out" "$name")
   else
     # Owners and times do not depend on the machine that made the archive: root, and the commit's time.
@@ -97,6 +102,11 @@ for rid in "${rids[@]}"; do
       | select([(.value.runtime // {}), (.value.native // {})] | add | keys | map(select(endswith("/_._") | not)) | length > 0)
       | .key | sub("/"; " ")' "$assets")
 
+  # The text's font goes along, so the game looks the same everywhere and needs no font installed.
+  mkdir -p "$stage/Fonts"
+  cp "$font" "$stage/Fonts/DejaVuSans-Bold.ttf"
+  cp "$font_licence" "$stage/LICENSES/DejaVu-fonts-LICENSE.txt"
+
   if [[ $rid == linux-* ]]; then
     cp packaging/rooftop-drop.desktop packaging/install-menu-entry.sh "$stage/"
   fi
@@ -112,5 +122,6 @@ for rid in "${rids[@]}"; do
   echo "release: dist/$name.$ext ($(du -h "dist/$name.$ext" | cut -f1))"
 done
 
-(cd dist && sha256sum RooftopDrop-"$version"-* > "RooftopDrop-$version-SHA256SUMS.txt")
+(cd dist && sha256sum RooftopDrop-"$version"-*.tar.gz RooftopDrop-"$version"-*.zip 2>/dev/null > "$work/sums" || true)
+mv "$work/sums" "dist/RooftopDrop-$version-SHA256SUMS.txt"
 echo "release: checksums in dist/RooftopDrop-$version-SHA256SUMS.txt"

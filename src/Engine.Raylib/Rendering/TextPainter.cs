@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Renders strings into textures with a TrueType font from the system (raylib's own font if none is
-/// found). A texture is made again only when its text or pixel size changes.
+/// Renders strings into textures with a TrueType font: the one beside the program, else one from the
+/// system (raylib's own font if none is found). A texture is made again only when its text or pixel size changes.
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
@@ -17,8 +17,12 @@ internal sealed class TextPainter : IDisposable
         public bool Valid;
     }
 
+    /// <summary>The font a release carries beside the program, taken before any of the system's.</summary>
+    internal const string BundledFont = "Fonts/DejaVuSans-Bold.ttf";
+
     private static readonly string[] Candidates =
     {
+        Path.Combine(AppContext.BaseDirectory, BundledFont),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",

@@ -7,6 +7,9 @@ public class WindowIconTests
     public void A_png_icon_is_handed_to_the_window_and_a_missing_or_broken_one_is_logged_without_stopping_the_window()
     {
         WindowScreenshotTests.NeedDisplay();
+        // Held across the three windows: an X server left without clients between them resets, and the next
+        // window (this test's or another's) fails to connect.
+        using var display = DisplayConnection.Open(out _);
         var dir = Directory.CreateTempSubdirectory("rooftop-icon-").FullName;
         try
         {

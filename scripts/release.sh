@@ -83,6 +83,8 @@ for rid in "${rids[@]}"; do
   exe="$stage/RooftopDrop"; [[ $rid == win-* ]] && exe="$stage/RooftopDrop.exe"
   [ -f "$exe" ] || fail "$name has no ${exe##*/}"
   [ -f "$stage/rooftop-drop.png" ] || fail "$name has no icon"
+  case $rid in win-*) native=raylib.dll ;; osx-*) native=libraylib.dylib ;; *) native=libraylib.so ;; esac
+  [ -f "$stage/$native" ] || fail "$name has no $native: Raylib-cs ships no drawing library for $rid"
 
   sed -e "s/@VERSION@/$version/" packaging/README.txt > "$stage/README.txt"
   [[ $rid == win-* ]] && sed -i 's/$/\r/' "$stage/README.txt"

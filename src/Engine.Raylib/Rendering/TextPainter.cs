@@ -20,9 +20,8 @@ internal sealed class TextPainter : IDisposable
     /// <summary>The font a release carries beside the program, taken before any of the system's.</summary>
     internal const string BundledFont = "Fonts/DejaVuSans-Bold.ttf";
 
-    private static readonly string[] Candidates =
+    private static readonly string[] SystemFonts =
     {
-        Path.Combine(AppContext.BaseDirectory, BundledFont),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
@@ -74,11 +73,18 @@ internal sealed class TextPainter : IDisposable
 
     public TextPainter()
     {
-        fontPath = Candidates.FirstOrDefault(File.Exists);
+        fontPath = FindFont(AppContext.BaseDirectory);
         if (fontPath is null) Log.Info("No TrueType font found; using raylib's built-in font");
     }
 
     public string? FontPath => fontPath;
+
+    /// <summary>The font beside a program in <paramref name="programDirectory"/>, else the first of the system's found.</summary>
+    internal static string? FindFont(string programDirectory)
+    {
+        var bundled = Path.Combine(programDirectory, BundledFont);
+        return File.Exists(bundled) ? bundled : SystemFonts.FirstOrDefault(File.Exists);
+    }
 
     private Font FontFor(int pixels)
     {

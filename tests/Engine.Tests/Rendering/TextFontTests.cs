@@ -7,22 +7,19 @@ public class TextFontTests
     {
         const string system = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         if (!OperatingSystem.IsLinux() || !File.Exists(system)) Assert.Fail($"needs {system} (Debian package fonts-dejavu-core)");
-        var bundled = Path.Combine(AppContext.BaseDirectory, TextPainter.BundledFont);
-        Assert.False(File.Exists(bundled), $"{bundled} is left over from an earlier run");
-
-        using (var withoutBundle = new TextPainter()) Assert.Equal(system, withoutBundle.FontPath);
-
-        // The same font as the system's, so a window test drawing at the same time sees no difference.
-        Directory.CreateDirectory(Path.GetDirectoryName(bundled)!);
-        File.Copy(system, bundled);
+        var program = Directory.CreateTempSubdirectory("rooftop-font-").FullName;
         try
         {
-            using var withBundle = new TextPainter();
-            Assert.Equal(bundled, withBundle.FontPath);
+            Assert.Equal(system, TextPainter.FindFont(program));
+
+            var bundled = Path.Combine(program, TextPainter.BundledFont);
+            Directory.CreateDirectory(Path.GetDirectoryName(bundled)!);
+            File.Copy(system, bundled);
+            Assert.Equal(bundled, TextPainter.FindFont(program));
         }
         finally
         {
-            Directory.Delete(Path.GetDirectoryName(bundled)!, recursive: true);
+            Directory.Delete(program, recursive: true);
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed record CommandLine
     public bool Stats { get; init; }
     /// <summary>Save every attempt's replay as a clip into this folder (with --autoplay).</summary>
     public string? ClipsDirectory { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         usage: RooftopDrop [options]
@@ -31,6 +32,7 @@ public sealed record CommandLine
           --clips DIR           with --autoplay: save every attempt's replay as a GIF clip in DIR (headless too:
                                 drawn offscreen, which needs an X display such as xvfb-run's)
           --stats               print the records of the data folder (attempts, bests, latest throws) and exit
+          --version             print the game's version and exit
           --help                this text
         """;
 
@@ -91,6 +93,7 @@ public sealed record CommandLine
                 "--help" or "-h" => result with { Help = true },
                 "--stats" => result with { Stats = true },
                 "--clips" => result with { ClipsDirectory = PathValue() },
+                "--version" => result with { Version = true },
                 _ => throw new ArgumentException($"unknown option '{arg}'"),
             };
         }

@@ -7,6 +7,8 @@ public static class GameSetup
 {
     public const string WindowTitle = "Rooftop Drop";
     public const string LogFileName = "rooftop-drop.log";
+    /// <summary>The window's icon, beside the program (the Linux release's menu entry shows the same file).</summary>
+    public static string IconFile => Path.Combine(AppContext.BaseDirectory, "rooftop-drop.png");
 
     /// <summary>The game on <paramref name="runtime"/>; with <paramref name="adsSdk"/> the stand-in ads SDK behaves as those settings say.</summary>
     public static void Install(Runtime runtime, MaxSdkSettings? adsSdk = null)

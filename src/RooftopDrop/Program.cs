@@ -37,6 +37,11 @@ public static class Program
             Console.Write(new PlayerRecords(options.DataDirectory ?? CommandLine.DefaultDataDirectory()).Summary().ToText());
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
+            return 0;
+        }
 
         // A bad settings file for the stand-in ads SDK is a bad command line: said before anything starts.
         MaxSdkSettings? adsSdk = null;
@@ -61,6 +66,7 @@ public static class Program
         var runtimeOptions = new RuntimeOptions
         {
             DataDirectory = dataDirectory,
+            StartLine = GameVersion.StartLine(dataDirectory),
             Seed = options.Seed,
             LogFileName = GameSetup.LogFileName,
             ResourceDirectory = resourceDirectory,
@@ -124,8 +130,8 @@ public static class Program
         signals.Attach(runtime);
         // A size on the command line is for this run only; otherwise the window opens where the player left it.
         using var window = options.WindowSize is var (w, h)
-            ? new WindowHost(runtime, w, h, GameSetup.WindowTitle) { RemembersPlacement = false }
-            : new WindowHost(runtime, title: GameSetup.WindowTitle, placement: runtime.Settings.Window);
+            ? new WindowHost(runtime, w, h, GameSetup.WindowTitle, iconFile: GameSetup.IconFile) { RemembersPlacement = false }
+            : new WindowHost(runtime, title: GameSetup.WindowTitle, placement: runtime.Settings.Window, iconFile: GameSetup.IconFile);
         // Only the played window opens the sound device: headless runs and window tests stay silent.
         AudioSystem.Of(runtime).UseBackend(new RaylibAudioBackend());
         var frames = options.Frames ?? (options.Screenshot is not null && options.Autoplay is null ? ScreenshotFrames : null);

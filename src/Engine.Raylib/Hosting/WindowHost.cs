@@ -20,10 +20,11 @@ public sealed class WindowHost : IDisposable, IWindow
 
     /// <summary>
     /// Opens the window; without a <c>title</c> it shows the program's name. With a <paramref name="placement"/>
-    /// it opens there (moved back onto a monitor if it would be off every one). A <paramref name="hidden"/> window
-    /// is never shown: the frames are drawn offscreen (clips made by a run without a window).
+    /// it opens there (moved back onto a monitor if it would be off every one). <paramref name="iconFile"/> is a
+    /// PNG the window shows as its icon. A <paramref name="hidden"/> window is never shown: the frames are drawn
+    /// offscreen (clips made by a run without a window).
     /// </summary>
-    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null, bool hidden = false)
+    public WindowHost(Runtime runtime, int width = 540, int height = 960, string? title = null, WindowPlacement? placement = null, string? iconFile = null, bool hidden = false)
     {
         using var display = DisplayConnection.Open(out var noDisplay);
         if (noDisplay is not null) throw new NoDisplayException(noDisplay);
@@ -46,6 +47,7 @@ public sealed class WindowHost : IDisposable, IWindow
         open = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (iconFile is not null) ShowsIcon = SetIcon(iconFile);
         if (placement is { } at && OnSomeMonitor(at)) Raylib.SetWindowPosition(at.X, at.Y);
         var opened = Raylib.GetWindowPosition();
         windowed = new WindowPlacement((int)opened.X, (int)opened.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -58,6 +60,8 @@ public sealed class WindowHost : IDisposable, IWindow
 
     public Runtime Runtime { get; }
     public RaylibRenderer Renderer { get; }
+    /// <summary>Whether the icon file was read and handed to the window.</summary>
+    public bool ShowsIcon { get; }
     public int FramesRun { get; private set; }
     /// <summary>Runs as fast as it can, ignoring the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
@@ -67,6 +71,27 @@ public sealed class WindowHost : IDisposable, IWindow
     public bool RemembersPlacement { get; set; } = true;
 
     public void SaveScreenshot(string path) => Renderer.CaptureNextFrame(path);
+
+    // A missing or unreadable icon leaves the desktop's default one: worth a line, not worth stopping for.
+    private static bool SetIcon(string file)
+    {
+        if (!File.Exists(file))
+        {
+            Log.Error($"the window icon {file} is missing");
+            return false;
+        }
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Error($"the window icon {file} could not be read as an image");
+            return false;
+        }
+        // The window takes its icon as 8-bit RGBA only.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+        return true;
+    }
 
     private void SyncScreen()
     {

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Renders strings into textures with a TrueType font from the system (raylib's own font if none is
-/// found). A texture is made again only when its text or pixel size changes.
+/// Renders strings into textures with a TrueType font: the one beside the program, else one from the
+/// system (raylib's own font if none is found). A texture is made again only when its text or pixel size changes.
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
@@ -17,7 +17,10 @@ internal sealed class TextPainter : IDisposable
         public bool Valid;
     }
 
-    private static readonly string[] Candidates =
+    /// <summary>The font a release carries beside the program, taken before any of the system's.</summary>
+    internal const string BundledFont = "Fonts/DejaVuSans-Bold.ttf";
+
+    private static readonly string[] SystemFonts =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -70,11 +73,18 @@ internal sealed class TextPainter : IDisposable
 
     public TextPainter()
     {
-        fontPath = Candidates.FirstOrDefault(File.Exists);
+        fontPath = FindFont(AppContext.BaseDirectory);
         if (fontPath is null) Log.Info("No TrueType font found; using raylib's built-in font");
     }
 
     public string? FontPath => fontPath;
+
+    /// <summary>The font beside a program in <paramref name="programDirectory"/>, else the first of the system's found.</summary>
+    internal static string? FindFont(string programDirectory)
+    {
+        var bundled = Path.Combine(programDirectory, BundledFont);
+        return File.Exists(bundled) ? bundled : SystemFonts.FirstOrDefault(File.Exists);
+    }
 
     private Font FontFor(int pixels)
     {

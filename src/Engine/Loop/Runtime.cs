@@ -24,6 +24,7 @@ public sealed class Runtime : IDisposable
         // Checked once: an unusable folder is reported by the preference store, in one line, not by the log too.
         var directoryProblem = options.DataDirectory is { } data ? PreferenceStore.CheckDirectory(data) : null;
         if (options.DataDirectory is not null) Log.OpenFile(options.DataDirectory, options.LogFileName, quiet: directoryProblem is not null);
+        if (options.StartLine is { } startLine) Log.Info(startLine);
         Prefs = new PreferenceStore(options.DataDirectory, directoryProblem);
         Settings = new UserSettings(options.DataDirectory);
     }

@@ -10,6 +10,8 @@ public sealed record RuntimeOptions
     public Func<uint, uint>? RandomSource { get; init; }
     /// <summary>The log file's name inside <see cref="DataDirectory"/>.</summary>
     public string LogFileName { get; init; } = "engine.log";
+    /// <summary>The log's first line when the runtime starts, before anything else is said (the game names its build there).</summary>
+    public string? StartLine { get; init; }
     /// <summary>Folder of JSON resources; defaults to "Resources" beside the program.</summary>
     public string? ResourceDirectory { get; init; }
 }

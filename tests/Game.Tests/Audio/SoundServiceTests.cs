@@ -205,7 +205,8 @@ public sealed class SoundServiceTests
             {
                 Console.SetOut(output);
             }
-            var log = File.ReadAllText(Path.Combine(dir, GameSetup.LogFileName));
+            // The log's first line names the data folder, whose temporary name says "audio" itself.
+            var log = File.ReadAllText(Path.Combine(dir, GameSetup.LogFileName)).Replace(Path.GetFullPath(dir), "DATA", StringComparison.Ordinal);
             Assert.DoesNotContain("audio", log, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain("silent", log, StringComparison.OrdinalIgnoreCase);
         }

@@ -1,3 +1,5 @@
+using Engine.RaylibBackend;
+
 namespace Engine.Tests;
 
 public class TextFontTests

@@ -1,12 +1,13 @@
+using Engine.RaylibBackend;
+
 namespace Engine.Tests;
 
 /// <summary>The window's icon from a PNG file (needs a display: run under xvfb-run -a).</summary>
 public class WindowIconTests
 {
-    [Fact]
+    [WindowFact]
     public void A_png_icon_is_handed_to_the_window_and_a_missing_or_broken_one_is_logged_without_stopping_the_window()
     {
-        WindowScreenshotTests.NeedDisplay();
         // Held across the three windows: an X server left without clients between them resets, and the next
         // window (this test's or another's) fails to connect.
         using var display = DisplayConnection.Open(out _);

@@ -88,7 +88,7 @@ public sealed class FlightStateTests
     }
 
     [Fact]
-    public void A_counted_hit_pops_a_plus_one_where_the_item_met_the_obstacle_and_punches_the_flight_view_a_hit_too_soon_after_shows_nothing()
+    public void A_counted_hit_pops_a_plus_one_that_goes_with_the_item_on_the_camera_s_side_and_punches_the_flight_view_a_hit_too_soon_after_shows_nothing()
     {
         using var f = new FlightFixture();
         f.Rig.ThrowWith(new Vector2(0, 40));
@@ -107,11 +107,13 @@ public sealed class FlightStateTests
             .Where(t => t.gameObject.name == "Scores Text").ToList();
         var text = Assert.Single(texts);
         Assert.Equal("+1", text.text);
-        // Over the place of the hit, risen a little since.
+        // Beside the item as it falls on, on the camera's side of it, risen a little since.
         var at = text.transform.position;
-        Assert.Equal(met.X, at.X, 0.01f);
-        Assert.Equal(met.Z, at.Z, 0.01f);
-        Assert.InRange(at.Y, met.Y + PhysicalObjectFlyState.HitTextLift, met.Y + PhysicalObjectFlyState.HitTextLift + 1f);
+        var item = f.Rig.Item.GetTransform().position;
+        var eye = f.Level.Services.CameraService.GetCurrentCameraTransform().position;
+        Assert.True(item.Y < met.Y, "the item did not fall on");
+        Assert.InRange(Vector3.Distance(at, item), 0.1f, PhysicalObjectFlyState.HitTextLift + 1f);
+        Assert.True(Vector3.Distance(at, eye) < Vector3.Distance(item, eye), $"the +1 at {at} is not on the camera's side of the item at {item}");
         Assert.True(flightCamera.Lens.FieldOfView > rest + 3f, "the flight view did not punch");
 
         f.Rig.StepSeconds(0.3f);

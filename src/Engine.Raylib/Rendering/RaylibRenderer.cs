@@ -38,6 +38,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int MeshDrawCalls { get; private set; }
     /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
     public int BatchedDrawCalls { get; private set; }
+    /// <summary>Mesh triangles handed to the GPU in the last frame (batches, moving things, single meshes).</summary>
+    public int MeshTriangles { get; private set; }
     /// <summary>All draw calls of the last frame.</summary>
     public int DrawCalls => MeshDrawCalls + BatchedDrawCalls;
     /// <summary>Draw calls of the last frame's 3D world (meshes, particles, trails, sprites, 3D text).</summary>
@@ -94,6 +96,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Rl(cam?.backgroundColor ?? world.SkyColor));
         MeshDrawCalls = 0;
+        MeshTriangles = 0;
         BatchedDrawCalls = 0;
         batchedTexture = NoTexture;
         if (cam is not null) Draw3D(world, cam);
@@ -166,7 +169,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             singleList.Add(r);
         }
         for (var i = 0; i <= movingInUse; i++)
-            if (moving[i].Draw()) MeshDrawCalls++;
+            if (moving[i].Draw()) { MeshDrawCalls++; MeshTriangles += moving[i].Indices / 3; }
         EndMerged();
         if (StaticBatching)
         {
@@ -278,6 +281,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
+        MeshTriangles += gpu.Mesh.TriangleCount;
     }
 
     private readonly (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
@@ -286,7 +290,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
     {
         var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null);
-        for (var i = 0; i < n; i++) b.Gpu.DrawRange(runs[i].Start, runs[i].Count);
+        for (var i = 0; i < n; i++) { b.Gpu.DrawRange(runs[i].Start, runs[i].Count); MeshTriangles += runs[i].Count / 3; }
         MeshDrawCalls += n;
     }
 

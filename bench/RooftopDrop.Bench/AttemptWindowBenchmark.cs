@@ -55,6 +55,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         double? firstFrameMs = null;
         var early = new List<double>();
 
+        window.Renderer.CountClippedTriangles = true;
         var begun = Stopwatch.GetTimestamp();
         runtime.Scenes.LoadNow(0);
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
@@ -72,7 +73,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             loads = runtime.Scenes.LoadCount;
             sinceLoad = loaded ? 0 : sinceLoad + 1;
             var phase = loaded ? Phase.Load : PhaseOf(runtime);
-            log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles);
+            log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
+                window.Renderer.ClippedMeshTriangles);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");

@@ -73,6 +73,8 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
         public readonly GpuMesh LongGpu = new();
         public Bounds Bounds;
+        /// <summary>Around the cell and every member that joined since the last build (kept, not shrunk, as members leave).</summary>
+        public Bounds PendingBox;
         public int BuildCount;
         public int Triangles;
         public int BlankTriangles;
@@ -82,10 +84,11 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Big axis-true rectangles among the members' faces (a roof, a wall) that hide what lies behind them.</summary>
         public readonly List<Occluder> Occluders = new();
 
-        public Batch(int id, (int, int, int) cell)
+        public Batch(int id, (int X, int Y, int Z) cell)
         {
             Id = id;
             Cell = cell;
+            PendingBox = CellBox(cell);
             for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
         }
 
@@ -169,29 +172,42 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
     /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
     /// can pass between two physics steps when the frame rate is high.</remarks>
+    public void Update(IndexedList<Renderer> renderers, float? now = null) =>
+        Update(renderers, null, null, now, Vector3.Zero, float.PositiveInfinity);
+
+    /// <summary>
+    /// As above for a world that keeps its loose renderers: only those are walked for joiners, and only the members
+    /// of batches within <paramref name="range"/> of <paramref name="eye"/> are checked every frame (what lies
+    /// farther is not drawn), the rest a few batches a frame in turn. So a frame costs what can be seen, not the city.
+    /// </summary>
+    public void Update(RenderWorld world, float now, Vector3 eye, float range) =>
+        Update(world.Loose, world.Loose, world.Renderers, now, eye, range);
+
+    /// <summary>Batches beyond the range whose members are checked each frame, in turn.</summary>
+    internal const int FarChecksPerFrame = 2;
+    private int farCursor;
+    private IndexedList<Renderer>? loose;
+    private IndexedList<Renderer>? registered;
+    private readonly List<Renderer> joining = new();
+    private readonly List<Batch> farOnes = new();
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Update(IndexedList<Renderer> renderers, float? now = null)
+    private void Update(IndexedList<Renderer> candidates, IndexedList<Renderer>? looseList, IndexedList<Renderer>? all, float? now, Vector3 eye, float range)
     {
+        loose = looseList;
+        registered = all;
         var time = now ?? 0f;
+        farOnes.Clear();
         foreach (var b in batches)
         {
-            for (var i = b.Members.Count - 1; i >= 0; i--)
-            {
-                var r = b.Members[i];
-                if (!Gone(r)) continue;
-                r.ChangedAt = time;
-                Evict(b, i);
-            }
-            for (var i = b.Pending.Count - 1; i >= 0; i--)
-            {
-                var r = b.Pending[i];
-                if (!Gone(r)) continue;
-                r.ChangedAt = time;
-                Leave(b, b.Pending, i);
-                b.Dirty = true;
-            }
+            // Out of reach nothing of a batch is drawn, so its members can wait for their turn.
+            if (!float.IsPositiveInfinity(range) && Distance(b.Built ? b.Bounds : b.PendingBox, eye) > range) farOnes.Add(b);
+            else Check(b, time);
         }
-        foreach (var r in renderers)
+        for (var k = 0; k < Math.Min(FarChecksPerFrame, farOnes.Count); k++) Check(farOnes[(farCursor + k) % farOnes.Count], time);
+        farCursor = farOnes.Count == 0 ? 0 : (farCursor + FarChecksPerFrame) % farOnes.Count;
+        joining.Clear();
+        foreach (var r in candidates)
         {
             if (r is not (MeshRenderer or SkinnedMeshRenderer) || r.BatchId >= 0) continue;
             var mr = r;
@@ -201,10 +217,17 @@ internal sealed class StaticBatcher : IDisposable
             var mesh = mr.DrawnMesh;
             var mat = mr.sharedMaterial;
             if (mesh is null || mesh.vertexCount == 0 || mesh.vertexCount > MaxMemberVertices || mat is null || mat.unlit || mat.color.a < 1f) continue;
-            var bounds = mr.bounds;
-            if (Wide(bounds)) continue;
-            Join(mr, mesh.vertexCount, CellOf(bounds.center));
+            if (Wide(mr.bounds)) continue;
+            joining.Add(mr);
         }
+        // Joined after the walk: joining takes a renderer off the loose list being walked.
+        foreach (var r in joining)
+        {
+            var bounds = r.bounds;
+            Join(r, r.DrawnMesh!.vertexCount, CellOf(bounds.center), bounds);
+            loose?.Remove(r);
+        }
+        joining.Clear();
         batches.RemoveAll(b =>
         {
             if (b.Members.Count > 0 || b.Pending.Count > 0) return false;
@@ -214,6 +237,32 @@ internal sealed class StaticBatcher : IDisposable
         });
         DirtyCount = 0;
         foreach (var b in batches) if (b.Dirty) DirtyCount++;
+    }
+
+    private void Check(Batch b, float time)
+    {
+        for (var i = b.Members.Count - 1; i >= 0; i--)
+        {
+            var r = b.Members[i];
+            if (!Gone(r)) continue;
+            r.ChangedAt = time;
+            Evict(b, i);
+        }
+        for (var i = b.Pending.Count - 1; i >= 0; i--)
+        {
+            var r = b.Pending[i];
+            if (!Gone(r)) continue;
+            r.ChangedAt = time;
+            Leave(b, b.Pending, i);
+            b.Dirty = true;
+        }
+    }
+
+    /// <summary>How far <paramref name="p"/> is from the nearest point of the box (0 inside it).</summary>
+    internal static float Distance(Bounds box, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Max(box.min - p, p - box.max), Vector3.Zero);
+        return d.Length();
     }
 
     private static bool Gone(Renderer r) => r.IsDestroyed || !r.isActiveAndEnabled || Changed(r);
@@ -270,7 +319,7 @@ internal sealed class StaticBatcher : IDisposable
         if (b.BlankTriangles > b.Triangles * CompactShare) b.Dirty = true;
     }
 
-    private static void Leave(Batch b, List<Renderer> list, int index)
+    private void Leave(Batch b, List<Renderer> list, int index)
     {
         var r = list[index];
         r.BatchId = -1;
@@ -279,6 +328,13 @@ internal sealed class StaticBatcher : IDisposable
         r.Evictions++;
         list.RemoveAt(index);
         b.Vertices -= r.SeenMesh?.vertexCount ?? 0;
+        BackToLoose(r);
+    }
+
+    // Only a renderer still drawn goes back: a switched-off one is off the world's lists until it is on again.
+    private void BackToLoose(Renderer r)
+    {
+        if (loose is not null && registered is not null && registered.Contains(r)) loose.Add(r);
     }
 
     /// <summary>Whether a footprint is too wide to batch (see <see cref="MaxMemberExtent"/>).</summary>
@@ -287,13 +343,14 @@ internal sealed class StaticBatcher : IDisposable
     internal static (int X, int Y, int Z) CellOf(Vector3 p) =>
         ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
-    private void Join(Renderer r, int vertices, (int X, int Y, int Z) cell)
+    private void Join(Renderer r, int vertices, (int X, int Y, int Z) cell, Bounds bounds)
     {
         Batch? target = null;
         foreach (var b in batches)
             if (b.Cell == cell && b.Vertices + vertices <= MaxVertices) { target = b; break; }
         if (target is null) batches.Add(target = new Batch(nextId++, cell));
         target.Pending.Add(r);
+        target.PendingBox.Encapsulate(bounds);
         target.Vertices += vertices;
         target.Dirty = true;
         r.BatchId = target.Id;
@@ -343,18 +400,13 @@ internal sealed class StaticBatcher : IDisposable
 
     private static float BuildKey(Batch b, Vector3 eye, Frustum? view)
     {
-        var box = b.Built ? b.Bounds : PendingBounds(b);
+        var box = b.Built ? b.Bounds : b.PendingBox;
         var d = Vector3.DistanceSquared(box.center, eye);
         return view is { } f && !f.Visible(box) ? d + 1e12f : d;
     }
 
-    private static Bounds PendingBounds(Batch b)
-    {
-        var at = new Vector3((b.Cell.X + 0.5f) * CellSize, (b.Cell.Y + 0.5f) * CellSize, (b.Cell.Z + 0.5f) * CellSize);
-        var box = new Bounds(at, new Vector3(CellSize, CellSize, CellSize));
-        foreach (var r in b.Pending) box.Encapsulate(r.bounds);
-        return box;
-    }
+    private static Bounds CellBox((int X, int Y, int Z) cell) =>
+        new(new Vector3((cell.X + 0.5f) * CellSize, (cell.Y + 0.5f) * CellSize, (cell.Z + 0.5f) * CellSize), new Vector3(CellSize, CellSize, CellSize));
 
     // Scratch for builds, grown as needed and kept: world vertices of the members, then the output.
     private Vector3[] worldPos = new Vector3[1024], worldNor = new Vector3[1024];
@@ -377,6 +429,7 @@ internal sealed class StaticBatcher : IDisposable
         b.Members.AddRange(b.Pending);
         foreach (var r in b.Pending) r.BatchPending = false;
         b.Pending.Clear();
+        b.PendingBox = CellBox(b.Cell);
         nearestFirst.Eye = eye;
         b.Members.Sort(nearestFirst);
         Rebuilds++;
@@ -569,11 +622,13 @@ internal sealed class StaticBatcher : IDisposable
             b.Vertices -= v;
             moved.Vertices += v;
             moved.Pending.Add(r);
+            moved.PendingBox.Encapsulate(r.bounds);
             r.BatchId = moved.Id;
             r.BatchPending = true;
         }
         // The rest waits for its own build too, drawn on its own until then.
         b.Pending.AddRange(b.Members);
+        b.PendingBox.Encapsulate(b.Bounds);
         foreach (var r in b.Members) r.BatchPending = true;
         b.Members.Clear();
         b.Ranges.Clear();
@@ -616,8 +671,8 @@ internal sealed class StaticBatcher : IDisposable
     {
         foreach (var b in batches)
         {
-            foreach (var r in b.Members) { r.BatchId = -1; r.StillFrames = 0; }
-            foreach (var r in b.Pending) { r.BatchId = -1; r.BatchPending = false; r.StillFrames = 0; }
+            foreach (var r in b.Members) { r.BatchId = -1; r.StillFrames = 0; BackToLoose(r); }
+            foreach (var r in b.Pending) { r.BatchId = -1; r.BatchPending = false; r.StillFrames = 0; BackToLoose(r); }
             b.Gpu.Dispose();
             b.LongGpu.Dispose();
         }

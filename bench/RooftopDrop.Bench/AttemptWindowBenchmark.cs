@@ -107,22 +107,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         return Phase.Other;
     }
 
-    private static bool Find(Runtime runtime, string name)
-    {
-        var roots = runtime.Scenes.Active.GetRootGameObjects();
-        for (var i = 0; i < roots.Count; i++)
-            if (Find(roots[i].transform, name)) return true;
-        return false;
-    }
-
-    private static bool Find(Transform t, string name)
-    {
-        if (!t.gameObject.activeInHierarchy) return false;
-        if (t.gameObject.name == name) return true;
-        for (var i = 0; i < t.childCount; i++)
-            if (Find(t.GetChild(i), name)) return true;
-        return false;
-    }
+    // The player's own lookup: it searches the screens only, not the whole city.
+    private static bool Find(Runtime runtime, string name) => ScreenLookup.FindActive(runtime, name) is not null;
 
     private static void DrawPlot(List<PhaseLog> runs, TextWriter output)
     {

@@ -97,6 +97,39 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         ready = true;
     }
 
+    /// <summary>
+    /// Compiles the drawing programs and draws a box with each, off the frames the game shows: the first frame of a
+    /// new window otherwise waits for the GPU driver to build every program it meets.
+    /// </summary>
+    public void Warm()
+    {
+        EnsureReady();
+        var world = RenderWorld.Of(Runtime);
+        var box = GpuMesh.For(Engine.Mesh.Box(1f));
+        Raylib.BeginDrawing();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreatePerspectiveFieldOfView(1f, 0.5625f, 0.3f, 100f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        lit!.SetFrame(world, Vector3.Zero);
+        var near = Matrix4x4.CreateTranslation(0f, 0f, -5f);
+        // Small enough for the per-vertex fog, then wide enough for the per-pixel one; lit and unlit each.
+        var wide = Matrix4x4.CreateScale(LitShader.MaxFoggedEdge * 2f) * Matrix4x4.CreateTranslation(0f, 0f, -90f);
+        foreach (var model in new[] { near, wide })
+        foreach (var unlit in new[] { false, true })
+            DrawGpu(box, model, Color.white, unlit);
+        BeginMerged();
+        box.DrawRange(0, box.Mesh.TriangleCount * 3);
+        EndMerged();
+        Flush();
+        Rlgl.DisableDepthTest();
+        Raylib.ClearBackground(Rl(world.SkyColor));
+        Raylib.EndDrawing();
+        box.Dispose();
+        MeshDrawCalls = 0;
+        MeshTriangles = 0;
+    }
+
     public override void Draw()
     {
         EnsureReady();

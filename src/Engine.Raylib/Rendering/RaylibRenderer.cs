@@ -123,6 +123,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         EndMerged();
         Flush();
         Rlgl.DisableDepthTest();
+        // Back to the screen's own projection, which raylib's 2D drawing takes for granted.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Raylib.ClearBackground(Rl(world.SkyColor));
         Raylib.EndDrawing();
         box.Dispose();

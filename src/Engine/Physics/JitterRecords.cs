@@ -50,8 +50,6 @@ internal sealed class BodyRecord
     public JQuaternion PrevOrientation;
     /// <summary>The trigger pass this body is listed for as one that moved (or changed its shapes).</summary>
     public int MovedStamp;
-    /// <summary>Not yet through a trigger pass.</summary>
-    public bool Fresh = true;
 
     public bool IsStatic => Component is null;
     public bool IsKinematic => Component is { isKinematic: true };

@@ -20,9 +20,6 @@ internal sealed partial class PhysicsWorld
     /// <summary>Trigger overlaps that hold, the trigger first; each collider's link lists its keys.</summary>
     private readonly Dictionary<long, (Collider a, Collider b)> triggerPairs = new(PairKeyComparer.Instance);
     private readonly List<BodyRecord> movedRecords = new();
-    private readonly Queue<BodyRecord> freshStill = new();
-    /// <summary>New still bodies whose trigger overlaps one step looks for (a small scene's all at once).</summary>
-    internal const int FreshStillChecksPerStep = 500;
     private int triggerStamp = 1;
     private readonly List<(Collider a, Collider b)> triggerEnters = new();
     private List<CollisionEvent> collisionEvents = new();
@@ -193,19 +190,7 @@ internal sealed partial class PhysicsWorld
             foreach (var rec in movedRecords)
             {
                 if (rec.Removed) continue;
-                if (rec.Fresh)
-                {
-                    rec.Fresh = false;
-                    if (rec.IsStatic || rec is { IsKinematic: true, Following: false }) { freshStill.Enqueue(rec); continue; }
-                }
                 foreach (var c in rec.Colliders) CheckTriggerPairs(c);
-            }
-            // New bodies that stand still are looked at a share at a time: a new city is thousands of them, and their
-            // overlaps with each other wait a few steps. Whatever moves is looked at in its step, and finds them.
-            for (var n = 0; n < FreshStillChecksPerStep && freshStill.TryDequeue(out var still); n++)
-            {
-                if (still.Removed) continue;
-                foreach (var c in still.Colliders) CheckTriggerPairs(c);
             }
             if (sweeps)
                 foreach (var rec in continuousRecords)

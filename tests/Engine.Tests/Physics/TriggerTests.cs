@@ -187,32 +187,4 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Same(zone, log.Triggers[^1]);
         Assert.True(box.IsSleeping());
     }
-    [Fact]
-    public void A_new_city_of_still_overlaps_enters_over_a_few_steps_while_a_body_that_moves_is_seen_at_once()
-    {
-        // More still kinematic bodies in still triggers than one step looks at.
-        var count = PhysicsWorld.FreshStillChecksPerStep * 2 + 10;
-        var logs = new List<ContactLog>();
-        for (var i = 0; i < count; i++)
-        {
-            TriggerWall($"Zone {i}", new Vector3(i * 4f, 0, 0), new Vector3(2, 2, 2));
-            var prop = new GameObject($"Prop {i}");
-            prop.transform.position = new Vector3(i * 4f, 0, 0);
-            prop.AddComponent<BoxCollider>().size = new Vector3(0.5f);
-            prop.AddComponent<Rigidbody>().isKinematic = true;
-            logs.Add(prop.AddComponent<ContactLog>());
-        }
-        var ball = DynamicSphere("Ball", new Vector3(count * 4f + 50f, 0, 0), 0.3f);
-        ball.useGravity = false;
-        ball.transform.position = new Vector3((count - 1) * 4f + 0.8f, 0, 0);
-        var ballLog = ball.gameObject.AddComponent<ContactLog>();
-
-        Host.Step();
-        var entered = logs.Count(l => l.Triggers.Count > 0);
-        Assert.InRange(entered, 1, count - 1);
-        Assert.Contains(ballLog.Triggers, t => t.gameObject.name == $"Zone {count - 1}"); // the moving one is not kept waiting
-
-        Advance(0.1f);
-        Assert.All(logs, l => Assert.Single(l.Triggers));
-    }
 }

@@ -38,13 +38,17 @@ internal sealed class StaticBatcher : IDisposable
     private const float CompactShare = 0.25f;
     // Members are grouped by the cell they stand in, so a batch covers one patch of the city: what lies
     // outside the view or behind a roof is culled, and near batches draw before far ones. Cells are
-    // stacked too, so the floors of a tall tower under its roof are not in the roof's batch.
-    internal const float CellSize = 64f;
+    // stacked too, so the floors of a tall tower under its roof are not in the roof's batch. Patches of
+    // 64 m sent a falling item's camera four to sixteen times the triangles that showed; at 32 m a few
+    // more draws are far cheaper than the triangles. A tower's floors change little from one to the next,
+    // so cells are twice as tall as wide (fewer batches up a tower).
+    internal const float CellSize = 32f;
+    internal const float CellHeight = 64f;
     /// <summary>
     /// Wider than this (the ground) draws on its own after the batches: merged, its bounds would cover
     /// every batch and its pixels would be shaded before the buildings standing on them.
     /// </summary>
-    internal const float MaxMemberExtent = 2f * CellSize;
+    internal const float MaxMemberExtent = 128f;
 
     /// <summary>
     /// Facing groups in the order their triangles lie in a batch's index buffer: below, then around the
@@ -341,7 +345,7 @@ internal sealed class StaticBatcher : IDisposable
     internal static bool Wide(Bounds b) => MathF.Max(b.extents.X, b.extents.Z) * 2f > MaxMemberExtent;
 
     internal static (int X, int Y, int Z) CellOf(Vector3 p) =>
-        ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellHeight), (int)MathF.Floor(p.Z / CellSize));
 
     private void Join(Renderer r, int vertices, (int X, int Y, int Z) cell, Bounds bounds)
     {
@@ -406,7 +410,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     private static Bounds CellBox((int X, int Y, int Z) cell) =>
-        new(new Vector3((cell.X + 0.5f) * CellSize, (cell.Y + 0.5f) * CellSize, (cell.Z + 0.5f) * CellSize), new Vector3(CellSize, CellSize, CellSize));
+        new(new Vector3((cell.X + 0.5f) * CellSize, (cell.Y + 0.5f) * CellHeight, (cell.Z + 0.5f) * CellSize), new Vector3(CellSize, CellHeight, CellSize));
 
     // Scratch for builds, grown as needed and kept: world vertices of the members, then the output.
     private Vector3[] worldPos = new Vector3[1024], worldNor = new Vector3[1024];

@@ -364,11 +364,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         MeshTriangles += gpu.Mesh.TriangleCount;
     }
 
-    private readonly (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
+    private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
 
     /// <summary>The facing parts of a batch that may be seen, as few index runs as can be.</summary>
     private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
     {
+        var most = StaticBatcher.MaxRuns(b.Parts);
+        if (runs.Length < most) runs = new (int, int)[Math.Max(most, runs.Length * 2)];
         var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null);
         for (var i = 0; i < n; i++) { b.Gpu.DrawRange(runs[i].Start, runs[i].Count); MeshTriangles += runs[i].Count / 3; }
         MeshDrawCalls += n;

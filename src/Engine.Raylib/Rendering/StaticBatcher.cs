@@ -110,6 +110,11 @@ internal sealed class StaticBatcher : IDisposable
         public Bounds Bounds;
         /// <summary>First index and number of indices in the batch's index buffer.</summary>
         public int Start, Count;
+        /// <summary>
+        /// The part's triangles patch by patch of the cell (<see cref="ChunkSize"/> wide), in order, so that the part
+        /// is culled in pieces; none means the part is one piece.
+        /// </summary>
+        public readonly List<Chunk> Chunks = new();
         public Part(int axis) { Axis = axis; }
 
         // Faces closer than this to the eye's plane are drawn anyway (normals are axis-true only to a hair).
@@ -133,6 +138,12 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>A run of a part's indices over one patch of its cell, and the box around its triangles.</summary>
+    internal readonly record struct Chunk(int Start, int Count, Bounds Bounds);
+
+    /// <summary>Side of the patches a part is culled in.</summary>
+    internal const float ChunkSize = 8f;
+
     /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
     internal const int MergeGap = 1536;
 
@@ -145,18 +156,35 @@ internal sealed class StaticBatcher : IDisposable
     {
         var n = 0;
         int start = -1, end = -1;
+        void Add(int from, int count, Span<(int Start, int Count)> into)
+        {
+            if (start >= 0 && from - end <= MergeGap) { end = from + count; return; }
+            if (start >= 0) into[n++] = (start, end - start);
+            start = from;
+            end = from + count;
+        }
         foreach (var part in parts)
         {
             if (part.Count == 0) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
             if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
-            if (start >= 0 && part.Start - end <= MergeGap) { end = part.Start + part.Count; continue; }
-            if (start >= 0) runs[n++] = (start, end - start);
-            start = part.Start;
-            end = part.Start + part.Count;
+            if (view is null || part.Chunks.Count <= 1) { Add(part.Start, part.Count, runs); continue; }
+            foreach (var c in part.Chunks)
+            {
+                if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
+                Add(c.Start, c.Count, runs);
+            }
         }
         if (start >= 0) runs[n++] = (start, end - start);
         return n;
+    }
+
+    /// <summary>The most runs <see cref="Runs"/> can write for these parts.</summary>
+    internal static int MaxRuns(Part[] parts)
+    {
+        var most = 0;
+        foreach (var part in parts) most += Math.Max(1, part.Chunks.Count);
+        return most;
     }
 
     private readonly List<Batch> batches = new();
@@ -362,14 +390,35 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     // A lambda over the eye here would cost a closure every frame, even with nothing to rebuild.
-    private readonly NearestFirst nearestFirst = new();
+    private readonly PatchThenNearest nearestFirst = new();
 
-    private sealed class NearestFirst : IComparer<Renderer>
+    /// <summary>
+    /// Members patch by patch of the cell (so each patch's triangles lie together and cull as one), the patches in
+    /// an order that keeps neighbours close (so the patches in view make few runs), nearest to the eye first within.
+    /// </summary>
+    private sealed class PatchThenNearest : IComparer<Renderer>
     {
         public Vector3 Eye;
+        public Vector3 Origin;
 
-        public int Compare(Renderer? x, Renderer? y) =>
-            Vector3.DistanceSquared(x!.transform.position, Eye).CompareTo(Vector3.DistanceSquared(y!.transform.position, Eye));
+        public int Compare(Renderer? x, Renderer? y)
+        {
+            var px = x!.transform.position;
+            var py = y!.transform.position;
+            var byPatch = PatchKey(px, Origin).CompareTo(PatchKey(py, Origin));
+            return byPatch != 0 ? byPatch : Vector3.DistanceSquared(px, Eye).CompareTo(Vector3.DistanceSquared(py, Eye));
+        }
+    }
+
+    /// <summary>The patch of <see cref="ChunkSize"/> a point is in, counted from the cell's corner, bits interleaved.</summary>
+    internal static int PatchKey(Vector3 p, Vector3 origin)
+    {
+        var d = (p - origin) / ChunkSize;
+        int x = Math.Clamp((int)MathF.Floor(d.X), 0, 15), y = Math.Clamp((int)MathF.Floor(d.Y), 0, 15), z = Math.Clamp((int)MathF.Floor(d.Z), 0, 15);
+        var key = 0;
+        for (var bit = 0; bit < 4; bit++)
+            key |= ((x >> bit) & 1) << (3 * bit) | ((z >> bit) & 1) << (3 * bit + 1) | ((y >> bit) & 1) << (3 * bit + 2);
+        return key;
     }
 
     /// <summary>
@@ -435,6 +484,7 @@ internal sealed class StaticBatcher : IDisposable
         b.Pending.Clear();
         b.PendingBox = CellBox(b.Cell);
         nearestFirst.Eye = eye;
+        nearestFirst.Origin = new Vector3(b.Cell.X * CellSize, b.Cell.Y * CellHeight, b.Cell.Z * CellSize);
         b.Members.Sort(nearestFirst);
         Rebuilds++;
         b.BuildCount++;
@@ -504,12 +554,23 @@ internal sealed class StaticBatcher : IDisposable
         var indexOut = 0;
         var longVertices = 0;
         var longIndices = 0;
-        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); }
+        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); part.Chunks.Clear(); }
         var ranges = new int[b.Members.Count][];
         for (var i = 0; i < ranges.Length; i++) b.Ranges[b.Members[i]] = ranges[i] = new int[2 * Groups];
+        Grow(ref patchOf, b.Members.Count);
+        for (var i = 0; i < b.Members.Count; i++) patchOf[i] = PatchKey(b.Members[i].transform.position, nearestFirst.Origin);
         int curGroup = -1, curMember = -1, token = 0;
         Part? curPart = null;
         var partFirst = true;
+        var chunkStart = 0;
+        var chunkBounds = new Bounds();
+        var chunkFirst = true;
+        void CloseChunk(int at)
+        {
+            if (curPart is not null && at > chunkStart) curPart.Chunks.Add(new Chunk(chunkStart, at - chunkStart, chunkBounds));
+            chunkStart = at;
+            chunkFirst = true;
+        }
         for (var k = 0; k < triCount; k++)
         {
             var t = sorted[k];
@@ -521,11 +582,13 @@ internal sealed class StaticBatcher : IDisposable
                 if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
                 if (g != curGroup)
                 {
+                    CloseChunk(indexOut);
                     if (curPart is not null) curPart.Count = indexOut - curPart.Start;
                     curPart = isLong ? null : b.Parts[Array.IndexOf(Layout, (int)g)];
                     if (curPart is not null) curPart.Start = indexOut;
                     partFirst = true;
                 }
+                else if (patchOf[mi] != patchOf[curMember]) CloseChunk(indexOut);
                 curGroup = g;
                 curMember = mi;
                 ranges[mi][2 * g] = isLong ? longIndices : indexOut;
@@ -556,6 +619,8 @@ internal sealed class StaticBatcher : IDisposable
                         Emit(outPos, outNor, outCol, vertexOut++, v);
                         if (partFirst) { curPart!.Bounds = new Bounds(worldPos[v], Vector3.Zero); partFirst = false; }
                         else curPart!.Bounds.Encapsulate(worldPos[v]);
+                        if (chunkFirst) { chunkBounds = new Bounds(worldPos[v], Vector3.Zero); chunkFirst = false; }
+                        else chunkBounds.Encapsulate(worldPos[v]);
                     }
                     Grow(ref outIdx, indexOut + 1);
                     outIdx[indexOut++] = remap[v];
@@ -563,6 +628,7 @@ internal sealed class StaticBatcher : IDisposable
             }
         }
         if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
+        CloseChunk(indexOut);
         if (curPart is not null) curPart.Count = indexOut - curPart.Start;
         if (vertexOut > ushort.MaxValue || longVertices > ushort.MaxValue)
         {
@@ -578,6 +644,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     private int[] remap = new int[1024];
+    private int[] patchOf = new int[64];
     private int[] sorted = new int[1024];
     private int[] memberOf = new int[1024];
 

@@ -7,15 +7,20 @@ namespace RooftopDrop.Bench;
 
 /// <summary>
 /// Whole attempts played by the built-in player in a 540 x 960 window with no frame cap (run under xvfb-run -a),
-/// at stored heights 9 and 60. Every frame is timed and sorted into the phase the screen shows; per phase it prints
-/// the frame time's median, p99 and maximum, the draw calls and the bytes allocated per frame. With a plot path
-/// (--plot FILE) it also draws the frame times, one line per phase, into a PNG.
+/// at stored heights 9, 60, 200 and 1,000 (or those of --heights). Every frame is timed and sorted into the phase the
+/// screen shows; per phase it prints the frame time's median, p99 and maximum (also as multiples of the empty frame
+/// measured just before), the draw calls, the triangles submitted and the bytes allocated per frame. Per height it
+/// prints the time to the first drawn frame, the frames over 33 ms in the first 10 s and the memory after the run.
+/// With a plot path (--plot FILE) it also draws the frame times, one line per phase, into a PNG.
 /// </summary>
 public sealed class AttemptWindowBenchmark : IBenchmark
 {
     private const int AttemptsPerHeight = 3;
     private const int MaxFramesPerHeight = 40_000;
-    private static readonly int[] Heights = [9, 60];
+    private const double FirstSeconds = 10;
+
+    /// <summary>The stored heights played, in order.</summary>
+    public static int[] Heights { get; set; } = [9, 60, 200, 1_000];
 
     /// <summary>Where the frame-time plot goes; null draws none.</summary>
     public static string? PlotPath { get; set; }
@@ -36,13 +41,22 @@ public sealed class AttemptWindowBenchmark : IBenchmark
 
     private static PhaseLog Play(int height, TextWriter output, Action<PhaseLog>? whileOpen)
     {
+        var sinceProcess = MachineFloor.SinceProcessStart();
+        var opening = Stopwatch.GetTimestamp();
         using var game = new WindowGame(height, AttemptsPerHeight, new StringWriter());
         var (runtime, window, run) = (game.Runtime, game.Window, game.Run);
-        var log = new PhaseLog(height);
+        var made = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
+        var floorStart = Stopwatch.GetTimestamp();
+        var log = new PhaseLog(height, MachineFloor.Measure());
         var loads = -1;
         var sinceLoad = 0;
         var slowest = new List<(double Ms, Phase Phase, int SinceLoad, int Frame)>();
+        var floorMs = Stopwatch.GetElapsedTime(floorStart).TotalMilliseconds;
+        double? firstFrameMs = null;
+        var early = new List<double>();
 
+        window.Renderer.CountClippedTriangles = true;
+        var begun = Stopwatch.GetTimestamp();
         runtime.Scenes.LoadNow(0);
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
         {
@@ -50,19 +64,31 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             var start = Stopwatch.GetTimestamp();
             window.Step();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The empty frames measured in between do not count towards the start.
+            firstFrameMs ??= made + Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+            if (Stopwatch.GetElapsedTime(begun).TotalSeconds <= FirstSeconds && ms > PhaseLog.MaxGoal) early.Add(ms);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             // A frame that loaded a scene is a load, whatever the screen shows after it.
             var loaded = runtime.Scenes.LoadCount != loads;
             loads = runtime.Scenes.LoadCount;
             sinceLoad = loaded ? 0 : sinceLoad + 1;
             var phase = loaded ? Phase.Load : PhaseOf(runtime);
-            log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls);
+            log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
+                window.Renderer.ClippedMeshTriangles);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
             output.WriteLine($"height {height}: only {run.Player.AttemptsFinished} of {AttemptsPerHeight} attempts within {MaxFramesPerHeight} frames");
         log.Print(output, run.Player.AttemptsFinished);
+        var first = firstFrameMs ?? double.NaN;
+        output.WriteLine($"  first frame {first:F0} ms after the game was made ({sinceProcess + first:F0} ms after the process started; the {floorMs:F0} ms of empty frames left out)");
+        output.WriteLine(early.Count == 0
+            ? $"  frames over {PhaseLog.MaxGoal} ms in the first {FirstSeconds:F0} s: none"
+            : $"  frames over {PhaseLog.MaxGoal} ms in the first {FirstSeconds:F0} s: {early.Count} ({string.Join(", ", early.Take(12).Select(m => m.ToString("F0")))} ms)");
+        var managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        using (var self = Process.GetCurrentProcess())
+            output.WriteLine($"  memory after the run: resident {self.WorkingSet64 / (1024.0 * 1024.0):F0} MiB (peak so far {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0}), managed heap {managed:F0} MiB");
         // Where the slow frames fall: most come a frame or two after a load, when the new scene's objects start.
         foreach (var (ms, phase, after, frame) in slowest.OrderByDescending(f => f.Ms).Take(8))
             output.WriteLine($"  over {PhaseLog.MaxGoal} ms: {ms:F1} ms, frame {frame}, {phase}, {after} frames after a load");
@@ -81,22 +107,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         return Phase.Other;
     }
 
-    private static bool Find(Runtime runtime, string name)
-    {
-        var roots = runtime.Scenes.Active.GetRootGameObjects();
-        for (var i = 0; i < roots.Count; i++)
-            if (Find(roots[i].transform, name)) return true;
-        return false;
-    }
-
-    private static bool Find(Transform t, string name)
-    {
-        if (!t.gameObject.activeInHierarchy) return false;
-        if (t.gameObject.name == name) return true;
-        for (var i = 0; i < t.childCount; i++)
-            if (Find(t.GetChild(i), name)) return true;
-        return false;
-    }
+    // The player's own lookup: it searches the screens only, not the whole city.
+    private static bool Find(Runtime runtime, string name) => ScreenLookup.FindActive(runtime, name) is not null;
 
     private static void DrawPlot(List<PhaseLog> runs, TextWriter output)
     {

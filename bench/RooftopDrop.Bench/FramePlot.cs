@@ -5,7 +5,7 @@ namespace RooftopDrop.Bench;
 /// <summary>
 /// Frame times drawn into a PNG: a panel per height, a line per phase across the panel's width (the phase's frames
 /// in the order they ran; where they outnumber the pixels, each point is the slowest frame of its stretch), with
-/// the 16.7, 33 and 50 ms goals marked.
+/// the 8, 16.7 and 33 ms goals marked, and the machine's load and empty frame in the title.
 /// </summary>
 public static class FramePlot
 {
@@ -51,11 +51,11 @@ public static class FramePlot
         var plotH = PanelHeight - Top - Bottom;
         int Y(double ms) => y0 + Top + plotH - (int)Math.Round(Math.Min(ms, TopMs) / TopMs * plotH);
 
-        Raylib.ImageDrawText(ref image, $"height {run.Height}: frame time (ms) per phase, uncapped, 540 x 960", Left, y0 + 8, 20, Color.Black);
+        Raylib.ImageDrawText(ref image, $"height {run.Height}: frame time (ms) per phase, uncapped, 540 x 960; load {run.Floor.LoadAverage}, empty frame {run.Floor.EmptyFrameMs:F2} ms", Left, y0 + 8, 14, Color.Black);
         Raylib.ImageDrawRectangleLines(ref image, new Rectangle(Left, y0 + Top, plotW, plotH), 1, Color.Gray);
         foreach (var ms in new[] { 0, 10, 20, 30, 40, 50, 60 })
             Raylib.ImageDrawText(ref image, ms.ToString(), Left - 28, Y(ms) - 6, 10, Color.DarkGray);
-        foreach (var (ms, label) in new[] { (PhaseLog.MedianGoal, "16.7"), (PhaseLog.P99Goal, "33"), (PhaseLog.MaxGoal, "50") })
+        foreach (var (ms, label) in new[] { (PhaseLog.MedianGoal, "8"), (PhaseLog.P99Goal, "16.7"), (PhaseLog.MaxGoal, "33") })
         {
             for (var x = Left; x < Left + plotW; x += 8) Raylib.ImageDrawLine(ref image, x, Y(ms), x + 4, Y(ms), Color.LightGray);
             Raylib.ImageDrawText(ref image, label, Left + plotW + 4, Y(ms) - 5, 10, Color.Gray);

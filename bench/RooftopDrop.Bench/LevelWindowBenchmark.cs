@@ -13,12 +13,13 @@ public sealed class LevelWindowBenchmark : IBenchmark
 
     public string Name => "level-window";
 
-    private static void TimeView(string view, int height, WindowHost window, TextWriter output)
+    private static void TimeView(string view, int height, WindowHost window, MachineFloor floor, TextWriter output)
     {
         var start = Stopwatch.GetTimestamp();
         window.Run(window.FramesRun + Frames); // Run counts frames from the window's start
         var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        output.WriteLine($"height {height}, {view}: {Frames / seconds:F1} fps over {Frames} frames, " +
+        var ms = seconds * 1000 / Frames;
+        output.WriteLine($"height {height}, {view}: {Frames / seconds:F1} fps over {Frames} frames ({ms:F2} ms, {floor.Times(ms):F1} x the empty frame), " +
                          $"{window.Renderer.MeshDrawCalls} draw calls, {window.Renderer.StaticBatchCount} static batches");
     }
 
@@ -30,11 +31,13 @@ public sealed class LevelWindowBenchmark : IBenchmark
         {
             using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
             using var window = new WindowHost(runtime) { Uncapped = true };
+            var floor = MachineFloor.Measure();
+            output.WriteLine($"height {height}: {floor}");
             runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
             GameContent.Install(runtime);
             runtime.Scenes.LoadNow(0);
             window.Run(60);
-            TimeView("menu view", height, window, output);
+            TimeView("menu view", height, window, floor, output);
 
             // A falling item's view: high over the city, looking down on most of it.
             var live = CameraBrain.Current.LiveCamera!;
@@ -42,7 +45,7 @@ public sealed class LevelWindowBenchmark : IBenchmark
             live.LookAt = null;
             live.transform.SetPositionAndRotation(new System.Numerics.Vector3(0f, 150f, -40f), Rotations.Euler(60f, 0f, 0f));
             window.Run(window.FramesRun + 30);
-            TimeView("top-down view", height, window, output);
+            TimeView("top-down view", height, window, floor, output);
         }
     }
 }

@@ -27,8 +27,8 @@ public sealed class LoadProfileBenchmark : IBenchmark
         Log.ToStandardError = Environment.GetEnvironmentVariable("LOAD_PROFILE_LOG") == "1";
         // One height per process when asked (LOAD_PROFILE_HEIGHT): the first frames of a process are the ones of interest.
         var only = Environment.GetEnvironmentVariable("LOAD_PROFILE_HEIGHT");
-        foreach (var h in Heights)
-            if (only is null || only == h.ToString(System.Globalization.CultureInfo.InvariantCulture)) Play(h, output);
+        var heights = only is not null && int.TryParse(only, System.Globalization.CultureInfo.InvariantCulture, out var one) ? [one] : Heights;
+        foreach (var h in heights) Play(h, output);
     }
 
     private static void Play(int height, TextWriter output)

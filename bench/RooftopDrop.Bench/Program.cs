@@ -14,7 +14,22 @@ if (plotAt >= 0)
     args = args.Where((_, i) => i != plotAt && i != plotAt + 1).ToArray();
 }
 
-// Every IBenchmark in this assembly, by name: `dotnet run -c Release --project bench/RooftopDrop.Bench -- [--plot FILE] [name ...]`.
+// --heights 9,60,200,1000: the stored heights the attempt benchmark plays.
+var heightsAt = Array.IndexOf(args, "--heights");
+if (heightsAt >= 0)
+{
+    var list = heightsAt + 1 < args.Length ? args[heightsAt + 1].Split(',', StringSplitOptions.TrimEntries) : [];
+    var heights = list.Select(h => int.TryParse(h, out var v) && v >= 0 ? v : -1).ToArray();
+    if (heights.Length == 0 || heights.Contains(-1))
+    {
+        Console.Error.WriteLine("--heights needs a comma-separated list of whole numbers from 0, such as 9,60,200,1000");
+        return 2;
+    }
+    AttemptWindowBenchmark.Heights = heights;
+    args = args.Where((_, i) => i != heightsAt && i != heightsAt + 1).ToArray();
+}
+
+// Every IBenchmark in this assembly, by name: `dotnet run -c Release --project bench/RooftopDrop.Bench -- [--plot FILE] [--heights H,H,...] [name ...]`.
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

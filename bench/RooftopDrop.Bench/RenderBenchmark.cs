@@ -26,6 +26,7 @@ public sealed class RenderBenchmark : IBenchmark
         Log.ToStandardError = false;
         using var runtime = new Runtime();
         using var window = new WindowHost(runtime) { Uncapped = true };
+        output.WriteLine(MachineFloor.Measure());
         runtime.Scenes.Register(0, _ => BuildCity());
         runtime.Scenes.LoadNow(0);
 

@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable, IWindow
         windowed = new WindowPlacement((int)opened.X, (int)opened.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         InputSystem.Of(runtime).Source = new RaylibInput();
         Renderer = runtime.GetOrAddSystem<RaylibRenderer>();
+        Renderer.Warm();
         runtime.GetOrAddSystem<WindowKeys>();
         runtime.Window = this;
         SyncScreen();

@@ -56,8 +56,12 @@ internal sealed class Occluder
     // Behind the plane by this much at least.
     private const float Behind = 0.05f;
 
-    /// <summary>Whether the whole box lies in the shadow cast from <paramref name="eye"/> (the eye must be in front).</summary>
-    public bool Hides(Bounds box, Vector3 eye)
+    /// <summary>
+    /// Whether the whole box lies in the shadow cast from <paramref name="eye"/> (the eye must be in front). With a
+    /// <paramref name="minDepth"/>, only the part of the rectangle at least that far along <paramref name="forward"/>
+    /// casts it: nearer, the near plane has cut the face away and what lies behind it shows.
+    /// </summary>
+    public bool Hides(Bounds box, Vector3 eye, Vector3 forward = default, float minDepth = float.NegativeInfinity)
     {
         var front = InFront(eye);
         var lo = box.min;
@@ -67,10 +71,13 @@ internal sealed class Occluder
             var c = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
             var back = InFront(c);
             if (back > -Behind) return false;
-            // Where the line of sight to the corner crosses the plane.
+            // Where the line of sight to the corner crosses the plane. The crossings of all the box's points fill
+            // the hull of its corners' crossings, so these decide for the whole box.
             var t = front / (front - back);
-            var hit = Flat(eye + (c - eye) * t);
+            var crossing = eye + (c - eye) * t;
+            var hit = Flat(crossing);
             if (hit.X < Min.X + Inset || hit.X > Max.X - Inset || hit.Y < Min.Y + Inset || hit.Y > Max.Y - Inset) return false;
+            if (Vector3.Dot(crossing - eye, forward) < minDepth) return false;
         }
         return true;
     }

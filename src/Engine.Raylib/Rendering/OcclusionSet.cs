@@ -16,18 +16,23 @@ internal sealed class OcclusionSet
     private readonly Occluder?[] chosen = new Occluder?[MaxOccluders];
     private readonly float[] scores = new float[MaxOccluders];
     private Vector3 eye;
+    private Vector3 forward;
+    private float minDepth;
 
     public int Count { get; private set; }
 
     /// <summary>
-    /// Picks the occluders of built batches that face <paramref name="eye"/> and lie wholly beyond the near
-    /// plane (one cut by it is not drawn whole), the biggest-looking first.
+    /// Picks the occluders of built batches that face <paramref name="eye"/> and reach past the near plane, the
+    /// biggest-looking first. One the near plane cuts (the roof under a camera on it) hides only through the part
+    /// that is drawn (see <see cref="Occluder.Hides"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Choose(IReadOnlyList<StaticBatcher.Batch> batches, Vector3 eye, Vector3 forward, float near)
     {
         Count = 0;
         this.eye = eye;
+        this.forward = forward;
+        minDepth = near + MinFront;
         // By index: walking the list as an interface would box its enumerator every frame.
         for (var k = 0; k < batches.Count; k++)
         {
@@ -36,9 +41,9 @@ internal sealed class OcclusionSet
             foreach (var o in b.Occluders)
             {
                 if (o.InFront(eye) < MinFront) continue;
-                var cut = false;
-                for (var i = 0; i < 4 && !cut; i++) cut = Vector3.Dot(o.Corner(i) - eye, forward) < near + MinFront;
-                if (cut) continue;
+                var reaches = false;
+                for (var i = 0; i < 4 && !reaches; i++) reaches = Vector3.Dot(o.Corner(i) - eye, forward) >= near + MinFront;
+                if (!reaches) continue;
                 Offer(o, o.Area / MathF.Max(Vector3.DistanceSquared(o.Center, eye), 1f));
             }
         }
@@ -57,7 +62,7 @@ internal sealed class OcclusionSet
     public bool Hides(Bounds box)
     {
         for (var i = 0; i < Count; i++)
-            if (chosen[i]!.Hides(box, eye)) return true;
+            if (chosen[i]!.Hides(box, eye, forward, minDepth)) return true;
         return false;
     }
 

@@ -39,6 +39,17 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int MeshDrawCalls { get; private set; }
     /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
     public int BatchedDrawCalls { get; private set; }
+    /// <summary>Mesh triangles handed to the GPU in the last frame (batches, moving things, single meshes).</summary>
+    public int MeshTriangles { get; private set; }
+    /// <summary>
+    /// Count, in every <see cref="ClipCountPeriod"/>-th frame, the mesh triangles that leave the GPU's clipper
+    /// (benchmarks: the query waits for the GPU). Off by default.
+    /// </summary>
+    public bool CountClippedTriangles { get; set; }
+    public const int ClipCountPeriod = 8;
+    /// <summary>Mesh triangles that left the clipper in the last frame, -1 when that frame was not counted or the driver cannot.</summary>
+    public long ClippedMeshTriangles { get; private set; } = -1;
+    private ClipCounter? clipCounter;
     /// <summary>All draw calls of the last frame.</summary>
     public int DrawCalls => MeshDrawCalls + BatchedDrawCalls;
     /// <summary>Draw calls of the last frame's 3D world (meshes, particles, trails, sprites, 3D text).</summary>
@@ -87,6 +98,42 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         ready = true;
     }
 
+    /// <summary>
+    /// Compiles the drawing programs and draws a box with each, off the frames the game shows: the first frame of a
+    /// new window otherwise waits for the GPU driver to build every program it meets.
+    /// </summary>
+    public void Warm()
+    {
+        EnsureReady();
+        var world = RenderWorld.Of(Runtime);
+        var box = GpuMesh.For(Engine.Mesh.Box(1f));
+        Raylib.BeginDrawing();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreatePerspectiveFieldOfView(1f, 0.5625f, 0.3f, 100f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        lit!.SetFrame(world, Vector3.Zero);
+        var near = Matrix4x4.CreateTranslation(0f, 0f, -5f);
+        // Small enough for the per-vertex fog, then wide enough for the per-pixel one; lit and unlit each.
+        var wide = Matrix4x4.CreateScale(LitShader.MaxFoggedEdge * 2f) * Matrix4x4.CreateTranslation(0f, 0f, -90f);
+        foreach (var model in new[] { near, wide })
+        foreach (var unlit in new[] { false, true })
+            DrawGpu(box, model, Color.white, unlit);
+        BeginMerged();
+        box.DrawRange(0, box.Mesh.TriangleCount * 3);
+        EndMerged();
+        Flush();
+        Rlgl.DisableDepthTest();
+        // Back to the screen's own projection, which raylib's 2D drawing takes for granted.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.ClearBackground(Rl(world.SkyColor));
+        Raylib.EndDrawing();
+        box.Dispose();
+        MeshDrawCalls = 0;
+        MeshTriangles = 0;
+    }
+
     public override void Draw()
     {
         EnsureReady();
@@ -95,6 +142,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Rl(cam?.backgroundColor ?? world.SkyColor));
         MeshDrawCalls = 0;
+        MeshTriangles = 0;
         BatchedDrawCalls = 0;
         batchedTexture = NoTexture;
         if (cam is not null) Draw3D(world, cam);
@@ -124,59 +172,60 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
         var frustum = Frustum.From(view * proj);
         lit!.SetFrame(world, cam.ViewPosition);
+        ClippedMeshTriangles = -1;
+        var counting = CountClippedTriangles && Runtime.Clock.FrameCount % ClipCountPeriod == 0 && (clipCounter ??= new ClipCounter()).Works;
+        if (counting) clipCounter!.Begin();
 
         dynamicList.Clear();
         wideList.Clear();
         var eye = cam.ViewPosition;
+        var reach = Culling ? Reach(world, cam) : float.PositiveInfinity;
         if (StaticBatching)
         {
-            batcher.Update(world.Renderers, Runtime.Clock.Time);
+            batcher.Update(world, Runtime.Clock.Time, eye, reach);
             batcher.Rebuild(eye, Culling ? frustum : null);
         }
         else if (batcher.Batches.Count > 0) batcher.Clear();
-        if (StaticBatching && Culling) occlusion.Choose(batcher.Batches, eye, cam.transform.forward, cam.nearClipPlane);
-        else occlusion.Clear();
-        BeginMerged();
+        // The batches that may show: in the view and within reach. Only they can hide anything that is drawn.
+        batchOrder.Clear();
         if (StaticBatching)
         {
-            // Nearest batches first, so hidden pixels fail the depth test early.
-            batchOrder.Clear();
-            batchOrder.AddRange(batcher.Batches);
-            SortNearestFirst(batchOrder, eye);
-            foreach (var b in batchOrder)
+            var all = batcher.Batches;
+            for (var i = 0; i < all.Count; i++)
             {
-                if (!b.Gpu.Ready || (Culling && (!frustum.Visible(b.Bounds) || occlusion.Hides(b.Bounds)))) continue;
-                DrawParts(b, eye, frustum);
+                var b = all[i];
+                if (!b.Built || (Culling && (!frustum.Visible(b.Bounds) || StaticBatcher.Distance(b.Bounds, eye) > reach))) continue;
+                batchOrder.Add(b);
             }
+        }
+        if (StaticBatching && Culling) occlusion.Choose(batchOrder, eye, cam.transform.forward, cam.nearClipPlane);
+        else occlusion.Clear();
+        BeginMerged();
+        // Nearest batches first, so hidden pixels fail the depth test early.
+        SortNearestFirst(batchOrder, eye);
+        foreach (var b in batchOrder)
+        {
+            if (!b.Gpu.Ready || (Culling && occlusion.Hides(b.Bounds))) continue;
+            DrawParts(b, eye, frustum);
         }
 
         for (var i = 0; i <= movingInUse; i++) moving[i].Clear();
         movingInUse = 0;
-        foreach (var r in world.Renderers)
+        // What no built batch holds: the loose renderers, and those waiting for their batch's build.
+        foreach (var r in world.Loose) Sort(r, frustum, eye, reach);
+        var batches = batcher.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
-            if (r.BatchId >= 0 && !r.BatchPending) continue;
-            var mesh = r switch { MeshRenderer m => m.Mesh, SkinnedMeshRenderer s => s.CurrentMesh, _ => null };
-            if (mesh is null || mesh.vertexCount == 0) continue;
-            var model = r.transform.localToWorldMatrix;
-            var bounds = mesh.bounds.Transformed(model);
-            if (Culling && (!frustum.Visible(bounds) || occlusion.Hides(bounds))) continue;
-            var mat = r.sharedMaterial;
-            if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); continue; }
-            // The ground and the like go last: most of their pixels are then hidden and skip shading.
-            if (StaticBatcher.Wide(bounds)) { wideList.Add(r); continue; }
-            if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color)) continue;
-            singleList.Add(r);
+            var pending = batches[i].Pending;
+            for (var k = 0; k < pending.Count; k++) Sort(pending[k], frustum, eye, reach);
         }
         for (var i = 0; i <= movingInUse; i++)
-            if (moving[i].Draw()) MeshDrawCalls++;
+            if (moving[i].Draw()) { MeshDrawCalls++; MeshTriangles += moving[i].Indices / 3; }
         EndMerged();
-        if (StaticBatching)
-        {
-            // Triangles too long for the per-vertex fog, a few per batch at most.
-            foreach (var b in batchOrder)
-                if (b.LongGpu.Ready && (!Culling || (frustum.Visible(b.Bounds) && !occlusion.Hides(b.Bounds))))
-                    DrawGpu(b.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
-        }
+        // Triangles too long for the per-vertex fog, a few per batch at most.
+        foreach (var b in batchOrder)
+            if (b.LongGpu.Ready && (!Culling || !occlusion.Hides(b.Bounds)))
+                DrawGpu(b.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
         SingleDraws = singleList.Count;
         foreach (var r in singleList)
         {
@@ -204,6 +253,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             Flush();
             Rlgl.EnableDepthMask();
         }
+        if (counting) ClippedMeshTriangles = clipCounter!.End();
 
         DrawEffects(world, cam);
 
@@ -214,6 +264,39 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var h = Raylib.GetScreenHeight();
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    /// <summary>Where a renderer that is not in a built batch goes this frame: nowhere, a moving batch, or a list to draw.</summary>
+    private void Sort(Renderer r, Frustum frustum, Vector3 eye, float reach)
+    {
+        if (r.BatchId >= 0 && !r.BatchPending) return;
+        var mesh = r switch { MeshRenderer m => m.Mesh, SkinnedMeshRenderer s => s.CurrentMesh, _ => null };
+        if (mesh is null || mesh.vertexCount == 0) return;
+        var model = r.transform.localToWorldMatrix;
+        var bounds = mesh.bounds.Transformed(model);
+        if (Culling && (!frustum.Visible(bounds) || StaticBatcher.Distance(bounds, eye) > reach || occlusion.Hides(bounds))) return;
+        var mat = r.sharedMaterial;
+        if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
+        // The ground and the like go last: most of their pixels are then hidden and skip shading.
+        if (StaticBatcher.Wide(bounds)) { wideList.Add(r); return; }
+        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color)) return;
+        singleList.Add(r);
+    }
+
+    /// <summary>Fog margin: a box wholly this far past the fog's end is drawn in the fog's colour only.</summary>
+    private const float FogMargin = 1f;
+
+    /// <summary>
+    /// How far from the eye anything lit can show: past the fog's end it is drawn in the fog's colour, which is the
+    /// colour the frame is cleared to, so a mesh wholly beyond it need not be drawn. Unlimited without such fog.
+    /// </summary>
+    internal static float Reach(RenderWorld world, Camera cam)
+    {
+        if (!world.Fog || world.FogEndDistance <= world.FogStartDistance) return float.PositiveInfinity;
+        var clear = Rl(cam.backgroundColor ?? world.SkyColor);
+        var fog = Rl(world.FogColor);
+        if (clear.R != fog.R || clear.G != fog.G || clear.B != fog.B) return float.PositiveInfinity;
+        return world.FogEndDistance + FogMargin;
     }
 
     /// <summary>Writes what has been drawn so far as PNG (whatever the file's extension says).</summary>
@@ -280,15 +363,18 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
+        MeshTriangles += gpu.Mesh.TriangleCount;
     }
 
-    private readonly (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
+    private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
 
     /// <summary>The facing parts of a batch that may be seen, as few index runs as can be.</summary>
     private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
     {
+        var most = StaticBatcher.MaxRuns(b.Parts);
+        if (runs.Length < most) runs = new (int, int)[Math.Max(most, runs.Length * 2)];
         var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null);
-        for (var i = 0; i < n; i++) b.Gpu.DrawRange(runs[i].Start, runs[i].Count);
+        for (var i = 0; i < n; i++) { b.Gpu.DrawRange(runs[i].Start, runs[i].Count); MeshTriangles += runs[i].Count / 3; }
         MeshDrawCalls += n;
     }
 
@@ -346,6 +432,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     public override void Shutdown() => Dispose();
 
+    // The old scene's batches go with it at once, rather than member by member as each batch is next checked.
+    public override void SceneUnloading(Scene scene)
+    {
+        if (ready) batcher.Clear();
+    }
+
     public void Dispose()
     {
         if (!ready) return;
@@ -357,5 +449,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Raylib.UnloadTexture(dot);
         UnloadGrabTargets();
         lit?.Dispose();
+        clipCounter?.Dispose();
+        clipCounter = null;
     }
 }

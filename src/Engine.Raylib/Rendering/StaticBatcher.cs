@@ -39,13 +39,17 @@ internal sealed class StaticBatcher : IDisposable
     private const float CompactShare = 0.25f;
     // Members are grouped by the cell they stand in, so a batch covers one patch of the city: what lies
     // outside the view or behind a roof is culled, and near batches draw before far ones. Cells are
-    // stacked too, so the floors of a tall tower under its roof are not in the roof's batch.
-    internal const float CellSize = 64f;
+    // stacked too, so the floors of a tall tower under its roof are not in the roof's batch. Patches of
+    // 64 m sent a falling item's camera four to sixteen times the triangles that showed; at 32 m a few
+    // more draws are far cheaper than the triangles. A tower's floors change little from one to the next,
+    // so cells are twice as tall as wide (fewer batches up a tower).
+    internal const float CellSize = 32f;
+    internal const float CellHeight = 64f;
     /// <summary>
     /// Wider than this (the ground) draws on its own after the batches: merged, its bounds would cover
     /// every batch and its pixels would be shaded before the buildings standing on them.
     /// </summary>
-    internal const float MaxMemberExtent = 2f * CellSize;
+    internal const float MaxMemberExtent = 128f;
 
     /// <summary>
     /// Facing groups in the order their triangles lie in a batch's index buffer: below, then around the
@@ -74,6 +78,8 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
         public readonly GpuMesh LongGpu = new();
         public Bounds Bounds;
+        /// <summary>Around the cell and every member that joined since the last build (kept, not shrunk, as members leave).</summary>
+        public Bounds PendingBox;
         public int BuildCount;
         public int Triangles;
         public int BlankTriangles;
@@ -83,10 +89,11 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Big axis-true rectangles among the members' faces (a roof, a wall) that hide what lies behind them.</summary>
         public readonly List<Occluder> Occluders = new();
 
-        public Batch(int id, (int, int, int) cell)
+        public Batch(int id, (int X, int Y, int Z) cell)
         {
             Id = id;
             Cell = cell;
+            PendingBox = CellBox(cell);
             for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
         }
 
@@ -104,6 +111,11 @@ internal sealed class StaticBatcher : IDisposable
         public Bounds Bounds;
         /// <summary>First index and number of indices in the batch's index buffer.</summary>
         public int Start, Count;
+        /// <summary>
+        /// The part's triangles patch by patch of the cell (<see cref="ChunkSize"/> wide), in order, so that the part
+        /// is culled in pieces; none means the part is one piece.
+        /// </summary>
+        public readonly List<Chunk> Chunks = new();
         public Part(int axis) { Axis = axis; }
 
         // Faces closer than this to the eye's plane are drawn anyway (normals are axis-true only to a hair).
@@ -127,6 +139,12 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>A run of a part's indices over one patch of its cell, and the box around its triangles.</summary>
+    internal readonly record struct Chunk(int Start, int Count, Bounds Bounds);
+
+    /// <summary>Side of the patches a part is culled in.</summary>
+    internal const float ChunkSize = 8f;
+
     /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
     internal const int MergeGap = 1536;
 
@@ -139,18 +157,35 @@ internal sealed class StaticBatcher : IDisposable
     {
         var n = 0;
         int start = -1, end = -1;
+        void Add(int from, int count, Span<(int Start, int Count)> into)
+        {
+            if (start >= 0 && from - end <= MergeGap) { end = from + count; return; }
+            if (start >= 0) into[n++] = (start, end - start);
+            start = from;
+            end = from + count;
+        }
         foreach (var part in parts)
         {
             if (part.Count == 0) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
             if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
-            if (start >= 0 && part.Start - end <= MergeGap) { end = part.Start + part.Count; continue; }
-            if (start >= 0) runs[n++] = (start, end - start);
-            start = part.Start;
-            end = part.Start + part.Count;
+            if (view is null || part.Chunks.Count <= 1) { Add(part.Start, part.Count, runs); continue; }
+            foreach (var c in part.Chunks)
+            {
+                if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
+                Add(c.Start, c.Count, runs);
+            }
         }
         if (start >= 0) runs[n++] = (start, end - start);
         return n;
+    }
+
+    /// <summary>The most runs <see cref="Runs"/> can write for these parts.</summary>
+    internal static int MaxRuns(Part[] parts)
+    {
+        var most = 0;
+        foreach (var part in parts) most += Math.Max(1, part.Chunks.Count);
+        return most;
     }
 
     private readonly List<Batch> batches = new();
@@ -170,29 +205,42 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
     /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
     /// can pass between two physics steps when the frame rate is high.</remarks>
+    public void Update(IndexedList<Renderer> renderers, float? now = null) =>
+        Update(renderers, null, null, now, Vector3.Zero, float.PositiveInfinity);
+
+    /// <summary>
+    /// As above for a world that keeps its loose renderers: only those are walked for joiners, and only the members
+    /// of batches within <paramref name="range"/> of <paramref name="eye"/> are checked every frame (what lies
+    /// farther is not drawn), the rest a few batches a frame in turn. So a frame costs what can be seen, not the city.
+    /// </summary>
+    public void Update(RenderWorld world, float now, Vector3 eye, float range) =>
+        Update(world.Loose, world.Loose, world.Renderers, now, eye, range);
+
+    /// <summary>Batches beyond the range whose members are checked each frame, in turn.</summary>
+    internal const int FarChecksPerFrame = 2;
+    private int farCursor;
+    private IndexedList<Renderer>? loose;
+    private IndexedList<Renderer>? registered;
+    private readonly List<Renderer> joining = new();
+    private readonly List<Batch> farOnes = new();
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Update(IndexedList<Renderer> renderers, float? now = null)
+    private void Update(IndexedList<Renderer> candidates, IndexedList<Renderer>? looseList, IndexedList<Renderer>? all, float? now, Vector3 eye, float range)
     {
+        loose = looseList;
+        registered = all;
         var time = now ?? 0f;
+        farOnes.Clear();
         foreach (var b in batches)
         {
-            for (var i = b.Members.Count - 1; i >= 0; i--)
-            {
-                var r = b.Members[i];
-                if (!Gone(r)) continue;
-                r.ChangedAt = time;
-                Evict(b, i);
-            }
-            for (var i = b.Pending.Count - 1; i >= 0; i--)
-            {
-                var r = b.Pending[i];
-                if (!Gone(r)) continue;
-                r.ChangedAt = time;
-                Leave(b, b.Pending, i);
-                b.Dirty = true;
-            }
+            // Out of reach nothing of a batch is drawn, so its members can wait for their turn.
+            if (!float.IsPositiveInfinity(range) && Distance(b.Built ? b.Bounds : b.PendingBox, eye) > range) farOnes.Add(b);
+            else Check(b, time);
         }
-        foreach (var r in renderers)
+        for (var k = 0; k < Math.Min(FarChecksPerFrame, farOnes.Count); k++) Check(farOnes[(farCursor + k) % farOnes.Count], time);
+        farCursor = farOnes.Count == 0 ? 0 : (farCursor + FarChecksPerFrame) % farOnes.Count;
+        joining.Clear();
+        foreach (var r in candidates)
         {
             if (r is not (MeshRenderer or SkinnedMeshRenderer) || r.BatchId >= 0) continue;
             var mr = r;
@@ -202,10 +250,17 @@ internal sealed class StaticBatcher : IDisposable
             var mesh = mr.DrawnMesh;
             var mat = mr.sharedMaterial;
             if (mesh is null || mesh.vertexCount == 0 || mesh.vertexCount > MaxMemberVertices || mat is null || mat.unlit || mat.color.a < 1f) continue;
-            var bounds = mr.bounds;
-            if (Wide(bounds)) continue;
-            Join(mr, mesh.vertexCount, CellOf(bounds.center));
+            if (Wide(mr.bounds)) continue;
+            joining.Add(mr);
         }
+        // Joined after the walk: joining takes a renderer off the loose list being walked.
+        foreach (var r in joining)
+        {
+            var bounds = r.bounds;
+            Join(r, r.DrawnMesh!.vertexCount, CellOf(bounds.center), bounds);
+            loose?.Remove(r);
+        }
+        joining.Clear();
         batches.RemoveAll(b =>
         {
             if (b.Members.Count > 0 || b.Pending.Count > 0) return false;
@@ -215,6 +270,32 @@ internal sealed class StaticBatcher : IDisposable
         });
         DirtyCount = 0;
         foreach (var b in batches) if (b.Dirty) DirtyCount++;
+    }
+
+    private void Check(Batch b, float time)
+    {
+        for (var i = b.Members.Count - 1; i >= 0; i--)
+        {
+            var r = b.Members[i];
+            if (!Gone(r)) continue;
+            r.ChangedAt = time;
+            Evict(b, i);
+        }
+        for (var i = b.Pending.Count - 1; i >= 0; i--)
+        {
+            var r = b.Pending[i];
+            if (!Gone(r)) continue;
+            r.ChangedAt = time;
+            Leave(b, b.Pending, i);
+            b.Dirty = true;
+        }
+    }
+
+    /// <summary>How far <paramref name="p"/> is from the nearest point of the box (0 inside it).</summary>
+    internal static float Distance(Bounds box, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Max(box.min - p, p - box.max), Vector3.Zero);
+        return d.Length();
     }
 
     private static bool Gone(Renderer r) => r.IsDestroyed || !r.isActiveAndEnabled || Changed(r);
@@ -271,7 +352,7 @@ internal sealed class StaticBatcher : IDisposable
         if (b.BlankTriangles > b.Triangles * CompactShare) b.Dirty = true;
     }
 
-    private static void Leave(Batch b, List<Renderer> list, int index)
+    private void Leave(Batch b, List<Renderer> list, int index)
     {
         var r = list[index];
         r.BatchId = -1;
@@ -280,21 +361,29 @@ internal sealed class StaticBatcher : IDisposable
         r.Evictions++;
         list.RemoveAt(index);
         b.Vertices -= r.SeenMesh?.vertexCount ?? 0;
+        BackToLoose(r);
+    }
+
+    // Only a renderer still drawn goes back: a switched-off one is off the world's lists until it is on again.
+    private void BackToLoose(Renderer r)
+    {
+        if (loose is not null && registered is not null && registered.Contains(r)) loose.Add(r);
     }
 
     /// <summary>Whether a footprint is too wide to batch (see <see cref="MaxMemberExtent"/>).</summary>
     internal static bool Wide(Bounds b) => MathF.Max(b.extents.X, b.extents.Z) * 2f > MaxMemberExtent;
 
     internal static (int X, int Y, int Z) CellOf(Vector3 p) =>
-        ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellHeight), (int)MathF.Floor(p.Z / CellSize));
 
-    private void Join(Renderer r, int vertices, (int X, int Y, int Z) cell)
+    private void Join(Renderer r, int vertices, (int X, int Y, int Z) cell, Bounds bounds)
     {
         Batch? target = null;
         foreach (var b in batches)
             if (b.Cell == cell && b.Vertices + vertices <= MaxVertices) { target = b; break; }
         if (target is null) batches.Add(target = new Batch(nextId++, cell));
         target.Pending.Add(r);
+        target.PendingBox.Encapsulate(bounds);
         target.Vertices += vertices;
         target.Dirty = true;
         r.BatchId = target.Id;
@@ -302,14 +391,35 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     // A lambda over the eye here would cost a closure every frame, even with nothing to rebuild.
-    private readonly NearestFirst nearestFirst = new();
+    private readonly PatchThenNearest nearestFirst = new();
 
-    private sealed class NearestFirst : IComparer<Renderer>
+    /// <summary>
+    /// Members patch by patch of the cell (so each patch's triangles lie together and cull as one), the patches in
+    /// an order that keeps neighbours close (so the patches in view make few runs), nearest to the eye first within.
+    /// </summary>
+    private sealed class PatchThenNearest : IComparer<Renderer>
     {
         public Vector3 Eye;
+        public Vector3 Origin;
 
-        public int Compare(Renderer? x, Renderer? y) =>
-            Vector3.DistanceSquared(x!.transform.position, Eye).CompareTo(Vector3.DistanceSquared(y!.transform.position, Eye));
+        public int Compare(Renderer? x, Renderer? y)
+        {
+            var px = x!.transform.position;
+            var py = y!.transform.position;
+            var byPatch = PatchKey(px, Origin).CompareTo(PatchKey(py, Origin));
+            return byPatch != 0 ? byPatch : Vector3.DistanceSquared(px, Eye).CompareTo(Vector3.DistanceSquared(py, Eye));
+        }
+    }
+
+    /// <summary>The patch of <see cref="ChunkSize"/> a point is in, counted from the cell's corner, bits interleaved.</summary>
+    internal static int PatchKey(Vector3 p, Vector3 origin)
+    {
+        var d = (p - origin) / ChunkSize;
+        int x = Math.Clamp((int)MathF.Floor(d.X), 0, 15), y = Math.Clamp((int)MathF.Floor(d.Y), 0, 15), z = Math.Clamp((int)MathF.Floor(d.Z), 0, 15);
+        var key = 0;
+        for (var bit = 0; bit < 4; bit++)
+            key |= ((x >> bit) & 1) << (3 * bit) | ((z >> bit) & 1) << (3 * bit + 1) | ((y >> bit) & 1) << (3 * bit + 2);
+        return key;
     }
 
     /// <summary>
@@ -344,18 +454,13 @@ internal sealed class StaticBatcher : IDisposable
 
     private static float BuildKey(Batch b, Vector3 eye, Frustum? view)
     {
-        var box = b.Built ? b.Bounds : PendingBounds(b);
+        var box = b.Built ? b.Bounds : b.PendingBox;
         var d = Vector3.DistanceSquared(box.center, eye);
         return view is { } f && !f.Visible(box) ? d + 1e12f : d;
     }
 
-    private static Bounds PendingBounds(Batch b)
-    {
-        var at = new Vector3((b.Cell.X + 0.5f) * CellSize, (b.Cell.Y + 0.5f) * CellSize, (b.Cell.Z + 0.5f) * CellSize);
-        var box = new Bounds(at, new Vector3(CellSize, CellSize, CellSize));
-        foreach (var r in b.Pending) box.Encapsulate(r.bounds);
-        return box;
-    }
+    private static Bounds CellBox((int X, int Y, int Z) cell) =>
+        new(new Vector3((cell.X + 0.5f) * CellSize, (cell.Y + 0.5f) * CellHeight, (cell.Z + 0.5f) * CellSize), new Vector3(CellSize, CellHeight, CellSize));
 
     // Scratch for builds, grown as needed and kept: world vertices of the members, then the output.
     private Vector3[] worldPos = new Vector3[1024], worldNor = new Vector3[1024];
@@ -378,7 +483,9 @@ internal sealed class StaticBatcher : IDisposable
         b.Members.AddRange(b.Pending);
         foreach (var r in b.Pending) r.BatchPending = false;
         b.Pending.Clear();
+        b.PendingBox = CellBox(b.Cell);
         nearestFirst.Eye = eye;
+        nearestFirst.Origin = new Vector3(b.Cell.X * CellSize, b.Cell.Y * CellHeight, b.Cell.Z * CellSize);
         b.Members.Sort(nearestFirst);
         Rebuilds++;
         b.BuildCount++;
@@ -448,12 +555,23 @@ internal sealed class StaticBatcher : IDisposable
         var indexOut = 0;
         var longVertices = 0;
         var longIndices = 0;
-        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); }
+        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); part.Chunks.Clear(); }
         var ranges = new int[b.Members.Count][];
         for (var i = 0; i < ranges.Length; i++) b.Ranges[b.Members[i]] = ranges[i] = new int[2 * Groups];
+        Grow(ref patchOf, b.Members.Count);
+        for (var i = 0; i < b.Members.Count; i++) patchOf[i] = PatchKey(b.Members[i].transform.position, nearestFirst.Origin);
         int curGroup = -1, curMember = -1, token = 0;
         Part? curPart = null;
         var partFirst = true;
+        var chunkStart = 0;
+        var chunkBounds = new Bounds();
+        var chunkFirst = true;
+        void CloseChunk(int at)
+        {
+            if (curPart is not null && at > chunkStart) curPart.Chunks.Add(new Chunk(chunkStart, at - chunkStart, chunkBounds));
+            chunkStart = at;
+            chunkFirst = true;
+        }
         for (var k = 0; k < triCount; k++)
         {
             var t = sorted[k];
@@ -465,11 +583,13 @@ internal sealed class StaticBatcher : IDisposable
                 if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
                 if (g != curGroup)
                 {
+                    CloseChunk(indexOut);
                     if (curPart is not null) curPart.Count = indexOut - curPart.Start;
                     curPart = isLong ? null : b.Parts[Array.IndexOf(Layout, (int)g)];
                     if (curPart is not null) curPart.Start = indexOut;
                     partFirst = true;
                 }
+                else if (patchOf[mi] != patchOf[curMember]) CloseChunk(indexOut);
                 curGroup = g;
                 curMember = mi;
                 ranges[mi][2 * g] = isLong ? longIndices : indexOut;
@@ -500,6 +620,8 @@ internal sealed class StaticBatcher : IDisposable
                         Emit(outPos, outNor, outCol, vertexOut++, v);
                         if (partFirst) { curPart!.Bounds = new Bounds(worldPos[v], Vector3.Zero); partFirst = false; }
                         else curPart!.Bounds.Encapsulate(worldPos[v]);
+                        if (chunkFirst) { chunkBounds = new Bounds(worldPos[v], Vector3.Zero); chunkFirst = false; }
+                        else chunkBounds.Encapsulate(worldPos[v]);
                     }
                     Grow(ref outIdx, indexOut + 1);
                     outIdx[indexOut++] = remap[v];
@@ -507,6 +629,7 @@ internal sealed class StaticBatcher : IDisposable
             }
         }
         if (curMember >= 0) ranges[curMember][2 * curGroup + 1] = (curGroup == LongGroup ? longIndices : indexOut) - ranges[curMember][2 * curGroup];
+        CloseChunk(indexOut);
         if (curPart is not null) curPart.Count = indexOut - curPart.Start;
         if (vertexOut > ushort.MaxValue || longVertices > ushort.MaxValue)
         {
@@ -522,6 +645,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     private int[] remap = new int[1024];
+    private int[] patchOf = new int[64];
     private int[] sorted = new int[1024];
     private int[] memberOf = new int[1024];
 
@@ -570,11 +694,13 @@ internal sealed class StaticBatcher : IDisposable
             b.Vertices -= v;
             moved.Vertices += v;
             moved.Pending.Add(r);
+            moved.PendingBox.Encapsulate(r.bounds);
             r.BatchId = moved.Id;
             r.BatchPending = true;
         }
         // The rest waits for its own build too, drawn on its own until then.
         b.Pending.AddRange(b.Members);
+        b.PendingBox.Encapsulate(b.Bounds);
         foreach (var r in b.Members) r.BatchPending = true;
         b.Members.Clear();
         b.Ranges.Clear();
@@ -617,8 +743,8 @@ internal sealed class StaticBatcher : IDisposable
     {
         foreach (var b in batches)
         {
-            foreach (var r in b.Members) { r.BatchId = -1; r.StillFrames = 0; }
-            foreach (var r in b.Pending) { r.BatchId = -1; r.BatchPending = false; r.StillFrames = 0; }
+            foreach (var r in b.Members) { r.BatchId = -1; r.StillFrames = 0; BackToLoose(r); }
+            foreach (var r in b.Pending) { r.BatchId = -1; r.BatchPending = false; r.StillFrames = 0; BackToLoose(r); }
             b.Gpu.Dispose();
             b.LongGpu.Dispose();
         }

@@ -9,6 +9,11 @@ namespace Engine;
 public sealed class RenderWorld : EngineSystem
 {
     internal readonly IndexedList<Renderer> Renderers = new();
+    /// <summary>
+    /// The drawn renderers a static batch has not taken in (a backend that batches keeps it so): a frame walks these,
+    /// not the whole city, however tall the tower.
+    /// </summary>
+    internal readonly IndexedList<Renderer> Loose = new();
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<TrailRenderer> Trails = new();

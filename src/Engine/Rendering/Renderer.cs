@@ -45,6 +45,17 @@ public abstract class Renderer : Component
     internal Mesh? SeenMesh;
     internal Material? SeenMaterial;
 
-    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.Renderers, this);
-    protected internal override void OnDisable() => RenderWorld.Current.Renderers.Remove(this);
+    protected internal override void OnEnable()
+    {
+        var world = RenderWorld.Current;
+        RenderWorld.Add(world.Renderers, this);
+        world.Loose.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        var world = RenderWorld.Current;
+        world.Renderers.Remove(this);
+        world.Loose.Remove(this);
+    }
 }

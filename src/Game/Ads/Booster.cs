@@ -44,10 +44,20 @@ public class Booster : MonoInstaller
         while (true)
         {
             ready = adsService!.IsAdReady(AdType.Rewarded);
-            if (menuMark is null || menuMark.IsDestroyed) menuMark = EngineObject.FindFirstObjectByType<UpgradeButton>();
+            if (menuMark is null || menuMark.IsDestroyed) menuMark = FindMenuMark();
             Apply();
             yield return wait;
         }
+    }
+
+    // The menu is a screen: looking through the canvases, not the whole city, keeps the check cheap however tall the
+    // tower (outside the menu it finds nothing, every second).
+    private static UpgradeButton? FindMenuMark()
+    {
+        var canvases = UISystem.Of(Runtime.Current).AllCanvases;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].GetComponentInChildren<UpgradeButton>() is { } found) return found;
+        return null;
     }
 
     protected override void Update()

@@ -126,8 +126,8 @@ public sealed class AutoplayPlayer : IInputSource
         // An open items panel blocks the throw: close it, as a player would.
         if (ScreenLookup.FindActive(runtime, MenuScreen.ItemsCollection) is { } panel)
         {
-            var close = ScreenLookup.FindActive(runtime, MenuScreen.ItemsCollectionCloseName);
-            if (close is not null && close.transform.IsChildOf(panel.transform)) Click(frame, ScreenLookup.Centre(close));
+            var close = ScreenLookup.FindActive(panel.transform, MenuScreen.ItemsCollectionCloseName);
+            if (close is not null) Click(frame, ScreenLookup.Centre(close));
             phaseStart = now;
             return;
         }

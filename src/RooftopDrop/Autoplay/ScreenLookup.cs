@@ -1,24 +1,62 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace RooftopDrop.Autoplay;
 
-/// <summary>Finds what a player sees: active screen objects by their names, and where they sit on the screen.</summary>
+/// <summary>
+/// Finds what a player sees: active screen objects by their names, and where they sit on the screen. Screens are
+/// canvases, so only the canvases' trees are searched, never the city; and an object found stays the answer for as
+/// long as it is alive, active and under the same canvases, so a screen is searched once, not every frame.
+/// </summary>
 internal static class ScreenLookup
 {
-    /// <summary>The first active object of that name in the loaded scene, depth first.</summary>
+    private sealed class Seen
+    {
+        public readonly List<Canvas> Canvases = new();
+        public int Loads = -1;
+        public readonly Dictionary<string, GameObject> Found = new(StringComparer.Ordinal);
+    }
+
+    private static readonly ConditionalWeakTable<Runtime, Seen> Caches = new();
+
+    /// <summary>The first active object of that name on the screens (the enabled canvases, in the order they appeared), depth first.</summary>
     public static GameObject? FindActive(Runtime runtime, string name)
     {
-        var roots = runtime.Scenes.Active.GetRootGameObjects();
-        for (var i = 0; i < roots.Count; i++)
+        var seen = Caches.GetOrCreateValue(runtime);
+        var canvases = UISystem.Of(runtime).AllCanvases;
+        if (!Same(seen, canvases, runtime.Scenes.LoadCount))
         {
-            var found = FindActive(roots[i].transform, name);
-            if (found is not null) return found;
+            seen.Found.Clear();
+            seen.Canvases.Clear();
+            for (var i = 0; i < canvases.Count; i++) seen.Canvases.Add(canvases[i]);
+            seen.Loads = runtime.Scenes.LoadCount;
+        }
+        if (seen.Found.TryGetValue(name, out var known))
+        {
+            if (known.IsAlive() && known.activeInHierarchy && known.name == name) return known;
+            seen.Found.Remove(name);
+        }
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var found = FindActive(canvases[i].transform, name);
+            if (found is null) continue;
+            seen.Found[name] = found;
+            return found;
         }
         return null;
     }
 
-    private static GameObject? FindActive(Transform t, string name)
+    private static bool Same(Seen seen, IReadOnlyList<Canvas> canvases, int loads)
+    {
+        if (seen.Loads != loads || seen.Canvases.Count != canvases.Count) return false;
+        for (var i = 0; i < canvases.Count; i++)
+            if (!ReferenceEquals(seen.Canvases[i], canvases[i])) return false;
+        return true;
+    }
+
+    /// <summary>The first active object of that name in <paramref name="t"/>'s tree, depth first.</summary>
+    public static GameObject? FindActive(Transform t, string name)
     {
         if (!t.gameObject.activeInHierarchy) return null;
         if (t.gameObject.name == name) return t.gameObject;

@@ -44,4 +44,30 @@ public class BatchRunsTests
         var elsewhere = Frustum.From(Matrix4x4.CreateTranslation(0f, 0f, -5000f) * Matrix4x4.CreateOrthographic(100f, 100f, -100f, 100f));
         Assert.Equal(0, StaticBatcher.Runs(parts, new Vector3(20f, 20f, 20f), elsewhere, runs));
     }
+    [Fact]
+    public void A_part_in_patches_draws_only_the_patches_in_view_joining_those_next_to_each_other()
+    {
+        // One upward part over a row of four 8 m patches along x, 3,000 indices each, and nothing else.
+        var parts = Parts(0);
+        foreach (var p in parts) p.Count = 0;
+        var up = parts.Single(p => p.Axis == 2);
+        (up.Start, up.Count, up.Bounds) = (0, 12000, Bounds.FromMinMax(Vector3.Zero, new Vector3(32, 1, 8)));
+        for (var i = 0; i < 4; i++)
+            up.Chunks.Add(new StaticBatcher.Chunk(i * 3000, 3000, Bounds.FromMinMax(new Vector3(i * 8, 0, 0), new Vector3(i * 8 + 8, 1, 8))));
+        var runs = new (int Start, int Count)[StaticBatcher.MaxRuns(parts)];
+        string Seen(float fromX, float toX)
+        {
+            // A view from above that takes in x from fromX to toX.
+            var view = Frustum.From(Matrix4x4.CreateOrthographicOffCenter(fromX, toX, -100f, 100f, -1000f, 1000f));
+            var n = StaticBatcher.Runs(parts, new Vector3(16f, 50f, 4f), view, runs);
+            return string.Join(" ", runs.Take(n).Select(r => $"{r.Start}+{r.Count}"));
+        }
+        Assert.Equal("3000+6000", Seen(9f, 23f));  // the two middle patches: one run
+        Assert.Equal("0+3000", Seen(-5f, 4f));     // the first alone
+        Assert.Equal("0+12000", Seen(-50f, 50f));  // all of them
+        Assert.Equal("", Seen(100f, 120f));        // none
+
+        // Without culling the part is one run, patches or not.
+        Assert.Equal(1, StaticBatcher.Runs(parts, new Vector3(16f, 50f, 4f), null, runs));
+    }
 }

@@ -173,7 +173,8 @@ public class BatchWindowTests
             PresentationHost.MainCamera(new Vector3(32, 74, 20), Rotations.Euler(new Vector3(60, 0, 0)));
             var roof = new GameObject("Roof");
             roof.transform.position = new Vector3(32, 70, 32);
-            MeshRenderer.Create(roof, Mesh.Box(new Vector3(60, 1, 60)), new Material(new Color(0.5f, 0.5f, 0.5f)));
+            // Its top reaches behind the camera, past the near plane: only the part in front of it hides.
+            MeshRenderer.Create(roof, Mesh.Box(new Vector3(44, 1, 44)), new Material(new Color(0.5f, 0.5f, 0.5f)));
             var box = Mesh.Box(1f, pivotAtBottom: true);
             var material = new Material(new Color(0.8f, 0.3f, 0.3f));
             for (var i = 0; i < 25; i++)
@@ -189,7 +190,9 @@ public class BatchWindowTests
         var renderer = window.Renderer;
         for (var f = 0; f < 200 && (renderer.StaticBatchCount < 2 || renderer.StaticBatchesWaiting > 0 || renderer.StaticBatchBuiltVertices > 0); f++) window.Step();
         window.Step();
-        Assert.Equal(2, renderer.StaticBatchCount); // the roof's cell lies above the blocks' one
+        // The roof's cell lies above the blocks' ones.
+        var cells = blocks.Select(b => StaticBatcher.CellOf(b.GetComponent<MeshRenderer>()!.bounds.center)).Distinct().Count();
+        Assert.Equal(cells + 1, renderer.StaticBatchCount);
         Assert.True(renderer.Occluders > 0, "the roof's top was not taken as an occluder");
         Assert.True(renderer.MeshDrawCalls <= 2, $"{renderer.MeshDrawCalls} draw calls: the blocks under the roof were drawn");
 

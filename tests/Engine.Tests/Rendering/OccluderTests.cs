@@ -18,6 +18,16 @@ public class OccluderTests
     }
 
     [Theory]
+    [InlineData(1f, true)]    // the lines of sight cross the roof beyond the near plane
+    [InlineData(2.5f, false)] // they cross where the near plane has cut the roof away: the box shows through
+    public void A_roof_the_near_plane_cuts_hides_only_through_the_part_in_front_of_it(float minDepth, bool hidden)
+    {
+        // The eye 2 m above the roof, looking straight down: the lines of sight to a box below cross the roof 2 m away.
+        var box = Bounds.FromMinMax(new Vector3(-1f, 0f, -1f), new Vector3(1f, 5f, 1f));
+        Assert.Equal(hidden, Roof().Hides(box, new Vector3(0f, 12f, 0f), -Vector3.UnitY, minDepth));
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f, true)]    // a flat quad that fills its rectangle
     [InlineData(0f, 0.5f, 0f, false)] // bent out of its plane
     [InlineData(0f, 0f, 7f, false)]   // two triangles that leave part of their rectangle open

@@ -1,0 +1,93 @@
+namespace Engine.Tests;
+
+public class BatchReachTests
+{
+    private static MeshRenderer Box(string name, Vector3 at, Material material)
+    {
+        var r = MeshRenderer.Create(new GameObject(name), Mesh.Box(1f), material);
+        r.transform.position = at;
+        return r;
+    }
+
+    // Enough frames, and game time, for every still renderer to join.
+    private static float Settle(StaticBatcher batcher, RenderWorld world, Vector3 eye, float range, float time)
+    {
+        for (var i = 0; i <= StaticBatcher.StillFramesToBatch + 1; i++) batcher.Update(world, time += 1f, eye, range);
+        return time;
+    }
+
+    [Fact]
+    public void Batches_out_of_reach_are_checked_a_few_a_frame_and_one_in_reach_at_once()
+    {
+        using var host = new PresentationHost();
+        var world = RenderWorld.Current;
+        var material = new Material(Color.gray);
+        // Four batches far from the eye (each in its own cell), one near it.
+        var far = Enumerable.Range(0, 4).Select(i => Box($"Far {i}", new Vector3(1000f + i * 2f * StaticBatcher.CellSize, 0f, 0f), material)).ToArray();
+        var near = Box("Near", new Vector3(5f, 0f, 0f), material);
+        var batcher = new StaticBatcher();
+        const float range = 100f;
+        var time = Settle(batcher, world, Vector3.Zero, range, 0f);
+        Assert.All(far.Append(near), r => Assert.True(r.BatchId >= 0));
+        Assert.DoesNotContain(near, world.Loose);
+
+        foreach (var r in far.Append(near)) r.transform.position += Vector3.UnitY;
+        batcher.Update(world, time += 1f, Vector3.Zero, range);
+        Assert.Equal(-1, near.BatchId); // in reach: seen the frame it moved
+        Assert.Contains(near, world.Loose);
+        Assert.Equal(StaticBatcher.FarChecksPerFrame, far.Count(r => r.BatchId < 0));
+        // The rest are found in the next frame, without the eye coming near.
+        var seen = far.Where(r => r.BatchId < 0).ToHashSet();
+        batcher.Update(world, time += 1f, Vector3.Zero, range);
+        seen.UnionWith(far.Where(r => r.BatchId < 0));
+        Assert.Equal(far.Length, seen.Count);
+
+        // An eye that comes near sees a change in that very frame.
+        time = Settle(batcher, world, Vector3.Zero, range, time);
+        far[3].transform.position += Vector3.UnitY;
+        var beside = far[3].transform.position + new Vector3(0f, 0f, 10f);
+        batcher.Update(world, time + 1f, beside, range);
+        Assert.Equal(-1, far[3].BatchId);
+    }
+
+    [Fact]
+    public void A_switched_off_member_leaves_its_batch_but_not_for_the_loose_list_until_it_is_on_again()
+    {
+        using var host = new PresentationHost();
+        var world = RenderWorld.Current;
+        var box = Box("Box", Vector3.Zero, new Material(Color.gray));
+        var batcher = new StaticBatcher();
+        var time = Settle(batcher, world, Vector3.Zero, float.PositiveInfinity, 0f);
+        Assert.True(box.BatchId >= 0);
+        Assert.DoesNotContain(box, world.Loose);
+
+        box.gameObject.SetActive(false);
+        batcher.Update(world, time + 1f, Vector3.Zero, float.PositiveInfinity);
+        Assert.Equal(-1, box.BatchId);
+        Assert.DoesNotContain(box, world.Loose);
+        box.gameObject.SetActive(true);
+        Assert.Contains(box, world.Loose);
+    }
+
+    [Fact]
+    public void Meshes_past_the_fogs_end_go_undrawn_only_where_the_fog_is_the_colour_the_frame_is_cleared_to()
+    {
+        using var host = new PresentationHost();
+        var world = RenderWorld.Current;
+        var cam = PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
+        world.Fog = true;
+        world.FogStartDistance = 100f;
+        world.FogEndDistance = 400f;
+        world.FogColor = world.SkyColor;
+        Assert.InRange(RaylibRenderer.Reach(world, cam), 400f, 402f);
+
+        world.FogColor = new Color(1f, 0f, 0f);
+        Assert.Equal(float.PositiveInfinity, RaylibRenderer.Reach(world, cam));
+        world.FogColor = world.SkyColor;
+        cam.backgroundColor = new Color(0f, 0f, 0f);
+        Assert.Equal(float.PositiveInfinity, RaylibRenderer.Reach(world, cam));
+        cam.backgroundColor = null;
+        world.Fog = false;
+        Assert.Equal(float.PositiveInfinity, RaylibRenderer.Reach(world, cam));
+    }
+}

@@ -59,7 +59,8 @@ public sealed class HitWindowTests
                 $"the +1 is at {onScreen}, out of the 540 x 960 view");
 
             var popup = () => SceneManager.GetActiveScene().GetRootGameObjects().FirstOrDefault(g => g.name == EndGamePopupScreen.RootName);
-            Assert.True(Until(() => popup() is not null, 60 * 20), "no popup");
+            // A flight that never lands ends after 20 s, then the 1.25 s wait and the 4 s replay.
+            Assert.True(Until(() => popup() is not null, 60 * 30), "no popup");
             // The player would collect at once: from here nobody touches anything.
             InputSystem.Of(runtime).Source = new ScriptedInput();
             Assert.True(Until(() => popup()!.transform.Find(EndGamePopupScreen.TotalBG)!.gameObject.activeSelf, 60 * 5), "no popup total");

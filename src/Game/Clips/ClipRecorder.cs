@@ -25,6 +25,8 @@ public sealed class ClipRecorder : ITickable, IDisposable
         button.gameObject.SetActive(Available);
         var control = button.GetComponent<Button>() ?? throw new InvalidOperationException($"'{button.name}' has no Button");
         control.onClick.AddListener(Save);
+        control.interactable = CanSave;
+        buttons.Add(control);
     }
 
     private readonly PlayerRecords records;
@@ -32,12 +34,15 @@ public sealed class ClipRecorder : ITickable, IDisposable
     private readonly FrameGrabber grabber;
     private readonly string? folder;
     private List<byte[]> frames = new();
+    private readonly List<Button> buttons = new();
     // Frames are large (a 302 x 540 grab is 650 KB): kept for the next replay instead of left to the collector.
     private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> spare = new();
     private int width, height;
     private bool recording;
     private bool saveWindowOpen;
     private bool saveWanted;
+    // This replay's frames went to a clip (written or failed): there is nothing left to save until the next one.
+    private bool taken;
     private float nextGrab;
     private AttemptRecord? attempt;
     private Task<string>? encoding;
@@ -65,8 +70,8 @@ public sealed class ClipRecorder : ITickable, IDisposable
 
     /// <summary>Whether a clip can be made in this run at all.</summary>
     public bool Available => grabber.Supported && folder is not null;
-    /// <summary>Whether the player can ask for the clip now.</summary>
-    public bool CanSave => Available && saveWindowOpen && encoding is null;
+    /// <summary>Whether the player can ask for the clip now: once asked, this replay's clip is on its way.</summary>
+    public bool CanSave => Available && saveWindowOpen && encoding is null && !saveWanted && !taken;
     public int FrameCount => frames.Count;
     /// <summary>Where the last clip was written, once it was.</summary>
     public string? LastSaved { get; private set; }
@@ -79,6 +84,7 @@ public sealed class ClipRecorder : ITickable, IDisposable
         if (encoding is null) Recycle(frames);
         frames = new List<byte[]>();
         attempt = null;
+        taken = false;
         saveWanted = SaveEveryReplay;
         saveWindowOpen = true;
         recording = Available;
@@ -113,7 +119,10 @@ public sealed class ClipRecorder : ITickable, IDisposable
             // On the clip's own beat, so the frames average 25 a second whatever the frame rate.
             nextGrab = Math.Max(nextGrab + FrameInterval, Time.unscaledTime - FrameInterval);
         }
-        if (CanSave && !saveWanted && (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.North))) Save();
+        if (CanSave && (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.North))) Save();
+        // The buttons grey out once the clip is asked for, instead of taking presses that do nothing.
+        buttons.RemoveAll(b => b.gameObject.IsDestroyed);
+        foreach (var button in buttons) button.interactable = CanSave;
     }
 
     public void Dispose()
@@ -152,6 +161,7 @@ public sealed class ClipRecorder : ITickable, IDisposable
     private void StartEncoding()
     {
         if (frames.Count == 0 || attempt is null || folder is null) return;
+        taken = true;
         var clip = frames;
         frames = new List<byte[]>();
         var (w, h, figures, into) = (width, height, ClipCaption.Lines(attempt), folder);

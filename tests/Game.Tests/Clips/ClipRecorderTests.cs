@@ -124,6 +124,36 @@ public sealed class ClipRecorderTests
     }
 
     [Fact]
+    public void Once_the_clip_is_saved_the_popups_button_greys_out_and_another_ask_says_nothing()
+    {
+        var (rig, clips) = Attempt(grabs: true);
+        using var _ = rig;
+        rig.RunFromNextFrame(rig.NewReplay());
+        StepUntil(rig, () => SceneManager.GetActiveScene().GetRootGameObjects().Any(g => g.name == EndGamePopupScreen.RootName), "no popup");
+        var button = AttemptRig.Root(EndGamePopupScreen.RootName).transform.Find(EndGamePopupScreen.SaveClipButton)!.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable());
+        rig.Input.PressKey(Key.G);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Host.Step();
+        Assert.False(button.IsInteractable());
+        StepUntil(rig, () => clips.LastSaved is not null, "no clip was written");
+        var toast = rig.Level.Scene.Resolve<Toast>();
+        Assert.StartsWith("clip saved to ", toast.Message);
+
+        rig.Host.Step();
+        Assert.False(clips.CanSave);
+        Assert.False(button.IsInteractable());
+        clips.Save();
+        rig.Input.PressKey(Key.G);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Host.StepFrames(30);
+        Assert.StartsWith("clip saved to ", toast.Message);
+        Assert.Single(Clips(rig));
+    }
+
+    [Fact]
     public void Without_frames_to_grab_the_buttons_hide_and_nothing_is_written()
     {
         var (rig, clips) = Attempt(grabs: false);

@@ -52,17 +52,27 @@ public sealed class ClipRecorder : ITickable, IDisposable
         this.records = records;
         this.toast = toast;
         folder = FolderFor(Runtime.Current);
-        SaveEveryReplay = Chosen.TryGetValue(Runtime.Current, out _);
+        SaveEveryReplay = Chosen.TryGetValue(Runtime.Current, out choice);
         grabber = FrameGrabber.Current;
         grabber.Grabbed += HandleGrab;
         records.Recorded += HandleRecorded;
     }
 
-    private sealed record Choice(string Directory);
+    private sealed class Choice(string directory)
+    {
+        public string Directory { get; } = directory;
+        public int Failed;
+        public string? LastReason;
+    }
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Choice> Chosen = new();
+    private readonly Choice? choice;
 
     /// <summary>Every replay of <paramref name="runtime"/> is saved, into <paramref name="directory"/> (--clips).</summary>
     public static void SaveEveryReplayTo(Runtime runtime, string directory) => Chosen.AddOrUpdate(runtime, new Choice(directory));
+
+    /// <summary>How many of the clips asked for by <see cref="SaveEveryReplayTo"/> could not be written, and the last reason.</summary>
+    public static (int Count, string? LastReason) FailedClips(Runtime runtime) =>
+        Chosen.TryGetValue(runtime, out var chosen) ? (chosen.Failed, chosen.LastReason) : (0, null);
 
     private static string? FolderFor(Runtime runtime) =>
         Chosen.TryGetValue(runtime, out var chosen) ? chosen.Directory
@@ -199,6 +209,11 @@ public sealed class ClipRecorder : ITickable, IDisposable
             return;
         }
         var reason = done.Exception?.GetBaseException().Message ?? "cancelled";
+        if (choice is not null)
+        {
+            choice.Failed++;
+            choice.LastReason = reason;
+        }
         toast.Show("the clip could not be saved: " + reason, 6f);
         Log.Error($"the clip could not be saved: {reason}");
     }

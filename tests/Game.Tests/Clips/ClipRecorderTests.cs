@@ -154,6 +154,30 @@ public sealed class ClipRecorderTests
     }
 
     [Fact]
+    public void A_clip_asked_for_every_replay_that_cannot_be_written_is_counted_with_its_reason()
+    {
+        var rig = new AttemptRig(Delta, beforeLoad: game =>
+        {
+            var notAFolder = Path.Combine(game.DataDirectory, "not-a-folder");
+            File.WriteAllText(notAFolder, "");
+            ClipRecorder.SaveEveryReplayTo(game.Runtime, notAFolder);
+        });
+        using var _ = rig;
+        rig.Host.Runtime.GetOrAddSystem<StandInGrabs>();
+        rig.RecordFlight(240, t => new Vector3(0f, 40f - 9f * t, 20f));
+        var clips = rig.Level.Scene.Resolve<ClipRecorder>();
+        Assert.True(clips.SaveEveryReplay);
+        Assert.Equal((0, null), ClipRecorder.FailedClips(rig.Host.Runtime));
+
+        rig.RunFromNextFrame(rig.NewReplay());
+        StepUntil(rig, () => ClipRecorder.FailedClips(rig.Host.Runtime).Count > 0, "the failed clip was not counted");
+        Assert.Equal(1, ClipRecorder.FailedClips(rig.Host.Runtime).Count);
+        Assert.NotNull(ClipRecorder.FailedClips(rig.Host.Runtime).LastReason);
+        Assert.StartsWith("the clip could not be saved: ", rig.Level.Scene.Resolve<Toast>().Message);
+        Assert.Null(clips.LastSaved);
+    }
+
+    [Fact]
     public void Without_frames_to_grab_the_buttons_hide_and_nothing_is_written()
     {
         var (rig, clips) = Attempt(grabs: false);

@@ -129,10 +129,20 @@ public sealed class ClipRecorder : ITickable, IDisposable
             // On the clip's own beat, so the frames average 25 a second whatever the frame rate.
             nextGrab = Math.Max(nextGrab + FrameInterval, Time.unscaledTime - FrameInterval);
         }
-        if (CanSave && (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.North))) Save();
+        if (CanSave && KeysReachUs() && (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.North))) Save();
         // The buttons grey out once the clip is asked for, instead of taking presses that do nothing.
         buttons.RemoveAll(b => b.gameObject.IsDestroyed);
         foreach (var button in buttons) button.interactable = CanSave;
+    }
+
+    // G and Y belong to the screen with the buttons: not to a pause overlay, the settings or an ad opened over it.
+    private bool KeysReachUs()
+    {
+        var input = InputSystem.Current;
+        if (input.InputFree) return true;
+        foreach (var button in buttons)
+            if (!button.gameObject.IsDestroyed && input.Reaches(button.gameObject)) return true;
+        return false;
     }
 
     public void Dispose()

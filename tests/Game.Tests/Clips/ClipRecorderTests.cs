@@ -178,6 +178,36 @@ public sealed class ClipRecorderTests
     }
 
     [Fact]
+    public void Under_an_overlay_opened_over_the_replay_G_and_Y_save_nothing_and_after_it_closes_G_does()
+    {
+        var (rig, clips) = Attempt(grabs: true);
+        using var _ = rig;
+        rig.RunFromNextFrame(rig.NewReplay());
+        rig.Host.StepFrames(20);
+        var overlay = new GameObject("Overlay");
+        overlay.AddComponent<Modal>();
+        rig.Host.Step();
+        rig.Input.PressKey(Key.G);
+        rig.Input.SetGamepad(true);
+        rig.Input.PressPad(GamepadButton.North);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Input.ReleasePad(GamepadButton.North);
+        rig.Host.Step();
+        Assert.True(clips.CanSave);
+        Assert.NotEqual(ClipRecorder.SavingMessage, rig.Level.Scene.Resolve<Toast>().Message);
+
+        overlay.SetActive(false);
+        rig.Host.Step();
+        rig.Input.PressKey(Key.G);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Host.Step();
+        Assert.False(clips.CanSave);
+        Assert.Equal(ClipRecorder.SavingMessage, rig.Level.Scene.Resolve<Toast>().Message);
+    }
+
+    [Fact]
     public void Without_frames_to_grab_the_buttons_hide_and_nothing_is_written()
     {
         var (rig, clips) = Attempt(grabs: false);

@@ -85,6 +85,8 @@ public sealed class ClipRecorder : ITickable, IDisposable
     public int FrameCount => frames.Count;
     /// <summary>Where the last clip was written, once it was.</summary>
     public string? LastSaved { get; private set; }
+    /// <summary>Where the clips are encoded: off the main thread, on the pool.</summary>
+    public TaskScheduler EncodeScheduler { get; set; } = TaskScheduler.Default;
     /// <summary>Every attempt's replay is saved without being asked (--clips).</summary>
     public bool SaveEveryReplay { get; }
 
@@ -186,11 +188,11 @@ public sealed class ClipRecorder : ITickable, IDisposable
         frames = new List<byte[]>();
         var (w, h, figures, into) = (width, height, ClipCaption.Lines(attempt), folder);
         var name = "clip-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        encoding = Task.Run(() =>
+        encoding = Task.Factory.StartNew(() =>
         {
             try { return Write(clip, w, h, figures, into, name); }
             finally { Recycle(clip); }
-        });
+        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, EncodeScheduler);
     }
 
     private static string Write(List<byte[]> clip, int w, int h, string[] figures, string folder, string name)
@@ -210,7 +212,13 @@ public sealed class ClipRecorder : ITickable, IDisposable
     {
         if (encoding is not { IsCompleted: true } done) return;
         encoding = null;
-        saveWanted = false;
+        Report(done);
+        // The clip that finished may be an earlier replay's: this one's, asked for meanwhile, goes now.
+        if (saveWanted && !taken && !recording && attempt is not null) StartEncoding();
+    }
+
+    private void Report(Task<string> done)
+    {
         if (done.IsCompletedSuccessfully)
         {
             LastSaved = done.Result;

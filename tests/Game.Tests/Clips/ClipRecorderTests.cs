@@ -207,6 +207,60 @@ public sealed class ClipRecorderTests
         Assert.Equal(ClipRecorder.SavingMessage, rig.Level.Scene.Resolve<Toast>().Message);
     }
 
+    /// <summary>Holds the encoding until the test lets it run, as a slow disk or a busy machine would.</summary>
+    private sealed class HeldScheduler : TaskScheduler
+    {
+        private readonly List<Task> queued = new();
+        protected override void QueueTask(Task task) { lock (queued) queued.Add(task); }
+        protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => false;
+        protected override IEnumerable<Task> GetScheduledTasks() { lock (queued) return queued.ToArray(); }
+
+        public int RunAll()
+        {
+            Task[] run;
+            lock (queued) { run = queued.ToArray(); queued.Clear(); }
+            foreach (var task in run) TryExecuteTask(task);
+            return run.Length;
+        }
+    }
+
+    [Fact]
+    public void Every_replay_is_saved_even_when_the_last_clip_is_still_being_encoded_when_the_next_one_is_over()
+    {
+        var rig = new AttemptRig(Delta, beforeLoad: game =>
+            ClipRecorder.SaveEveryReplayTo(game.Runtime, Path.Combine(game.DataDirectory, ClipRecorder.FolderName)));
+        using var _ = rig;
+        rig.Host.Runtime.GetOrAddSystem<StandInGrabs>();
+        var clips = rig.Level.Scene.Resolve<ClipRecorder>();
+        var records = rig.Level.Scene.Resolve<PlayerRecords>();
+        var held = new HeldScheduler();
+        clips.EncodeScheduler = held;
+        rig.Host.Step(); // the stand-in renderer says it grabs
+        try
+        {
+            for (var replay = 1; replay <= 2; replay++)
+            {
+                clips.BeginReplay();
+                rig.Host.StepFrames(20);
+                Assert.True(clips.FrameCount > 0);
+                clips.EndReplay();
+                records.Record(new AttemptRecord { Height = 9, Hits = replay, Reward = 10 * replay });
+                clips.CloseSaveWindow();
+                rig.Host.Step();
+            }
+            Assert.Equal(1, held.RunAll()); // the first clip: the second waits for it
+            var ran = 0;
+            StepUntil(rig, () => (ran += held.RunAll()) > 0, "the second replay's clip was dropped");
+            StepUntil(rig, () => Clips(rig).Length == 2, "the second clip was not written");
+        }
+        finally
+        {
+            held.RunAll();
+            rig.Host.Step();
+        }
+        Assert.Equal((0, null), ClipRecorder.FailedClips(rig.Host.Runtime));
+    }
+
     [Fact]
     public void Without_frames_to_grab_the_buttons_hide_and_nothing_is_written()
     {

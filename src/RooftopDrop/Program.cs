@@ -34,7 +34,14 @@ public static class Program
         }
         if (options.Stats)
         {
-            Console.Write(new PlayerRecords(options.DataDirectory ?? CommandLine.DefaultDataDirectory()).Summary().ToText());
+            var folder = options.DataDirectory ?? CommandLine.DefaultDataDirectory();
+            // A file given for the folder holds no records: zeros would read as a player who never played.
+            if (File.Exists(folder))
+            {
+                Console.Error.WriteLine($"RooftopDrop: the data folder {folder} is a file, not a folder");
+                return 1;
+            }
+            Console.Write(new PlayerRecords(folder).Summary().ToText());
             return 0;
         }
 

@@ -109,6 +109,22 @@ public sealed class CommandLineTests
             Assert.Contains("attempts: 1\n", printed.ToString());
             Assert.Contains("best total: 77$\n", printed.ToString());
             Assert.Contains("most hits: 3\n", printed.ToString());
+
+            // A file in place of the folder is said to be one, not shown as a player with no attempts.
+            var file = Path.Combine(dir, "not-a-folder");
+            File.WriteAllText(file, "");
+            var errors = new StringWriter();
+            var stderr = Console.Error;
+            Console.SetError(errors);
+            try
+            {
+                Assert.Equal(1, Program.Main(new[] { "--stats", "--data-dir", file }));
+            }
+            finally
+            {
+                Console.SetError(stderr);
+            }
+            Assert.Contains("is a file, not a folder", errors.ToString());
         }
         finally
         {

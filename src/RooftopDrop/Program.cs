@@ -34,7 +34,14 @@ public static class Program
         }
         if (options.Stats)
         {
-            Console.Write(new PlayerRecords(options.DataDirectory ?? CommandLine.DefaultDataDirectory()).Summary().ToText());
+            var folder = options.DataDirectory ?? CommandLine.DefaultDataDirectory();
+            // A file given for the folder holds no records: zeros would read as a player who never played.
+            if (File.Exists(folder))
+            {
+                Console.Error.WriteLine($"RooftopDrop: the data folder {folder} is a file, not a folder");
+                return 1;
+            }
+            Console.Write(new PlayerRecords(folder).Summary().ToText());
             return 0;
         }
         if (options.Version)
@@ -52,6 +59,13 @@ public static class Program
         catch (InvalidDataException e)
         {
             Console.Error.WriteLine($"RooftopDrop: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        // The clips' folder is made before the first attempt: a path that cannot hold them is said at once, not after every replay.
+        if (options.ClipsDirectory is { } clipsFolder && ClipsFolderProblem(clipsFolder) is { } problem)
+        {
+            Console.Error.WriteLine($"RooftopDrop: --clips {clipsFolder}: {problem}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -81,7 +95,7 @@ public static class Program
             using var autoplay = StartAutoplay(options, host.Runtime);
             if (!host.Runtime.QuitRequested) host.Runtime.Scenes.LoadNow(0);
             host.Run(options.Frames);
-            return host.Runtime.AbortReason is not null ? 1 : Verdict(options, autoplay, signals);
+            return host.Runtime.AbortReason is not null ? 1 : Verdict(options, autoplay, signals, host.Runtime);
         }
         catch (NoDisplayException e)
         {
@@ -96,6 +110,20 @@ public static class Program
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    private static string? ClipsFolderProblem(string folder)
+    {
+        if (File.Exists(folder)) return "is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"the folder cannot be made: {e.Message}";
         }
     }
 
@@ -164,7 +192,7 @@ public static class Program
                 Console.Error.WriteLine($"RooftopDrop: the screenshot could not be saved to {options.Screenshot}");
                 return 1;
             }
-            return Verdict(options, autoplay, signals);
+            return Verdict(options, autoplay, signals, runtime);
         }
         finally
         {
@@ -183,14 +211,14 @@ public static class Program
         using var autoplay = StartAutoplay(options, runtime);
         if (!runtime.QuitRequested) runtime.Scenes.LoadNow(0);
         window.Run(options.Frames);
-        return runtime.AbortReason is not null ? 1 : Verdict(options, autoplay, signals);
+        return runtime.AbortReason is not null ? 1 : Verdict(options, autoplay, signals, runtime);
     }
 
     // The bot takes the input source over; its own choices follow the seed too, so a seeded run repeats.
     private static AutoplayRun? StartAutoplay(CommandLine options, Runtime runtime) =>
         options.Autoplay is { } attempts ? new AutoplayRun(runtime, attempts, options.Seed ?? 0, Console.Out) : null;
 
-    private static int Verdict(CommandLine options, AutoplayRun? autoplay, ShutdownSignals signals)
+    private static int Verdict(CommandLine options, AutoplayRun? autoplay, ShutdownSignals signals, Runtime runtime)
     {
         if (autoplay is null) return 0;
         if (autoplay.Failure is not null)
@@ -202,6 +230,13 @@ public static class Program
         if (autoplay.Player.AttemptsFinished < options.Autoplay && !signals.Received)
         {
             Console.Error.WriteLine($"RooftopDrop: autoplay stopped after {autoplay.Player.AttemptsFinished} of {options.Autoplay} attempts");
+            return 1;
+        }
+        // Clips were asked for: one that was not written is a failed run, not a line lost in the log.
+        var (failedClips, reason) = ClipRecorder.FailedClips(runtime);
+        if (failedClips > 0)
+        {
+            Console.Error.WriteLine($"RooftopDrop: {failedClips} clip(s) could not be saved to {options.ClipsDirectory}: {reason}");
             return 1;
         }
         return 0;

@@ -39,7 +39,7 @@ internal static class EndGamePopupTemplate
         ScreenKit.Image(total.transform, "Coin", Color.white, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f), ScreenKit.Coin);
         ScreenKit.Label(total.transform, "Caption", "TOTAL", 64, Ink, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(175f, 0f));
         ScreenKit.Label(total.transform, "Text", "", 96, Ink, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(380f, 140f), new Vector2(-45f, 0f));
-        var badge = ScreenKit.Image(total.transform, EndGamePopupScreen.NewBestName, new Color(0.86f, 0.2f, 0.24f), new Vector2(1f, 1f), new Vector2(330f, 84f), new Vector2(-10f, 52f), ScreenKit.Panel);
+        var badge = ScreenKit.Image(total.transform, EndGamePopupScreen.NewBestName, new Color(0.86f, 0.2f, 0.24f), new Vector2(1f, 1f), new Vector2(330f, 84f), new Vector2(-10f, 34f), ScreenKit.Panel);
         ScreenKit.Label(badge.transform, "Text", EndGamePopupScreen.NewBestLabel, 48, Color.white);
         badge.gameObject.SetActive(false);
         total.gameObject.AddComponent<SetScaleToZeroOnEnable>();

@@ -26,11 +26,12 @@ public static class ClipCaption
         ['+'] = [0, 4, 4, 31, 4, 4, 0], [' '] = [0, 0, 0, 0, 0, 0, 0],
     };
 
-    /// <summary>The caption's lines for a throw.</summary>
+    /// <summary>The caption's lines for a throw: short ones, so on a portrait clip the band keeps to about half the width.</summary>
     public static string[] Lines(AttemptRecord attempt) =>
     [
         "ROOFTOP DROP",
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"HEIGHT {attempt.Height}  HITS {attempt.Hits}"),
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"HEIGHT {attempt.Height}"),
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"HITS {attempt.Hits}"),
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"TOTAL {attempt.Reward}$"),
     ];
 
@@ -43,7 +44,8 @@ public static class ClipCaption
         var bandHeight = lines.Count * lineHeight + margin;
         var longest = lines.Count == 0 ? 0 : lines.Max(l => l.Length);
         var bandWidth = Math.Min(width, longest * (GlyphWidth + 1) * scale + 2 * margin);
-        var top = height - bandHeight - margin;
+        // Flush with the corner, like a lower-third tag: a band floating a few pixels above the edge looked misplaced.
+        var top = height - bandHeight;
         if (top < 0) return;
         // Darken under the text so it reads over sky and street alike.
         for (var y = top; y < top + bandHeight; y++)

@@ -25,6 +25,8 @@ public sealed class ClipRecorder : ITickable, IDisposable
         button.gameObject.SetActive(Available);
         var control = button.GetComponent<Button>() ?? throw new InvalidOperationException($"'{button.name}' has no Button");
         control.onClick.AddListener(Save);
+        control.interactable = CanSave;
+        buttons.Add(control);
     }
 
     private readonly PlayerRecords records;
@@ -32,12 +34,15 @@ public sealed class ClipRecorder : ITickable, IDisposable
     private readonly FrameGrabber grabber;
     private readonly string? folder;
     private List<byte[]> frames = new();
+    private readonly List<Button> buttons = new();
     // Frames are large (a 302 x 540 grab is 650 KB): kept for the next replay instead of left to the collector.
     private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> spare = new();
     private int width, height;
     private bool recording;
     private bool saveWindowOpen;
     private bool saveWanted;
+    // This replay's frames went to a clip (written or failed): there is nothing left to save until the next one.
+    private bool taken;
     private float nextGrab;
     private AttemptRecord? attempt;
     private Task<string>? encoding;
@@ -47,17 +52,27 @@ public sealed class ClipRecorder : ITickable, IDisposable
         this.records = records;
         this.toast = toast;
         folder = FolderFor(Runtime.Current);
-        SaveEveryReplay = Chosen.TryGetValue(Runtime.Current, out _);
+        SaveEveryReplay = Chosen.TryGetValue(Runtime.Current, out choice);
         grabber = FrameGrabber.Current;
         grabber.Grabbed += HandleGrab;
         records.Recorded += HandleRecorded;
     }
 
-    private sealed record Choice(string Directory);
+    private sealed class Choice(string directory)
+    {
+        public string Directory { get; } = directory;
+        public int Failed;
+        public string? LastReason;
+    }
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Choice> Chosen = new();
+    private readonly Choice? choice;
 
     /// <summary>Every replay of <paramref name="runtime"/> is saved, into <paramref name="directory"/> (--clips).</summary>
     public static void SaveEveryReplayTo(Runtime runtime, string directory) => Chosen.AddOrUpdate(runtime, new Choice(directory));
+
+    /// <summary>How many of the clips asked for by <see cref="SaveEveryReplayTo"/> could not be written, and the last reason.</summary>
+    public static (int Count, string? LastReason) FailedClips(Runtime runtime) =>
+        Chosen.TryGetValue(runtime, out var chosen) ? (chosen.Failed, chosen.LastReason) : (0, null);
 
     private static string? FolderFor(Runtime runtime) =>
         Chosen.TryGetValue(runtime, out var chosen) ? chosen.Directory
@@ -65,11 +80,13 @@ public sealed class ClipRecorder : ITickable, IDisposable
 
     /// <summary>Whether a clip can be made in this run at all.</summary>
     public bool Available => grabber.Supported && folder is not null;
-    /// <summary>Whether the player can ask for the clip now.</summary>
-    public bool CanSave => Available && saveWindowOpen && encoding is null;
+    /// <summary>Whether the player can ask for the clip now: once asked, this replay's clip is on its way.</summary>
+    public bool CanSave => Available && saveWindowOpen && encoding is null && !saveWanted && !taken;
     public int FrameCount => frames.Count;
     /// <summary>Where the last clip was written, once it was.</summary>
     public string? LastSaved { get; private set; }
+    /// <summary>Where the clips are encoded: off the main thread, on the pool.</summary>
+    public TaskScheduler EncodeScheduler { get; set; } = TaskScheduler.Default;
     /// <summary>Every attempt's replay is saved without being asked (--clips).</summary>
     public bool SaveEveryReplay { get; }
 
@@ -79,6 +96,7 @@ public sealed class ClipRecorder : ITickable, IDisposable
         if (encoding is null) Recycle(frames);
         frames = new List<byte[]>();
         attempt = null;
+        taken = false;
         saveWanted = SaveEveryReplay;
         saveWindowOpen = true;
         recording = Available;
@@ -113,7 +131,20 @@ public sealed class ClipRecorder : ITickable, IDisposable
             // On the clip's own beat, so the frames average 25 a second whatever the frame rate.
             nextGrab = Math.Max(nextGrab + FrameInterval, Time.unscaledTime - FrameInterval);
         }
-        if (CanSave && !saveWanted && (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.North))) Save();
+        if (CanSave && KeysReachUs() && (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.North))) Save();
+        // The buttons grey out once the clip is asked for, instead of taking presses that do nothing.
+        buttons.RemoveAll(b => b.gameObject.IsDestroyed);
+        foreach (var button in buttons) button.interactable = CanSave;
+    }
+
+    // G and Y belong to the screen with the buttons: not to a pause overlay, the settings or an ad opened over it.
+    private bool KeysReachUs()
+    {
+        var input = InputSystem.Current;
+        if (input.InputFree) return true;
+        foreach (var button in buttons)
+            if (!button.gameObject.IsDestroyed && input.Reaches(button.gameObject)) return true;
+        return false;
     }
 
     public void Dispose()
@@ -152,15 +183,16 @@ public sealed class ClipRecorder : ITickable, IDisposable
     private void StartEncoding()
     {
         if (frames.Count == 0 || attempt is null || folder is null) return;
+        taken = true;
         var clip = frames;
         frames = new List<byte[]>();
         var (w, h, figures, into) = (width, height, ClipCaption.Lines(attempt), folder);
         var name = "clip-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        encoding = Task.Run(() =>
+        encoding = Task.Factory.StartNew(() =>
         {
             try { return Write(clip, w, h, figures, into, name); }
             finally { Recycle(clip); }
-        });
+        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, EncodeScheduler);
     }
 
     private static string Write(List<byte[]> clip, int w, int h, string[] figures, string folder, string name)
@@ -180,7 +212,13 @@ public sealed class ClipRecorder : ITickable, IDisposable
     {
         if (encoding is not { IsCompleted: true } done) return;
         encoding = null;
-        saveWanted = false;
+        Report(done);
+        // The clip that finished may be an earlier replay's: this one's, asked for meanwhile, goes now.
+        if (saveWanted && !taken && !recording && attempt is not null) StartEncoding();
+    }
+
+    private void Report(Task<string> done)
+    {
         if (done.IsCompletedSuccessfully)
         {
             LastSaved = done.Result;
@@ -189,6 +227,11 @@ public sealed class ClipRecorder : ITickable, IDisposable
             return;
         }
         var reason = done.Exception?.GetBaseException().Message ?? "cancelled";
+        if (choice is not null)
+        {
+            choice.Failed++;
+            choice.LastReason = reason;
+        }
         toast.Show("the clip could not be saved: " + reason, 6f);
         Log.Error($"the clip could not be saved: {reason}");
     }

@@ -23,9 +23,13 @@ public sealed class PlayerRecords
     /// <summary>An attempt was recorded (its figures are final).</summary>
     public event Action<AttemptRecord>? Recorded;
 
-    /// <summary>Keeps <paramref name="attempt"/> in the history and the bests; true when it beat a best.</summary>
+    /// <summary>
+    /// Keeps <paramref name="attempt"/> in the history and the bests; true when its total beat the best total
+    /// (the one best the popup marks: more hits or a greater height alone are kept without a badge).
+    /// </summary>
     public bool Record(AttemptRecord attempt)
     {
+        var totalBefore = Bests.BestTotal;
         var (after, beaten) = Bests.With(attempt);
         bests = after;
         if (directory is null) unsaved.Add(attempt);
@@ -35,7 +39,7 @@ public sealed class PlayerRecords
             if (beaten) Try(() => RecordFiles.WriteBests(BestsPath!, after));
         }
         Recorded?.Invoke(attempt);
-        return beaten;
+        return after.BestTotal > totalBefore;
     }
 
     public StatsSummary Summary()
@@ -48,9 +52,15 @@ public sealed class PlayerRecords
     private PersonalBests LoadBests()
     {
         if (directory is null) return new PersonalBests();
+        var missing = !File.Exists(BestsPath!);
         var read = RecordFiles.ReadBests(BestsPath!, out var problem);
-        if (problem is not null) Log.Error($"personal bests start over: {problem}");
-        return read;
+        if (!missing && problem is null) return read;
+        // The history holds every attempt: bests lost or broken are worked out again from it, so the next
+        // attempt is not taken for a best it is not (and does not write the lower figures over them).
+        var rebuilt = new PersonalBests();
+        foreach (var attempt in RecordFiles.ReadHistory(HistoryPath!).Attempts) rebuilt = rebuilt.With(attempt).After;
+        if (problem is not null) Log.Error($"personal bests taken from the history: {problem}");
+        return rebuilt;
     }
 
     private void Try(Action write)

@@ -124,6 +124,144 @@ public sealed class ClipRecorderTests
     }
 
     [Fact]
+    public void Once_the_clip_is_saved_the_popups_button_greys_out_and_another_ask_says_nothing()
+    {
+        var (rig, clips) = Attempt(grabs: true);
+        using var _ = rig;
+        rig.RunFromNextFrame(rig.NewReplay());
+        StepUntil(rig, () => SceneManager.GetActiveScene().GetRootGameObjects().Any(g => g.name == EndGamePopupScreen.RootName), "no popup");
+        var button = AttemptRig.Root(EndGamePopupScreen.RootName).transform.Find(EndGamePopupScreen.SaveClipButton)!.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable());
+        rig.Input.PressKey(Key.G);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Host.Step();
+        Assert.False(button.IsInteractable());
+        StepUntil(rig, () => clips.LastSaved is not null, "no clip was written");
+        var toast = rig.Level.Scene.Resolve<Toast>();
+        Assert.StartsWith("clip saved to ", toast.Message);
+
+        rig.Host.Step();
+        Assert.False(clips.CanSave);
+        Assert.False(button.IsInteractable());
+        clips.Save();
+        rig.Input.PressKey(Key.G);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Host.StepFrames(30);
+        Assert.StartsWith("clip saved to ", toast.Message);
+        Assert.Single(Clips(rig));
+    }
+
+    [Fact]
+    public void A_clip_asked_for_every_replay_that_cannot_be_written_is_counted_with_its_reason()
+    {
+        var rig = new AttemptRig(Delta, beforeLoad: game =>
+        {
+            var notAFolder = Path.Combine(game.DataDirectory, "not-a-folder");
+            File.WriteAllText(notAFolder, "");
+            ClipRecorder.SaveEveryReplayTo(game.Runtime, notAFolder);
+        });
+        using var _ = rig;
+        rig.Host.Runtime.GetOrAddSystem<StandInGrabs>();
+        rig.RecordFlight(240, t => new Vector3(0f, 40f - 9f * t, 20f));
+        var clips = rig.Level.Scene.Resolve<ClipRecorder>();
+        Assert.True(clips.SaveEveryReplay);
+        Assert.Equal((0, null), ClipRecorder.FailedClips(rig.Host.Runtime));
+
+        rig.RunFromNextFrame(rig.NewReplay());
+        StepUntil(rig, () => ClipRecorder.FailedClips(rig.Host.Runtime).Count > 0, "the failed clip was not counted");
+        Assert.Equal(1, ClipRecorder.FailedClips(rig.Host.Runtime).Count);
+        Assert.NotNull(ClipRecorder.FailedClips(rig.Host.Runtime).LastReason);
+        Assert.StartsWith("the clip could not be saved: ", rig.Level.Scene.Resolve<Toast>().Message);
+        Assert.Null(clips.LastSaved);
+    }
+
+    [Fact]
+    public void Under_an_overlay_opened_over_the_replay_G_and_Y_save_nothing_and_after_it_closes_G_does()
+    {
+        var (rig, clips) = Attempt(grabs: true);
+        using var _ = rig;
+        rig.RunFromNextFrame(rig.NewReplay());
+        rig.Host.StepFrames(20);
+        var overlay = new GameObject("Overlay");
+        overlay.AddComponent<Modal>();
+        rig.Host.Step();
+        rig.Input.PressKey(Key.G);
+        rig.Input.SetGamepad(true);
+        rig.Input.PressPad(GamepadButton.North);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Input.ReleasePad(GamepadButton.North);
+        rig.Host.Step();
+        Assert.True(clips.CanSave);
+        Assert.NotEqual(ClipRecorder.SavingMessage, rig.Level.Scene.Resolve<Toast>().Message);
+
+        overlay.SetActive(false);
+        rig.Host.Step();
+        rig.Input.PressKey(Key.G);
+        rig.Host.Step();
+        rig.Input.ReleaseKey(Key.G);
+        rig.Host.Step();
+        Assert.False(clips.CanSave);
+        Assert.Equal(ClipRecorder.SavingMessage, rig.Level.Scene.Resolve<Toast>().Message);
+    }
+
+    /// <summary>Holds the encoding until the test lets it run, as a slow disk or a busy machine would.</summary>
+    private sealed class HeldScheduler : TaskScheduler
+    {
+        private readonly List<Task> queued = new();
+        protected override void QueueTask(Task task) { lock (queued) queued.Add(task); }
+        protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => false;
+        protected override IEnumerable<Task> GetScheduledTasks() { lock (queued) return queued.ToArray(); }
+
+        public int RunAll()
+        {
+            Task[] run;
+            lock (queued) { run = queued.ToArray(); queued.Clear(); }
+            foreach (var task in run) TryExecuteTask(task);
+            return run.Length;
+        }
+    }
+
+    [Fact]
+    public void Every_replay_is_saved_even_when_the_last_clip_is_still_being_encoded_when_the_next_one_is_over()
+    {
+        var rig = new AttemptRig(Delta, beforeLoad: game =>
+            ClipRecorder.SaveEveryReplayTo(game.Runtime, Path.Combine(game.DataDirectory, ClipRecorder.FolderName)));
+        using var _ = rig;
+        rig.Host.Runtime.GetOrAddSystem<StandInGrabs>();
+        var clips = rig.Level.Scene.Resolve<ClipRecorder>();
+        var records = rig.Level.Scene.Resolve<PlayerRecords>();
+        var held = new HeldScheduler();
+        clips.EncodeScheduler = held;
+        rig.Host.Step(); // the stand-in renderer says it grabs
+        try
+        {
+            for (var replay = 1; replay <= 2; replay++)
+            {
+                clips.BeginReplay();
+                rig.Host.StepFrames(20);
+                Assert.True(clips.FrameCount > 0);
+                clips.EndReplay();
+                records.Record(new AttemptRecord { Height = 9, Hits = replay, Reward = 10 * replay });
+                clips.CloseSaveWindow();
+                rig.Host.Step();
+            }
+            Assert.Equal(1, held.RunAll()); // the first clip: the second waits for it
+            var ran = 0;
+            StepUntil(rig, () => (ran += held.RunAll()) > 0, "the second replay's clip was dropped");
+            StepUntil(rig, () => Clips(rig).Length == 2, "the second clip was not written");
+        }
+        finally
+        {
+            held.RunAll();
+            rig.Host.Step();
+        }
+        Assert.Equal((0, null), ClipRecorder.FailedClips(rig.Host.Runtime));
+    }
+
+    [Fact]
     public void Without_frames_to_grab_the_buttons_hide_and_nothing_is_written()
     {
         var (rig, clips) = Attempt(grabs: false);

@@ -67,6 +67,34 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_clips_folder_that_is_a_file_is_refused_before_any_attempt_and_a_new_one_is_made()
+    {
+        var dir = Directory.CreateTempSubdirectory("rooftop-clips-").FullName;
+        var stderr = Console.Error;
+        try
+        {
+            var file = Path.Combine(dir, "clips");
+            File.WriteAllText(file, "mine");
+            var printed = new StringWriter();
+            Console.SetError(printed);
+            Assert.Equal(2, Program.Main(new[] { "--headless", "--autoplay", "1", "--clips", file, "--data-dir", Path.Combine(dir, "data") }));
+            Assert.Contains($"--clips {file}: is a file, not a folder", printed.ToString());
+            Assert.Equal("mine", File.ReadAllText(file));
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")));
+
+            // A folder that is not there yet is made at the start (the run itself then needs a display).
+            var fresh = Path.Combine(dir, "new", "clips");
+            Program.Main(new[] { "--headless", "--autoplay", "1", "--frames", "1", "--clips", fresh, "--data-dir", Path.Combine(dir, "data") });
+            Assert.True(Directory.Exists(fresh));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Stats_prints_the_data_folders_records_and_takes_no_other_option_but_the_data_folder()
     {
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--stats", "--headless" }));
@@ -81,6 +109,22 @@ public sealed class CommandLineTests
             Assert.Contains("attempts: 1\n", printed.ToString());
             Assert.Contains("best total: 77$\n", printed.ToString());
             Assert.Contains("most hits: 3\n", printed.ToString());
+
+            // A file in place of the folder is said to be one, not shown as a player with no attempts.
+            var file = Path.Combine(dir, "not-a-folder");
+            File.WriteAllText(file, "");
+            var errors = new StringWriter();
+            var stderr = Console.Error;
+            Console.SetError(errors);
+            try
+            {
+                Assert.Equal(1, Program.Main(new[] { "--stats", "--data-dir", file }));
+            }
+            finally
+            {
+                Console.SetError(stderr);
+            }
+            Assert.Contains("is a file, not a folder", errors.ToString());
         }
         finally
         {

@@ -152,10 +152,18 @@ public sealed class StoredDataTests : IDisposable
         return held!;
     }
 
-    public static TheoryData<string> CaseNames => new(Cases.Keys);
+    private const string InWindow = "(window)";
+    public static TheoryData<string> CaseNames => new(Cases.Keys.Where(n => !n.EndsWith(InWindow, StringComparison.Ordinal)));
+    // The cases that open the window run where there is a display, and are skipped with the reason elsewhere.
+    public static TheoryData<string> WindowCaseNames => new(Cases.Keys.Where(n => n.EndsWith(InWindow, StringComparison.Ordinal)));
 
     [Theory, MemberData(nameof(CaseNames))]
-    public void Each_hostile_file_folder_or_flag_ends_as_it_should_says_why_and_keeps_the_players_data(string name)
+    public void Each_hostile_file_folder_or_flag_ends_as_it_should_says_why_and_keeps_the_players_data(string name) => Check(name);
+
+    [WindowTheory, MemberData(nameof(WindowCaseNames))]
+    public void Each_hostile_file_or_flag_for_the_window_ends_as_it_should_says_why_and_keeps_the_players_data(string name) => Check(name);
+
+    private void Check(string name)
     {
         var c = Cases[name];
         var args = c.Arrange(this);

@@ -13,9 +13,9 @@ internal sealed class AttemptRig : IDisposable
     public readonly PhysicalObject Item;
     private readonly RoutineOwner owner;
 
-    public AttemptRig(float delta, bool needObservation = false)
+    public AttemptRig(float delta, bool needObservation = false, Action<GameTestHost>? beforeLoad = null)
     {
-        Level = new GameTestHost(needObservation: needObservation);
+        Level = new GameTestHost(needObservation: needObservation, beforeLoad: beforeLoad);
         InputSystem.Of(Host.Runtime).Source = Input;
         Host.Delta = delta;
         Host.Step(); // Game starts: the bootstrap builds the level and puts the item in front of the player

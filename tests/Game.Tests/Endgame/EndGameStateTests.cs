@@ -93,6 +93,19 @@ public sealed class EndGameStateTests
     }
 
     [Fact]
+    public void More_hits_than_ever_on_a_smaller_total_shows_no_new_best_on_the_total()
+    {
+        using var rig = Attempt(hits: 2, moneyLevel: 1, target: false);
+        new PlayerRecords(rig.Level.DataDirectory).Record(new AttemptRecord { Height = 1, Hits = 0, Reward = 1_000_000 });
+        rig.RunFromNextFrame(rig.NewEndGame());
+        rig.Host.StepFrames(120);
+
+        Assert.False(Popup.Find(EndGamePopupScreen.NewBest)!.gameObject.activeInHierarchy);
+        var bests = RecordFiles.ReadBests(Path.Combine(rig.Level.DataDirectory, RecordFiles.BestsFileName), out _);
+        Assert.Equal((1_000_000, 2), (bests.BestTotal, bests.MostHits));
+    }
+
+    [Fact]
     public void A_first_attempt_that_pays_is_a_new_best()
     {
         using var rig = Attempt(hits: 0, moneyLevel: 1, target: false);

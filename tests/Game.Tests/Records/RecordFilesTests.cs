@@ -95,6 +95,33 @@ public sealed class RecordFilesTests : IDisposable
         Assert.Contains("attempts: 14", summary.ToText());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ broken")]
+    [InlineData("{\"bestTotal\": -5}")]
+    public void Bests_lost_or_broken_are_worked_out_again_from_the_history_and_a_lower_attempt_beats_none(string? content)
+    {
+        RecordFiles.AppendHistory(History, Attempt(4, 90, height: 12));
+        RecordFiles.AppendHistory(History, Attempt(1, 120));
+        if (content is not null) File.WriteAllText(BestsFile, content);
+
+        var records = new PlayerRecords(directory);
+        Assert.Equal(new PersonalBests { BestTotal = 120, MostHits = 4, HighestHeight = 12 }, records.Bests);
+        Assert.False(records.Record(Attempt(2, 60)));
+        if (content is null) Assert.False(File.Exists(BestsFile));
+        else Assert.Equal(content, File.ReadAllText(BestsFile));
+    }
+
+    [Fact]
+    public void Only_a_greater_total_counts_as_a_new_best_and_the_other_bests_are_kept_all_the_same()
+    {
+        var records = new PlayerRecords(directory);
+        Assert.True(records.Record(Attempt(1, 100)));
+        Assert.False(records.Record(Attempt(6, 40, height: 30)));
+        Assert.Equal(new PersonalBests { BestTotal = 100, MostHits = 6, HighestHeight = 30 }, RecordFiles.ReadBests(BestsFile, out _));
+        Assert.True(records.Record(Attempt(0, 101)));
+    }
+
     [Fact]
     public void Without_a_data_folder_the_records_live_in_memory()
     {

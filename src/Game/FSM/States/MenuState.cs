@@ -226,7 +226,12 @@ public class MenuState : IState
         var label = uiGO.transform.Find(MenuScreen.BestText)?.GetComponent<Text>()
             ?? throw new InvalidOperationException($"the menu screen '{uiResPath}' has no '{MenuScreen.BestText}'");
         label.text = best > 0 ? "BEST " + best.ToString(CultureInfo.InvariantCulture) + "$" : "";
+        // It belongs to the money, which pops in last: shown before it, it sat under an empty panel.
+        label.transform.localScale = Vector3.Zero;
+        label.transform.DOScale(1f, BestPopSeconds).SetDelay(BestPopDelay);
     }
+
+    private const float BestPopDelay = 0.6f, BestPopSeconds = 0.25f;
 
     // Money can also come from outside the menu (the booster's rewarded ad): the label and buttons follow it.
     private void HandleMoneyChanged()

@@ -21,8 +21,8 @@ public sealed class CameraWindowTests
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data, Seed = 3 });
-            // Stepped by a fixed time, so a busy machine plays the same flight.
-            using var window = new WindowHost(runtime, width, height) { FixedDelta = 1f / 60f };
+            // Stepped by a fixed time, so a busy machine plays the same flight; deaf to focus, which other test windows take.
+            using var window = new WindowHost(runtime, width, height) { FixedDelta = 1f / 60f, FollowsFocus = false };
             GameContent.Install(runtime);
             new PlayerDataService().Height = 25;
             using var run = new AutoplayRun(runtime, 1, 3, TextWriter.Null);

@@ -19,8 +19,8 @@ public sealed class HitWindowTests
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data, Seed = 1 });
-            // Stepped by a fixed time, so a busy machine plays the same flight.
-            using var window = new WindowHost(runtime) { FixedDelta = Delta };
+            // Stepped by a fixed time, so a busy machine plays the same flight; deaf to focus, which other test windows take.
+            using var window = new WindowHost(runtime) { FixedDelta = Delta, FollowsFocus = false };
             GameContent.Install(runtime);
             using var run = new AutoplayRun(runtime, 1, 1, TextWriter.Null);
             run.Player.Buys = false;

@@ -26,7 +26,8 @@ public sealed class WindowTestHost : IDisposable
         logSubscription = Log.Listen((level, message) => (level == LogLevel.Error ? Errors : Infos).Add(message));
         DataDirectory = Directory.CreateTempSubdirectory($"rooftop-{name}-window-").FullName;
         Runtime = new Runtime((options ?? new RuntimeOptions()) with { DataDirectory = DataDirectory });
-        Window = new WindowHost(Runtime, width, height);
+        // Other test processes open windows on the same display; one taking the focus must not pause this game.
+        Window = new WindowHost(Runtime, width, height) { FollowsFocus = false };
     }
 
     public string Name { get; }

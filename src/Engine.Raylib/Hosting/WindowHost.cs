@@ -66,6 +66,11 @@ public sealed class WindowHost : IDisposable, IWindow
     public int FramesRun { get; private set; }
     /// <summary>Runs as fast as it can, ignoring the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>
+    /// Whether losing the window's focus reaches the game (which pauses an attempt then). Off for windows that
+    /// share a display with others opened meanwhile, as tests do: another window taking the focus would pause them.
+    /// </summary>
+    public bool FollowsFocus { get; set; } = true;
     /// <summary>Steps every frame by this many seconds instead of the time that passed (a run that draws offscreen).</summary>
     public float? FixedDelta { get; set; }
     /// <summary>Leaves the window's place in the settings on close; off for a size asked for just this once.</summary>
@@ -155,7 +160,7 @@ public sealed class WindowHost : IDisposable, IWindow
     // Focus and minimising reach the game as the application's focus and pause notices.
     private void ReportWindowState()
     {
-        Runtime.ReportFocus(Raylib.IsWindowFocused());
+        Runtime.ReportFocus(!FollowsFocus || Raylib.IsWindowFocused());
         Runtime.ReportPause(Raylib.IsWindowMinimized());
     }
 

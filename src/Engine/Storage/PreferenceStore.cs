@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Engine;
@@ -147,17 +146,7 @@ public sealed partial class PreferenceStore
     {
         if (FilePath is null || writesSuspended) { dirty = false; return; }
         System.IO.Directory.CreateDirectory(Directory!);
-        var temp = FilePath + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, Indented);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        BeforeReplace?.Invoke();
-        File.Move(temp, FilePath, overwrite: true);
-        // The rename lives in the folder: without syncing it a power cut can bring the old file back.
-        SyncDirectory(Directory!);
+        AtomicFile.Replace(FilePath, JsonSerializer.SerializeToUtf8Bytes(values, Indented), BeforeReplace);
         dirty = false;
         SaveProblem = null;
     }
@@ -178,7 +167,7 @@ public sealed partial class PreferenceStore
     {
         var file = FilePath!;
         // A run killed inside a save leaves its half-written temporary file behind; the real file is whole.
-        RemoveStale(file + ".tmp");
+        RemoveStale(AtomicFile.TemporaryOf(file));
         // A folder in its place is the data directory's problem, said by its check.
         if (System.IO.Directory.Exists(file)) return;
         byte[] bytes;
@@ -295,36 +284,6 @@ public sealed partial class PreferenceStore
             Log.Error($"A temporary file left by an earlier run, {temp}, could not be removed: {e.Message}");
         }
     }
-
-    /// <summary>
-    /// Best effort: a file system that cannot sync a folder (some network ones) still keeps the renamed
-    /// file, so a refusal here is no reason to call the save failed.
-    /// </summary>
-    private static void SyncDirectory(string directory)
-    {
-        if (OperatingSystem.IsWindows()) return; // a folder cannot be opened for syncing there
-        try
-        {
-            // Read-only, which opens a folder on Linux and macOS alike.
-            var fd = Open(directory, 0);
-            if (fd < 0) return;
-            _ = Fsync(fd);
-            _ = Close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // A C library under another name: the save stands, only less sure to survive a power cut.
-        }
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int Close(int fd);
 
     // A file we could not read, or could not keep a copy of, must not be overwritten: the player may want it back.
     private bool writesSuspended;

@@ -104,21 +104,14 @@ public sealed class UserSettings
     private void Save()
     {
         System.IO.Directory.CreateDirectory(Directory!);
-        var temp = FilePath + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(ToFile(), Json);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath!, overwrite: true);
+        AtomicFile.Replace(FilePath!, JsonSerializer.SerializeToUtf8Bytes(ToFile(), Json));
         dirty = false;
     }
 
     private void Load()
     {
         var file = FilePath!;
-        PreferenceStore.RemoveStale(file + ".tmp");
+        PreferenceStore.RemoveStale(AtomicFile.TemporaryOf(file));
         if (System.IO.Directory.Exists(file)) return;
         byte[] bytes;
         try

@@ -41,16 +41,8 @@ public static class RecordFiles
     }
 
     /// <summary>Replaces the bests file whole: a kill at any moment leaves the old file or the new one.</summary>
-    public static void WriteBests(string path, PersonalBests bests)
-    {
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            JsonSerializer.Serialize(stream, bests, Line);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    public static void WriteBests(string path, PersonalBests bests) =>
+        AtomicFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(bests, Line));
 
     /// <summary>
     /// Adds one line to the history in a single write, so a kill leaves it whole or absent. A line cut short

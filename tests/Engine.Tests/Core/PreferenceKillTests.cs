@@ -57,7 +57,7 @@ public sealed class PreferenceKillTests : IDisposable
     private Process StartSaver()
     {
         var self = typeof(PreferenceKillTests).Assembly.Location;
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(ChildProcesses.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -67,10 +67,4 @@ public sealed class PreferenceKillTests : IDisposable
         return Process.Start(info)!;
     }
 
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-    }
 }

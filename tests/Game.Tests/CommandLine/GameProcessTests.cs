@@ -17,7 +17,7 @@ public sealed class GameProcessTests : IDisposable
 
         public Game(params string[] args)
         {
-            var start = new ProcessStartInfo(DotnetHost())
+            var start = new ProcessStartInfo(ChildProcesses.DotnetHost())
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -77,12 +77,6 @@ public sealed class GameProcessTests : IDisposable
         }
     }
 
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-    }
 
     private string[] Endless(int seed) => ["--headless", "--autoplay", "1000000", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data];
 

@@ -39,7 +39,7 @@ public sealed class HistoryKillTests : IDisposable
     private Process StartGame(System.Text.StringBuilder errors)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "RooftopDrop.dll");
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(ChildProcesses.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -53,10 +53,4 @@ public sealed class HistoryKillTests : IDisposable
         return process;
     }
 
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-    }
 }

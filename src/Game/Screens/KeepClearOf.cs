@@ -14,7 +14,8 @@ public sealed class KeepClearOf : Behaviour
     /// <summary>Pieces of the screen the tip must not cover.</summary>
     public readonly List<RectTransform> screenPieces = new();
 
-    private readonly List<Transform> worldObjects = new();
+    // Each object with its renderers, found once: the avatar and the item keep theirs while a tip shows.
+    private readonly List<(Transform target, Renderer[] renderers)> worldObjects = new();
     private readonly List<(Vector2 lo, Vector2 hi)> covered = new();
     private RectTransform rect = null!;
     private int spot = -1;
@@ -26,7 +27,7 @@ public sealed class KeepClearOf : Behaviour
     public void Avoid(params Transform?[] objects)
     {
         foreach (var o in objects)
-            if (o is not null && !worldObjects.Contains(o)) worldObjects.Add(o);
+            if (o is not null && !worldObjects.Exists(w => w.target == o)) worldObjects.Add((o, o.gameObject.GetComponentsInChildren<Renderer>()));
     }
 
     protected override void Awake() => rect = RectTransform.Of(gameObject);
@@ -85,19 +86,23 @@ public sealed class KeepClearOf : Behaviour
             if (piece.IsAlive() && piece.isActiveAndEnabled) covered.Add(piece.GetScreenRect());
         var camera = Camera.main;
         if (camera is null) return;
-        worldObjects.RemoveAll(o => !o.gameObject.IsAlive());
-        foreach (var o in worldObjects)
-            if (o.gameObject.activeInHierarchy && ScreenBox(camera, o) is { } box) covered.Add(box);
+        worldObjects.RemoveAll(static o => !o.target.gameObject.IsAlive());
+        foreach (var (target, renderers) in worldObjects)
+            if (target.gameObject.activeInHierarchy && ScreenBox(camera, renderers) is { } box) covered.Add(box);
     }
 
     /// <summary>The screen box round an object's renderers, or null when it is behind the camera.</summary>
-    public static (Vector2 lo, Vector2 hi)? ScreenBox(Camera camera, Transform target)
+    public static (Vector2 lo, Vector2 hi)? ScreenBox(Camera camera, Transform target) =>
+        ScreenBox(camera, target.gameObject.GetComponentsInChildren<Renderer>());
+
+    private static (Vector2 lo, Vector2 hi)? ScreenBox(Camera camera, Renderer[] renderers)
     {
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         var any = false;
-        foreach (var r in target.gameObject.GetComponentsInChildren<Renderer>())
+        foreach (var r in renderers)
         {
+            if (!r.IsAlive() || !r.enabled || !r.gameObject.activeInHierarchy) continue;
             var b = r.bounds;
             for (var c = 0; c < 8; c++)
             {

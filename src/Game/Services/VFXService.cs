@@ -71,7 +71,7 @@ public class VFXService : Behaviour, IVFXService
         if (follower is not null) follower.target = followTarget;
     }
 
-    public void SpawnScoresText(int scores, Vector3 pos, Transform target)
+    public void SpawnScoresText(int scores, Vector3 pos, Transform target, Vector3 offset = default)
     {
         var text = Instantiate(scoresTextTemplate);
         var mesh = text.GetComponentInChildren<TextMesh>(includeInactive: true);
@@ -79,7 +79,7 @@ public class VFXService : Behaviour, IVFXService
         else Log.Error($"The score text '{text.name}' has no TextMesh to show {scores}");
         text.transform.position = pos;
         var follower = text.GetComponent<Follower>();
-        if (follower is not null) follower.target = target;
+        if (follower is not null) (follower.target, follower.offset) = (target, offset);
         else Log.Error($"The score text '{text.name}' has no Follower; it stays where it was put");
         text.transform.eulerAngles = cameraService.GetCurrentCameraTransform().eulerAngles;
     }

@@ -171,13 +171,7 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     {
         var toEye = services.CameraService.GetCurrentCameraTransform().position - physicalObjectTransform.position;
         var lift = toEye.LengthSquared() > 1e-6f ? Vectors.Normalized(toEye) * MathF.Min(HitTextLift, toEye.Length() * 0.3f) : Vector3.Zero;
-        var at = physicalObjectTransform.position + lift;
-        var anchor = new GameObject("Hit Point").transform;
-        anchor.position = at;
-        var follow = anchor.gameObject.AddComponent<Follower>();
-        follow.target = physicalObjectTransform;
-        follow.offset = lift;
-        services.VFXService.SpawnScoresText(HitScore, at, anchor);
+        services.VFXService.SpawnScoresText(HitScore, physicalObjectTransform.position + lift, physicalObjectTransform, lift);
         Impact(HitShakeDuration, HitShakeAmplitude);
     }
 

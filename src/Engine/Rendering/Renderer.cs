@@ -49,7 +49,8 @@ public abstract class Renderer : Component
     {
         var world = RenderWorld.Current;
         RenderWorld.Add(world.Renderers, this);
-        world.Loose.Add(this);
+        // Off and on again before its batch was checked, it is still a member: drawn by the batch, not loose.
+        if (BatchId < 0) world.Loose.Add(this);
     }
 
     protected internal override void OnDisable()

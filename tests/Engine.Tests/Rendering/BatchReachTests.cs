@@ -70,6 +70,25 @@ public class BatchReachTests
     }
 
     [Fact]
+    public void A_member_switched_off_and_on_before_its_batch_is_checked_stays_a_member_and_is_not_loose_too()
+    {
+        using var host = new PresentationHost();
+        var world = RenderWorld.Current;
+        var box = Box("Box", Vector3.Zero, new Material(Color.gray));
+        var batcher = new StaticBatcher();
+        var time = Settle(batcher, world, Vector3.Zero, float.PositiveInfinity, 0f);
+        var batch = box.BatchId;
+        Assert.True(batch >= 0);
+
+        box.gameObject.SetActive(false);
+        box.gameObject.SetActive(true);
+        Assert.DoesNotContain(box, world.Loose);
+        batcher.Update(world, time + 1f, Vector3.Zero, float.PositiveInfinity);
+        Assert.Equal(batch, box.BatchId);
+        Assert.DoesNotContain(box, world.Loose);
+    }
+
+    [Fact]
     public void Meshes_past_the_fogs_end_go_undrawn_only_where_the_fog_is_the_colour_the_frame_is_cleared_to()
     {
         using var host = new PresentationHost();

@@ -11,6 +11,20 @@ public static partial class AtomicFile
     /// <summary>The temporary file a replace of <paramref name="path"/> writes; one left by a killed run is stale.</summary>
     public static string TemporaryOf(string path) => path + ".tmp";
 
+    /// <summary>Removes the temporary file a run killed inside a replace of <paramref name="path"/> left; the real file is whole.</summary>
+    public static void RemoveStaleTemporary(string path)
+    {
+        var temp = TemporaryOf(path);
+        try
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"A temporary file left by an earlier run, {temp}, could not be removed: {e.Message}");
+        }
+    }
+
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; <paramref name="beforeRename"/> runs between the two steps (tests).</summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null)
     {

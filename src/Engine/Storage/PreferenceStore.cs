@@ -167,7 +167,7 @@ public sealed partial class PreferenceStore
     {
         var file = FilePath!;
         // A run killed inside a save leaves its half-written temporary file behind; the real file is whole.
-        RemoveStale(AtomicFile.TemporaryOf(file));
+        AtomicFile.RemoveStaleTemporary(file);
         // A folder in its place is the data directory's problem, said by its check.
         if (System.IO.Directory.Exists(file)) return;
         byte[] bytes;
@@ -270,18 +270,6 @@ public sealed partial class PreferenceStore
         {
             writesSuspended = true;
             ReportSaveProblem($"{file} could not be read ({reason}) nor moved aside ({moveError.Message}); it is left as it is and the game starts empty in memory");
-        }
-    }
-
-    internal static void RemoveStale(string temp)
-    {
-        try
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"A temporary file left by an earlier run, {temp}, could not be removed: {e.Message}");
         }
     }
 

@@ -111,7 +111,7 @@ public sealed class UserSettings
     private void Load()
     {
         var file = FilePath!;
-        PreferenceStore.RemoveStale(AtomicFile.TemporaryOf(file));
+        AtomicFile.RemoveStaleTemporary(file);
         if (System.IO.Directory.Exists(file)) return;
         byte[] bytes;
         try

@@ -33,7 +33,8 @@ public sealed class HistoryKillTests : IDisposable
         var (attempts, skipped) = RecordFiles.ReadHistory(Path.Combine(directory, RecordFiles.HistoryFileName));
         Assert.Equal(0, skipped);
         Assert.True(attempts.Count >= printed, $"{attempts.Count} attempts recorded, {printed} printed");
-        Assert.All(attempts, a => Assert.Equal("Donut", a.Item));
+        // The built-in player buys items too: every line names the one it threw.
+        Assert.All(attempts, a => Assert.False(string.IsNullOrEmpty(a.Item), $"no item in {a}"));
     }
 
     private Process StartGame(System.Text.StringBuilder errors)

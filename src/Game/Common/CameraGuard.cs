@@ -15,8 +15,13 @@ public class CameraGuard : VirtualCameraExtension
     /// near distance of 0.3 they lie under 0.5 from the eye up to a 75-degree lens (a punch included) at 16:9.
     /// </summary>
     public float radius = 0.6f;
+    /// <summary>
+    /// The eye keeps this many of the subject's radii (its renderers' bounds) from the subject's centre: closer,
+    /// the item fills the picture, or the eye sits in a donut's hole, and nothing of the city shows.
+    /// </summary>
+    public float subjectClearance = 2f;
     /// <summary>A clear way shorter than this share of the wanted distance makes the camera look for another side.</summary>
-    public float blockedShare = 0.4f;
+    public float blockedShare = 0.6f;
     /// <summary>Clear this share of the way, the wanted line is taken back from a side the camera swung to.</summary>
     public float returnShare = 0.9f;
     /// <summary>Seconds over which the eye eases in before a wall the subject is moving towards, and back out.</summary>
@@ -24,6 +29,8 @@ public class CameraGuard : VirtualCameraExtension
     public float easeOutTime = 0.5f;
     /// <summary>Seconds over which the camera swings round to another side.</summary>
     public float swingTime = 0.25f;
+    /// <summary>Units the eye may travel round the subject in one frame of a swing.</summary>
+    public float maxSwingStep = 0.6f;
     /// <summary>How far ahead (seconds of the subject's motion) walls are looked for.</summary>
     public float lookAhead = 0.3f;
     /// <summary>After the look target is let go, keep facing where it was (and draw back by <see cref="releasePullBack"/>).</summary>
@@ -59,6 +66,9 @@ public class CameraGuard : VirtualCameraExtension
     private float distance;
     private float pullBack = 1f;
     private Vector3? side;
+    private float subjectRadius;
+    /// <summary>How near the eye may come to the subject this frame, within the wanted distance.</summary>
+    private float nearest;
 
     /// <summary>
     /// Frames <paramref name="spot"/> from where the camera is set, as a new shot: the subject's share of
@@ -86,7 +96,11 @@ public class CameraGuard : VirtualCameraExtension
         if (look is not null && look.gameObject.IsAlive())
         {
             focus = look.position;
-            if (lastTarget != look) restart = true;
+            if (lastTarget != look)
+            {
+                restart = true;
+                subjectRadius = RadiusOf(look);
+            }
             lastTarget = look;
             pullBack = 1f;
         }
@@ -102,6 +116,8 @@ public class CameraGuard : VirtualCameraExtension
         var wantedDistance = wanted.Length() * pullBack;
         if (wantedDistance < 1e-3f) return;
         var wantedDirection = wanted / wanted.Length();
+        var keptRadius = hasSubject && look is null ? frameRadius : subjectRadius;
+        nearest = MathF.Min(keptRadius * subjectClearance, wantedDistance);
 
         if (!continued) restart = true;
         var velocity = hasFocus && !restart && deltaTime > 0f ? (focus - lastFocus) / deltaTime : Vector3.Zero;
@@ -109,15 +125,20 @@ public class CameraGuard : VirtualCameraExtension
         hasFocus = true;
 
         // A side once taken is kept while it stays clear, and left only when the wanted line is clear
-        // nearly all the way: deciding afresh every frame would swing the camera to and fro.
-        var wantedClear = ViewDistance(focus, wantedDirection, wantedDistance);
+        // nearly all the way: deciding afresh every frame would swing the camera to and fro. Where the subject
+        // will be counts too, so the swing starts before a wall comes between, not once the eye is pressed to it.
+        var ahead = velocity == Vector3.Zero ? focus : Ahead(focus, velocity);
+        float Clear(Vector3 dir) => ahead == focus
+            ? ViewDistance(focus, dir, wantedDistance)
+            : MathF.Min(ViewDistance(focus, dir, wantedDistance), ViewDistance(ahead, dir, wantedDistance));
+        var wantedClear = Clear(wantedDirection);
         if (restart) side = null;
         if (side is null)
         {
-            if (wantedClear < blockedShare * wantedDistance) side = ClearestSide(focus, wantedDirection, wantedDistance);
+            if (wantedClear < Blocked(wantedDistance)) side = ClearestSide(focus, wantedDirection, wantedDistance);
         }
         else if (wantedClear >= returnShare * wantedDistance) side = null;
-        else if (ViewDistance(focus, side.Value, wantedDistance) < blockedShare * wantedDistance) side = ClearestSide(focus, wantedDirection, wantedDistance);
+        else if (Clear(side.Value) < Blocked(wantedDistance)) side = ClearestSide(focus, wantedDirection, wantedDistance);
         var chosen = side ?? wantedDirection;
 
         if (restart)
@@ -127,20 +148,30 @@ public class CameraGuard : VirtualCameraExtension
         }
         else
         {
-            direction = Vectors.Normalized(Vector3.Lerp(direction, chosen, Ease(deltaTime, swingTime)));
+            // Pressed close to the subject by a wall, the swing hurries (a slow one would hold the item filling the
+            // picture), though never so fast that the eye leaps across the picture in one frame.
+            var swing = distance < nearest ? swingTime * 0.5f : swingTime;
+            var turnedTo = Vectors.Normalized(Vector3.Lerp(direction, chosen, Ease(deltaTime, swing)));
+            if (turnedTo == Vector3.Zero) turnedTo = chosen;
+            var angle = MathF.Acos(Math.Clamp(Vector3.Dot(direction, turnedTo), -1f, 1f));
+            var most = maxSwingStep / MathF.Max(distance, 0.1f);
+            direction = angle > most ? Vectors.Normalized(Vector3.Lerp(direction, turnedTo, most / angle)) : turnedTo;
             if (direction == Vector3.Zero) direction = chosen;
             var hard = ClearDistance(focus, direction, wantedDistance);
-            var soft = velocity == Vector3.Zero ? hard : MathF.Min(hard, ClearDistance(Ahead(focus, velocity), direction, wantedDistance));
+            var soft = ahead == focus ? hard : MathF.Min(hard, ClearDistance(ahead, direction, wantedDistance));
+            // Only a wall in the way now brings the eye nearer the subject than its clearance, never one ahead.
+            soft = MathF.Max(soft, MathF.Min(nearest, hard));
             distance += (soft - distance) * Ease(deltaTime, soft < distance ? easeInTime : easeOutTime);
             distance = MathF.Min(distance, hard);
         }
         restart = false;
 
         var eye = focus + direction * distance;
-        // A wall the casts could not see (one the subject touches, running along the way) must not hold the eye either.
-        for (var i = 0; i < 4 && Physics.CheckSphere(eye, radius * 0.5f, solidMask, IsSolid); i++)
+        // A wall the casts could not see (one the subject touches, running along the way, or one a sweep grazed)
+        // must not hold the eye either; it steps in by its clearance, not by a share, so it does not leap.
+        for (var i = 0; i < 8 && distance > 0f && Physics.CheckSphere(eye, radius * 0.5f, solidMask, IsSolid); i++)
         {
-            distance *= 0.6f;
+            distance = MathF.Max(distance - radius, 0f);
             eye = focus + direction * distance;
         }
 
@@ -167,8 +198,21 @@ public class CameraGuard : VirtualCameraExtension
         var reach = speed * lookAhead;
         if (reach < 1e-3f) return focus;
         var dir = velocity / speed;
-        if (Physics.Raycast(focus, dir, out var hit, reach, solidMask, IsSolid)) reach = MathF.Max(hit.distance - radius, 0f);
+        // Stopped short by twice the clearance, so the eye's sphere cast from there does not start against that wall.
+        if (Physics.Raycast(focus, dir, out var hit, reach, solidMask, IsSolid)) reach = MathF.Max(hit.distance - 2f * radius, 0f);
         return focus + dir * reach;
+    }
+
+    /// <summary>A clear way shorter than this makes the camera look for another side.</summary>
+    private float Blocked(float wantedDistance) => MathF.Max(blockedShare * wantedDistance, nearest);
+
+    /// <summary>Half the diagonal of the bounds of what is drawn of the subject; 0 when nothing is.</summary>
+    private static float RadiusOf(Transform subject)
+    {
+        var radius = 0f;
+        foreach (var r in subject.gameObject.GetComponentsInChildren<Renderer>())
+            radius = MathF.Max(radius, Vector3.Distance(r.bounds.center, subject.position) + r.bounds.extents.Length());
+        return radius;
     }
 
     private static float Ease(float deltaTime, float timeConstant) => timeConstant <= 0f ? 1f : 1f - MathF.Exp(-deltaTime / timeConstant);
@@ -179,19 +223,25 @@ public class CameraGuard : VirtualCameraExtension
         var clear = length;
         // The ray is the line of sight itself; the sphere keeps the eye's clearance to walls beside the way.
         if (Physics.Raycast(focus, dir, out var hit, length + radius, solidMask, IsSolid)) clear = MathF.Min(clear, hit.distance - radius);
-        if (Physics.SphereCast(focus, radius, dir, out hit, length, solidMask, IsSolid)) clear = MathF.Min(clear, hit.distance);
+        // The sphere starts where the eye may first stand: from the subject's centre it would start against
+        // whatever the subject touches (a roof it lands on) and call the whole way blocked.
+        var start = MathF.Min(nearest, MathF.Max(clear, 0f));
+        if (Physics.SphereCast(focus + dir * start, radius, dir, out hit, length - start, solidMask, IsSolid)) clear = MathF.Min(clear, start + hit.distance);
         return MathF.Max(clear, 0f);
     }
 
     /// <summary>
-    /// Like <see cref="ClearDistance"/>, but for a framed subject the way must be clear as wide as part of
-    /// the subject too, or a roof's edge could hide half of what the camera frames while the middle shows.
+    /// Like <see cref="ClearDistance"/>, but the way must be clear as wide as part of the subject too, or a roof's
+    /// edge could hide half of what the camera frames while the middle shows. Only the choice of side uses it.
     /// </summary>
     private float ViewDistance(Vector3 focus, Vector3 dir, float length)
     {
         var clear = ClearDistance(focus, dir, length);
-        var wide = frameRadius * 0.6f;
-        if (wide > radius && Physics.SphereCast(focus, wide, dir, out var hit, length, solidMask, IsSolid)) clear = MathF.Min(clear, hit.distance);
+        // As wide as part of the item too: a wall that comes near the line is seen before it cuts it, so the camera
+        // swings round in time instead of diving in the frame the item slips behind a corner.
+        var wide = MathF.Max(frameRadius, subjectRadius) * 0.6f;
+        var start = MathF.Min(nearest, clear);
+        if (wide > radius && Physics.SphereCast(focus + dir * start, wide, dir, out var hit, length - start, solidMask, IsSolid)) clear = MathF.Min(clear, start + hit.distance);
         return clear;
     }
 

@@ -71,6 +71,9 @@ public class VFXService : Behaviour, IVFXService
         if (follower is not null) follower.target = followTarget;
     }
 
+    /// <summary>The distance from the eye at which a score text shows at its authored size.</summary>
+    public const float ScoresTextViewDistance = 11f;
+
     public void SpawnScoresText(int scores, Vector3 pos, Transform target, Vector3 offset = default)
     {
         var text = Instantiate(scoresTextTemplate);
@@ -81,6 +84,10 @@ public class VFXService : Behaviour, IVFXService
         var follower = text.GetComponent<Follower>();
         if (follower is not null) (follower.target, follower.offset) = (target, offset);
         else Log.Error($"The score text '{text.name}' has no Follower; it stays where it was put");
-        text.transform.eulerAngles = cameraService.GetCurrentCameraTransform().eulerAngles;
+        var eye = cameraService.GetCurrentCameraTransform();
+        text.transform.eulerAngles = eye.eulerAngles;
+        // The same size on screen however close the camera came: at arm's length the authored size would cover the item.
+        var distance = Vector3.Distance(eye.position, pos);
+        text.transform.localScale = Vector3.One * Math.Clamp(distance / ScoresTextViewDistance, 0.2f, 4f);
     }
 }

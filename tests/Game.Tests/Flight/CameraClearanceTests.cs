@@ -17,8 +17,8 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
 
     private sealed class Watch
     {
-        public int Frames, EyeInside, FlightFrames, FlightBlocked, LandingFrames, LandingOutOfView, ReplayFrames, Jumps;
-        public float LargestStep;
+        public int Frames, EyeInside, FlightFrames, FlightBlocked, TooClose, LandingFrames, LandingOutOfView, ReplayFrames, Jumps;
+        public float LargestStep, Closest = float.MaxValue;
         public readonly List<float> ReplayShares = new();
         public readonly List<string> Faults = new();
     }
@@ -35,7 +35,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
     {
         var watch = Play(seed, height, landscape);
         output.WriteLine($"seed {seed} height {height}{(landscape ? " landscape" : "")}: {watch.Frames} frames, eye inside a solid in {watch.EyeInside}; " +
-                         $"flight {watch.FlightFrames} frames, item behind a building in {watch.FlightBlocked}; " +
+                         $"flight {watch.FlightFrames} frames, item behind a building in {watch.FlightBlocked}, eye within {CloseShare} of the item's size in {watch.TooClose} (closest {watch.Closest:0.00}x); " +
                          $"landing {watch.LandingFrames} frames, burst out of view in {watch.LandingOutOfView}; " +
                          $"replay {watch.ReplayFrames} frames, burst height share median {Median(watch.ReplayShares):0.000}; " +
                          $"eye's largest step against the item in flight {watch.LargestStep:0.00}, steps over {JumpStep} in {watch.Jumps} frames");
@@ -45,10 +45,17 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         Assert.True(watch.ReplayFrames >= 200 * Attempts, $"only {watch.ReplayFrames} replay frames watched");
         Assert.Equal(0, watch.EyeInside);
         Assert.Equal(0, watch.FlightBlocked);
+        Assert.Equal(0, watch.TooClose);
         Assert.Equal(0, watch.LandingOutOfView);
         Assert.Equal(0, watch.Jumps);
         Assert.True(Median(watch.ReplayShares) >= 1f / 6f, $"the burst fills a median {Median(watch.ReplayShares):0.000} of the screen's height in the replay");
     }
+
+    /// <summary>
+    /// The eye keeps at least this many of the item's radii (its bounds' half-diagonal) from its centre in flight;
+    /// closer, the item fills the screen (or the eye sits in a donut's hole) and nothing of the flight shows.
+    /// </summary>
+    private const float CloseShare = 1.5f;
 
     /// <summary>Units a frame the eye may move against the item in flight; more is a jump in the picture.</summary>
     private const float JumpStep = 1.5f;
@@ -73,6 +80,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
 
         IPhysicalObject? item = null;
         Renderer[] pieces = [];
+        var itemRadius = 0f;
         var landed = false;
         var replayFrame = 0;
         Vector3? lastOffset = null;
@@ -98,6 +106,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                     {
                         item = PhysicalObject.instance;
                         pieces = item.GetTransform().gameObject.GetComponentsInChildren<Renderer>();
+                        itemRadius = pieces.Max(p => p.bounds.extents.Length());
                         landed = false;
                         lastOffset = null;
                         item.onDestroy += () => landed = true;
@@ -121,6 +130,13 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                             }
                         }
                         lastOffset = itemMoved ? to : null;
+                        var apart = to.Length() / itemRadius;
+                        watch.Closest = MathF.Min(watch.Closest, apart);
+                        if (apart < CloseShare && !CameraBrain.Current.IsBlending)
+                        {
+                            watch.TooClose++;
+                            watch.Faults.Add($"frame {frame}: eye {eye} only {to.Length():0.00} from the item at {item.GetTransform().position} (radius {itemRadius:0.00})");
+                        }
                         if (Physics.Raycast(eye, to, out var hit, to.Length(), GameLayers.BuildingMask, Solid))
                         {
                             watch.FlightBlocked++;

@@ -24,6 +24,8 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     public const int HitScore = 1;
     /// <summary>How far above the item, where it met the obstacle, the hit's "+1" starts.</summary>
     public const float HitTextLift = 1.2f;
+    /// <summary>How far up the screen from the item's centre the "+1" sits: clear of the biggest item.</summary>
+    public const float HitTextAbove = 1.2f;
     public const float HitShakeDuration = 0.18f;
     public const float HitShakeAmplitude = 0.22f;
     public const float LandingShakeDuration = 0.35f;
@@ -161,16 +163,19 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     }
 
     /// <summary>
-    /// Where the hit happened: a "+1" pops where the item met the obstacle, a little towards the camera, and
-    /// goes down with the item for its short life: the flight camera follows the item from above, so a "+1"
-    /// left at the obstacle would be behind the eye a few frames later (and the obstacle itself may be under
-    /// a roof's edge). Towards the eye rather than up, so a camera that came close still has it in view.
-    /// The view punches and shakes a little.
+    /// Where the hit happened: a "+1" pops where the item met the obstacle, a little towards the camera and above
+    /// the item in the picture, and goes down with the item for its short life: the flight camera follows the
+    /// item from above, so a "+1" left at the obstacle would be behind the eye a few frames later (and the
+    /// obstacle itself may be under a roof's edge). Towards the eye rather than up, so a camera that came close
+    /// still has it in view. The view punches and shakes a little.
     /// </summary>
     private void ShowHit()
     {
-        var toEye = services.CameraService.GetCurrentCameraTransform().position - physicalObjectTransform.position;
+        var eye = services.CameraService.GetCurrentCameraTransform();
+        var toEye = eye.position - physicalObjectTransform.position;
         var lift = toEye.LengthSquared() > 1e-6f ? Vectors.Normalized(toEye) * MathF.Min(HitTextLift, toEye.Length() * 0.3f) : Vector3.Zero;
+        // Above the item in the picture, not over it: the item is what the player watches.
+        lift += Vector3.Transform(Vector3.UnitY, eye.rotation) * HitTextAbove;
         services.VFXService.SpawnScoresText(HitScore, physicalObjectTransform.position + lift, physicalObjectTransform, lift);
         Impact(HitShakeDuration, HitShakeAmplitude);
     }

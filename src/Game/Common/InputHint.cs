@@ -12,6 +12,18 @@ public class InputHint : Behaviour
     public GameObject panel = null!;
     public Text label = null!;
 
+    /// <summary>Where the line sits when nothing of a screen is in its way: its top edge this far under the window's.</summary>
+    public static readonly Vector2 TopOffset = new(0f, -2f);
+    /// <summary>Reference pixels kept between the line and a screen's piece it moved under.</summary>
+    public const float Gap = 6f;
+
+    /// <summary>Top-anchored pieces of the screens the line would cover; while one shows, the line sits under it.</summary>
+    private static readonly (string root, string piece)[] TopPieces =
+    {
+        (FlightScreen.RootName, FlightScreen.ScoresPanel),
+        (ReplayScreen.RootName, ReplayScreen.TopBar),
+    };
+
     private InputDevice shown = InputDevice.Pointer;
     private bool keyboardSeen, gamepadSeen;
     private float left;
@@ -31,6 +43,28 @@ public class InputHint : Behaviour
         if (!panel.activeSelf) return;
         left -= Time.realDeltaTime;
         if (left <= 0f) panel.SetActive(false);
+        else KeepClearOfScreens();
+    }
+
+    /// <summary>Under the lowest of the screens' top pieces that shows, else at the top.</summary>
+    private void KeepClearOfScreens()
+    {
+        var rect = RectTransform.Of(panel);
+        var canvas = GetComponent<Canvas>();
+        var scale = canvas?.scaleFactor ?? 1f;
+        var below = 0f;
+        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects())
+        {
+            if (!root.activeInHierarchy) continue;
+            foreach (var (rootName, piece) in TopPieces)
+            {
+                if (root.name != rootName || root.transform.Find(piece) is not { } found || !found.gameObject.activeInHierarchy) continue;
+                // Screen rectangles start at the bottom left; the line hangs from the top.
+                var (lo, _) = RectTransform.Of(found.gameObject).GetScreenRect();
+                below = MathF.Max(below, (Screen.height - lo.Y) / scale);
+            }
+        }
+        rect.anchoredPosition = below > 0f ? new Vector2(TopOffset.X, -(below + Gap)) : TopOffset;
     }
 
     private bool FirstUse(InputDevice device)
@@ -47,7 +81,7 @@ public class InputHint : Behaviour
     public static GameObject Build(Transform? parent)
     {
         var root = ScreenKit.Canvas("Input Hint", parent, sortingOrder: 900);
-        var back = ScreenKit.Image(root.transform, "Panel", new Color(0.05f, 0.06f, 0.12f, 0.78f), new Vector2(0.5f, 1f), new Vector2(1060f, 56f), new Vector2(0f, -2f));
+        var back = ScreenKit.Image(root.transform, "Panel", new Color(0.05f, 0.06f, 0.12f, 0.78f), new Vector2(0.5f, 1f), new Vector2(1060f, 56f), TopOffset);
         var text = ScreenKit.Label(back.transform, "Text", "", 30, new Color(1f, 0.95f, 0.7f));
         var hint = root.AddComponent<InputHint>();
         hint.panel = back.gameObject;

@@ -40,4 +40,32 @@ public sealed class InputHintTests
         rig.Host.Step();
         Assert.False(FrameShown());
     }
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_keys_line_covers_neither_the_flights_hits_panel_nor_the_replays_top_bar(int width, int height)
+    {
+        using var rig = GameTestHost.AtMenu();
+        (RenderWorld.Of(rig.Runtime).ScreenWidth, RenderWorld.Of(rig.Runtime).ScreenHeight) = (width, height);
+        void AssertClear(string root, string piece)
+        {
+            Assert.True(Hint.Showing);
+            var covered = RectTransform.Of(GameTestHost.Root(root)!.transform.Find(piece)!.gameObject).GetScreenRect();
+            var line = RectTransform.Of(Hint.panel).GetScreenRect();
+            var apart = line.min.Y >= covered.max.Y || line.max.Y <= covered.min.Y || line.min.X >= covered.max.X || line.max.X <= covered.min.X;
+            Assert.True(apart, $"the keys line {line} covers {piece} {covered} at {width} x {height}");
+        }
+
+        rig.StartFlightWithKeys();
+        rig.Host.StepFrames(2);
+        AssertClear(FlightScreen.RootName, FlightScreen.ScoresPanel);
+
+        rig.Host.StepUntil(() => rig.State is ReplayState, 1800, "the replay");
+        rig.Host.StepFrames(5);
+        // The pad's first use in the run brings its line up over the replay.
+        rig.Pad(GamepadButton.DPadUp);
+        rig.Host.StepFrames(2);
+        AssertClear(ReplayScreen.RootName, ReplayScreen.TopBar);
+    }
 }

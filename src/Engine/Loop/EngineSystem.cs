@@ -12,6 +12,8 @@ public abstract class EngineSystem
     public virtual void BeginFrame() { }
     /// <summary>Inside each fixed step, after every FixedUpdate: the physics step and its contact callbacks.</summary>
     public virtual void FixedStep(float dt) { }
+    /// <summary>After the frame's fixed steps, before any Update: bodies drawn between steps.</summary>
+    public virtual void AfterFixedSteps() { }
     /// <summary>After every Update: container ticks.</summary>
     public virtual void AfterUpdate() { }
     /// <summary>After routines and invokes: tweens.</summary>

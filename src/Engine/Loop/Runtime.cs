@@ -200,6 +200,8 @@ public sealed class Runtime : IDisposable
             }
         }
 
+        for (var i = 0; i < systems.Count; i++) systems[i].AfterFixedSteps();
+
         // 2. starts, updates, container ticks
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();

@@ -55,6 +55,13 @@ public sealed class PhysicsSystem : EngineSystem
         World.DeliverCallbacks();
     }
 
+    /// <summary>Interpolated bodies shown as far between their last two steps as the frame's time has gone into the next.</summary>
+    public override void AfterFixedSteps()
+    {
+        var clock = Runtime.Clock;
+        World.Interpolate((float)((clock.FrameTime - clock.FixedTime) / clock.FixedDeltaTime));
+    }
+
     public override void Reparented(Transform t) => World.Reparented(t);
 
     public override void Shutdown() => World.Dispose();

@@ -76,6 +76,9 @@ public sealed class Rigidbody : Component
 
     internal bool ContinuousDetection => detection != CollisionDetectionMode.Discrete;
 
+    /// <summary>Whether a dynamic body's transform shows it between steps (for what a camera follows), or at the last step.</summary>
+    public RigidbodyInterpolation interpolation { get; set; }
+
     /// <summary>Linear velocity in world units per second (zero while the body is not in the world).</summary>
     public Vector3 velocity
     {

@@ -68,6 +68,8 @@ public class PhysicalObject : Behaviour, IPhysicalObject, ITriggerEnterListener,
         collider = GetComponent<Collider>()!;
         tr = GetComponent<TrailRenderer>();
         childrenRbs = GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        // The cameras follow the item: drawn between physics steps, it (and the view) moves every frame, not in steps.
+        foreach (var rb in childrenRbs) rb.interpolation = RigidbodyInterpolation.Interpolate;
         childrenColliders = GetComponentsInChildren<Collider>(includeInactive: true);
         childrenTrackableTransforms = GetComponentsInChildren<TrackableTransform>(includeInactive: true);
         childrenJoints = GetComponentsInChildren<Joint>(includeInactive: true);

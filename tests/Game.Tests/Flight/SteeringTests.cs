@@ -46,12 +46,12 @@ public sealed class SteeringTests
             using var f = new FlightFixture();
             var rig = f.Rig;
             rig.ThrowWith(new Vector2(0, 1));
-            var x = rig.ItemPosition.X;
+            var x = rig.ItemBodyPosition.X;
             steer(rig);
             rig.StepSeconds(1f);
             Assert.False(rig.Landed);
             Assert.Equal(new Vector3(1f, 0f, 0f), rig.Item.Moves[^1]);
-            return rig.ItemPosition.X - x;
+            return rig.ItemBodyPosition.X - x;
         }
 
         var byStick = DriftWith(rig =>

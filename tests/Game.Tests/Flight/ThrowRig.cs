@@ -37,6 +37,8 @@ internal sealed class ThrowRig
 
     public AllServices Services => Scene.Resolve<AllServices>();
     public Vector3 ItemPosition => Item.GetTransform().position;
+    /// <summary>Where the simulation has the item (its transform is drawn between steps, a little behind).</summary>
+    public Vector3 ItemBodyPosition => Item.GetTransform().GetComponent<Rigidbody>()!.position;
     public bool Landed => Item.Calls.Contains("Destroy True");
 
     public void StepFrames(int frames)

@@ -42,6 +42,10 @@ internal sealed class BodyRecord
     public Vector3 PendingAngularAcceleration;
     /// <summary>The gravity Jitter has lined up for this body's next step (it takes it at the end of a step).</summary>
     public Vector3 LinedUpGravity;
+    /// <summary>Where an interpolated body started the last step, and whether it did (awake, not moved since).</summary>
+    public Vector3 FromPosition;
+    public Quaternion FromRotation;
+    public bool HasStepStart;
     public JVector PrevPosition;
     public JQuaternion PrevOrientation;
     /// <summary>The trigger pass this body is listed for as one that moved (or changed its shapes).</summary>

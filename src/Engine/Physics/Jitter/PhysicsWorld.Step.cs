@@ -23,6 +23,7 @@ internal sealed partial class PhysicsWorld
                 r.PrevOrientation = r.Body.Orientation;
             }
 
+        KeepStepStarts();
         world.Step(dt, multiThreaded);
 
         WriteBack();

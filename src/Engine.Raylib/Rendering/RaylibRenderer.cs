@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private readonly List<Renderer> dynamicList = new();
     private readonly List<Renderer> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
+    private readonly List<StaticBatcher.Pack> packOrder = new();
     private readonly List<Renderer> singleList = new();
     // The small moving things, in as many batches as they fill: the city waiting for its batches after a load fills
     // several, and one draw per batch beats one per member.
@@ -200,14 +201,22 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         if (StaticBatching && Culling) occlusion.Choose(batchOrder, eye, cam.transform.forward, cam.nearClipPlane);
         else occlusion.Clear();
-        BeginMerged();
-        // Nearest batches first, so hidden pixels fail the depth test early.
-        SortNearestFirst(batchOrder, eye);
-        foreach (var b in batchOrder)
+        // The meshes the batches are drawn from, nearest first, so hidden pixels fail the depth test early.
+        packOrder.Clear();
+        if (StaticBatching)
         {
-            if (!b.Gpu.Ready || (Culling && occlusion.Hides(b.Bounds))) continue;
-            DrawParts(b, eye, frustum);
+            var all = batcher.Packs;
+            for (var i = 0; i < all.Count; i++)
+            {
+                var g = all[i];
+                if (!g.Ready || (Culling && (!frustum.Visible(g.Bounds) || StaticBatcher.Distance(g.Bounds, eye) > reach || occlusion.Hides(g.Bounds)))) continue;
+                packOrder.Add(g);
+            }
+            SortNearestFirst(packOrder, eye);
         }
+        BeginMerged();
+        foreach (var g in packOrder)
+            if (!g.Long && g.Gpu.Ready) DrawParts(g, eye, frustum, reach);
 
         for (var i = 0; i <= movingInUse; i++) moving[i].Clear();
         movingInUse = 0;
@@ -223,9 +232,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             if (moving[i].Draw()) { MeshDrawCalls++; MeshTriangles += moving[i].Indices / 3; }
         EndMerged();
         // Triangles too long for the per-vertex fog, a few per batch at most.
-        foreach (var b in batchOrder)
-            if (b.LongGpu.Ready && (!Culling || !occlusion.Hides(b.Bounds)))
-                DrawGpu(b.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
+        foreach (var g in packOrder)
+            if (g.Long && g.LongGpu.Ready) DrawGpu(g.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
         SingleDraws = singleList.Count;
         foreach (var r in singleList)
         {
@@ -368,13 +376,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
 
-    /// <summary>The facing parts of a batch that may be seen, as few index runs as can be.</summary>
-    private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
+    /// <summary>The facing parts of a group's batches that may be seen, as few index runs as can be.</summary>
+    private void DrawParts(StaticBatcher.Pack g, Vector3 eye, Frustum frustum, float reach)
     {
-        var most = StaticBatcher.MaxRuns(b.Parts);
+        var most = StaticBatcher.MaxRuns(g.Parts);
         if (runs.Length < most) runs = new (int, int)[Math.Max(most, runs.Length * 2)];
-        var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null);
-        for (var i = 0; i < n; i++) { b.Gpu.DrawRange(runs[i].Start, runs[i].Count); MeshTriangles += runs[i].Count / 3; }
+        var n = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null, reach);
+        for (var i = 0; i < n; i++) { g.Gpu.DrawRange(runs[i].Start, runs[i].Count); MeshTriangles += runs[i].Count / 3; }
         MeshDrawCalls += n;
     }
 
@@ -424,6 +432,19 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var j = i - 1;
             while (j >= 0 && Vector3.DistanceSquared(batches[j].Bounds.center, eye) > d) { batches[j + 1] = batches[j]; j--; }
             batches[j + 1] = b;
+        }
+    }
+
+    // Groups span regions: nearest by their boxes, not their centres (a camera inside a tall group's box is nearest to it).
+    private static void SortNearestFirst(List<StaticBatcher.Pack> packs, Vector3 eye)
+    {
+        for (var i = 1; i < packs.Count; i++)
+        {
+            var g = packs[i];
+            var d = StaticBatcher.Distance(g.Bounds, eye);
+            var j = i - 1;
+            while (j >= 0 && StaticBatcher.Distance(packs[j].Bounds, eye) > d) { packs[j + 1] = packs[j]; j--; }
+            packs[j + 1] = g;
         }
     }
 

@@ -215,8 +215,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             SortNearestFirst(packOrder, eye);
         }
         BeginMerged();
-        foreach (var g in packOrder)
-            if (!g.Long && g.Gpu.Ready) DrawParts(g, eye, frustum, reach);
+        DrawPacks(eye, frustum, reach);
 
         for (var i = 0; i <= movingInUse; i++) moving[i].Clear();
         movingInUse = 0;
@@ -376,13 +375,36 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
 
-    /// <summary>The facing parts of a group's batches that may be seen, as few index runs as can be.</summary>
-    private void DrawParts(StaticBatcher.Pack g, Vector3 eye, Frustum frustum, float reach)
+    /// <summary>
+    /// Draw calls the static packs may take in a frame: past it their runs are joined across the smallest gaps, which
+    /// draws a few hidden triangles more. Leaves room below 32 for the moving things, the ground and the effects.
+    /// </summary>
+    internal const int StaticRunBudget = 22;
+    private int[] runMesh = new int[64];
+    private long[] gapScratch = new long[64];
+
+    /// <summary>The facing parts of the packs' batches that may be seen, as few index runs as can be.</summary>
+    private void DrawPacks(Vector3 eye, Frustum frustum, float reach)
     {
-        var most = StaticBatcher.MaxRuns(g.Parts);
-        if (runs.Length < most) runs = new (int, int)[Math.Max(most, runs.Length * 2)];
-        var n = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null, reach);
-        for (var i = 0; i < n; i++) { g.Gpu.DrawRange(runs[i].Start, runs[i].Count); MeshTriangles += runs[i].Count / 3; }
+        var n = 0;
+        for (var k = 0; k < packOrder.Count; k++)
+        {
+            var g = packOrder[k];
+            if (g.Long || !g.Gpu.Ready) continue;
+            var most = n + StaticBatcher.MaxRuns(g.Parts);
+            if (runs.Length < most) Array.Resize(ref runs, Math.Max(most, runs.Length * 2));
+            if (runMesh.Length < most) Array.Resize(ref runMesh, Math.Max(most, runMesh.Length * 2));
+            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), Culling ? occlusion : null, reach);
+            runMesh.AsSpan(n, got).Fill(k);
+            n += got;
+        }
+        if (gapScratch.Length < n) gapScratch = new long[Math.Max(n, gapScratch.Length * 2)];
+        n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, StaticRunBudget, gapScratch);
+        for (var i = 0; i < n; i++)
+        {
+            packOrder[runMesh[i]].Gpu.DrawRange(runs[i].Start, runs[i].Count);
+            MeshTriangles += runs[i].Count / 3;
+        }
         MeshDrawCalls += n;
     }
 
@@ -435,7 +457,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
     }
 
-    // Groups span regions: nearest by their boxes, not their centres (a camera inside a tall group's box is nearest to it).
+    // Packs span regions: nearest by their boxes, not their centres (a camera inside a tall pack's box is nearest to it).
     private static void SortNearestFirst(List<StaticBatcher.Pack> packs, Vector3 eye)
     {
         for (var i = 1; i < packs.Count; i++)

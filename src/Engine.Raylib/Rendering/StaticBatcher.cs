@@ -226,7 +226,41 @@ internal sealed class StaticBatcher : IDisposable
     internal const float ChunkSize = 8f;
 
     /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
-    internal const int MergeGap = 1536;
+    internal const int MergeGap = 768;
+
+    /// <summary>
+    /// Joins runs across the smallest gaps until at most <paramref name="budget"/> are left, never two of different
+    /// meshes (<paramref name="meshOf"/>, runs of one mesh next to each other and in order); returns how many are left.
+    /// A view over much of the city cuts its packs into many runs; the calls are spent where the gaps are biggest.
+    /// </summary>
+    internal static int JoinSmallestGaps(Span<(int Start, int Count)> runs, Span<int> meshOf, int n, int budget, Span<long> scratch)
+    {
+        if (n <= budget) return n;
+        var gaps = 0;
+        for (var i = 0; i + 1 < n; i++)
+            if (meshOf[i] == meshOf[i + 1]) scratch[gaps++] = (long)(runs[i + 1].Start - runs[i].Start - runs[i].Count) << 32 | (uint)i;
+        var join = Math.Min(gaps, n - budget);
+        if (join <= 0) return n;
+        var keys = scratch[..gaps];
+        keys.Sort();
+        // Marked by making the run's count negative: joined into the run after it.
+        for (var k = 0; k < join; k++)
+        {
+            var i = (int)(keys[k] & 0xffffffff);
+            runs[i].Count = -runs[i].Count - 1;
+        }
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var start = runs[i].Start;
+            var mesh = meshOf[i];
+            while (runs[i].Count < 0) i++;
+            runs[m] = (start, runs[i].Start + runs[i].Count - start);
+            meshOf[m] = mesh;
+            m++;
+        }
+        return m;
+    }
 
     /// <summary>
     /// The index runs to draw for <paramref name="parts"/> (in layout order) seen from <paramref name="eye"/>:
@@ -269,8 +303,10 @@ internal sealed class StaticBatcher : IDisposable
                 if (sp.EndChunk - sp.FirstChunk <= 1) { Add(sp.Start, sp.Count, runs); continue; }
                 for (var k = sp.FirstChunk; k < sp.EndChunk; k++)
                 {
+                    // A patch's faces may all look away though the batch's face the eye (the eye between them).
                     var c = part.Chunks[k];
-                    if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
+                    if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > reach) continue;
+                    if (occlusion is not null && occlusion.Hides(c.Bounds)) continue;
                     Add(c.Start, c.Count, runs);
                 }
             }
@@ -770,7 +806,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>
-    /// Cells a pack's region spans across (256 m) and up (512 m): as many batches as a 16-bit mesh holds, yet close
+    /// Cells a pack's region spans across (256 m) and up (256 m): as many batches as a 16-bit mesh holds, yet close
     /// enough together that a pack seen from above is one run or two. The long triangles are few: their packs span more.
     /// </summary>
     internal const int RegionCells = 8;
@@ -779,11 +815,12 @@ internal sealed class StaticBatcher : IDisposable
     internal const int MaxPackVertices = ushort.MaxValue;
 
     /// <summary>
-    /// The region of packs a cell belongs to, <paramref name="cells"/> cells a side. Regions are centred on the world's
+    /// The region of packs a cell belongs to, <paramref name="cells"/> cells across and half as many up (cells are twice
+    /// as tall as wide). Regions are centred on the world's
     /// origin across, where a scene puts what it centres on, so a tower standing there is not cut into four.
     /// </summary>
     internal static (int X, int Y, int Z) RegionOf((int X, int Y, int Z) cell, int cells = RegionCells) =>
-        (FloorDiv(cell.X + cells / 2, cells), FloorDiv(cell.Y, cells), FloorDiv(cell.Z + cells / 2, cells));
+        (FloorDiv(cell.X + cells / 2, cells), FloorDiv(cell.Y, cells / 2), FloorDiv(cell.Z + cells / 2, cells));
 
     private static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
 

@@ -214,9 +214,6 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             }
             SortNearestFirst(packOrder, eye);
         }
-        BeginMerged();
-        DrawPacks(eye, frustum, reach);
-
         for (var i = 0; i <= movingInUse; i++) moving[i].Clear();
         movingInUse = 0;
         // What no built batch holds: the loose renderers, and those waiting for their batch's build.
@@ -227,6 +224,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var pending = batches[i].Pending;
             for (var k = 0; k < pending.Count; k++) Sort(pending[k], frustum, eye, reach);
         }
+        // The packs get the calls the rest of the frame leaves (the effects and the canvases as in the last frame).
+        var others = movingInUse + 1 + singleList.Count + wideList.Count + dynamicList.Count + lastEffectCalls + UIDrawCalls + 1;
+        foreach (var g in packOrder) if (g.Long) others++;
+        BeginMerged();
+        DrawPacks(eye, frustum, reach, Math.Max(MinStaticRuns, DrawCallGoal - others));
+
         for (var i = 0; i <= movingInUse; i++)
             if (moving[i].Draw()) { MeshDrawCalls++; MeshTriangles += moving[i].Indices / 3; }
         EndMerged();
@@ -262,7 +265,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         if (counting) ClippedMeshTriangles = clipCounter!.End();
 
+        var beforeEffects = DrawCalls;
         DrawEffects(world, cam);
+        lastEffectCalls = DrawCalls - beforeEffects;
 
         Flush();
         Rlgl.DisableDepthTest();
@@ -376,15 +381,18 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
 
     /// <summary>
-    /// Draw calls the static packs may take in a frame: past it their runs are joined across the smallest gaps, which
-    /// draws a few hidden triangles more. Leaves room below 32 for the moving things, the ground and the effects.
+    /// Draw calls a frame should keep within: past it the static packs' runs are joined across the smallest gaps, which
+    /// draws a few hidden triangles more. The packs take what the moving things, the ground, the effects and the canvases
+    /// leave, and at least <see cref="MinStaticRuns"/>.
     /// </summary>
-    internal const int StaticRunBudget = 22;
+    internal const int DrawCallGoal = 30;
+    internal const int MinStaticRuns = 8;
+    private int lastEffectCalls;
     private int[] runMesh = new int[64];
     private long[] gapScratch = new long[64];
 
     /// <summary>The facing parts of the packs' batches that may be seen, as few index runs as can be.</summary>
-    private void DrawPacks(Vector3 eye, Frustum frustum, float reach)
+    private void DrawPacks(Vector3 eye, Frustum frustum, float reach, int budget)
     {
         var n = 0;
         for (var k = 0; k < packOrder.Count; k++)
@@ -399,7 +407,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             n += got;
         }
         if (gapScratch.Length < n) gapScratch = new long[Math.Max(n, gapScratch.Length * 2)];
-        n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, StaticRunBudget, gapScratch);
+        n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
         for (var i = 0; i < n; i++)
         {
             packOrder[runMesh[i]].Gpu.DrawRange(runs[i].Start, runs[i].Count);

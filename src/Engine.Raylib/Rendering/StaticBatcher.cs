@@ -225,7 +225,10 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Side of the patches a part is culled in.</summary>
     internal const float ChunkSize = 8f;
 
-    /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
+    /// <summary>
+    /// Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them. Bigger
+    /// gaps are joined only when a frame's calls run short (<see cref="JoinSmallestGaps"/>).
+    /// </summary>
     internal const int MergeGap = 768;
 
     /// <summary>

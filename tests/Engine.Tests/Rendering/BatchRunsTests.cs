@@ -116,4 +116,17 @@ public class BatchRunsTests
         var n = StaticBatcher.Runs(parts, new Vector3(16f, eyeY, 16f), view, runs, reach: reach);
         Assert.Equal(expected, string.Join(" ", runs.Take(n).Select(r => $"{r.Start}+{r.Count}")));
     }
+
+    [Theory]
+    [InlineData(5, "0:0+10 0:20+10 0:100+10 1:0+10 1:15+10")] // within the budget: as they are
+    [InlineData(4, "0:0+10 0:20+10 0:100+10 1:0+25")]         // the smallest gap first, whichever mesh it is in
+    [InlineData(3, "0:0+30 0:100+10 1:0+25")]                 // then the next (10 before 70)
+    [InlineData(1, "0:0+110 1:0+25")]                         // never across two meshes
+    public void Past_the_budget_runs_are_joined_across_their_smallest_gaps_and_never_across_meshes(int budget, string expected)
+    {
+        var runs = new (int Start, int Count)[] { (0, 10), (20, 10), (100, 10), (0, 10), (15, 10) };
+        var meshOf = new[] { 0, 0, 0, 1, 1 };
+        var n = StaticBatcher.JoinSmallestGaps(runs, meshOf, runs.Length, budget, new long[runs.Length]);
+        Assert.Equal(expected, string.Join(" ", Enumerable.Range(0, n).Select(i => $"{meshOf[i]}:{runs[i].Start}+{runs[i].Count}")));
+    }
 }

@@ -338,7 +338,7 @@ internal sealed class StaticBatcher : IDisposable
     public int PackBuilds { get; private set; }
     /// <summary>Batch builds so far.</summary>
     public int Rebuilds { get; private set; }
-    /// <summary>Vertices built in the last <see cref="Rebuild"/>.</summary>
+    /// <summary>Vertices built in the last <see cref="Rebuild"/>, with those of the packs it sent to be copied again.</summary>
     public int LastBuiltVertices { get; private set; }
     /// <summary>Batches that wait to be built (new members, or many blanked triangles).</summary>
     public int DirtyCount { get; private set; }
@@ -607,9 +607,11 @@ internal sealed class StaticBatcher : IDisposable
         }
         foreach (var b in buildOrder)
         {
-            if (LastBuiltVertices > 0 && LastBuiltVertices + b.Vertices > Budget) break;
+            // A batch built sends its pack to be copied again, once a frame: that is part of the frame's work too.
+            var cost = b.Vertices + (b.Pack is { Dirty: false } p ? p.Vertices : 0);
+            if (LastBuiltVertices > 0 && LastBuiltVertices + cost > Budget) break;
             Build(b, eye);
-            LastBuiltVertices += b.Vertices;
+            LastBuiltVertices += cost;
             DirtyCount--;
         }
         BuildPacks();

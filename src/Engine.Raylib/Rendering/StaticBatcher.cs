@@ -9,7 +9,8 @@ namespace Engine;
 /// per-vertex colours, so a city of thousands of boxes is a handful of draw calls. A member that
 /// moves, changes mesh or material, or switches off leaves its batch at once (its triangles are
 /// blanked in place); the batch is built again later, within a per-frame budget, to take in new
-/// members or to drop the blanked triangles once they are many.
+/// members or to drop the blanked triangles once they are many. Batches are kept on the CPU and drawn from
+/// <see cref="Pack"/>s, one mesh for the neighbouring batches of a region.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {

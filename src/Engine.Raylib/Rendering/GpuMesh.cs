@@ -103,6 +103,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         uploaded = true;
     }
 
+    /// <summary>
+    /// Frees the CPU copies of the vertices once they are on the GPU (the indices stay, for <see cref="Blank"/>):
+    /// a merged mesh's vertices are kept by whoever built it.
+    /// </summary>
+    public void DropVertexCopy()
+    {
+        if (!uploaded) return;
+        Raylib.MemFree(Mesh.Vertices); Mesh.Vertices = null;
+        Raylib.MemFree(Mesh.Normals); Mesh.Normals = null;
+        Raylib.MemFree(Mesh.Colors); Mesh.Colors = null;
+    }
+
     /// <summary>Turns <paramref name="count"/> indices from <paramref name="start"/> into empty triangles, on the GPU too.</summary>
     public void Blank(int start, int count)
     {

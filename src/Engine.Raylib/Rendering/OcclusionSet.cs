@@ -37,7 +37,7 @@ internal sealed class OcclusionSet
         for (var k = 0; k < batches.Count; k++)
         {
             var b = batches[k];
-            if (!b.Gpu.Ready) continue;
+            if (!b.Built) continue;
             foreach (var o in b.Occluders)
             {
                 if (o.InFront(eye) < MinFront) continue;

@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private readonly List<Renderer> dynamicList = new();
     private readonly List<Renderer> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
+    private readonly List<StaticBatcher.Pack> packOrder = new();
     private readonly List<Renderer> singleList = new();
     // The small moving things, in as many batches as they fill: the city waiting for its batches after a load fills
     // several, and one draw per batch beats one per member.
@@ -200,15 +201,19 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         if (StaticBatching && Culling) occlusion.Choose(batchOrder, eye, cam.transform.forward, cam.nearClipPlane);
         else occlusion.Clear();
-        BeginMerged();
-        // Nearest batches first, so hidden pixels fail the depth test early.
-        SortNearestFirst(batchOrder, eye);
-        foreach (var b in batchOrder)
+        // The meshes the batches are drawn from, nearest first, so hidden pixels fail the depth test early.
+        packOrder.Clear();
+        if (StaticBatching)
         {
-            if (!b.Gpu.Ready || (Culling && occlusion.Hides(b.Bounds))) continue;
-            DrawParts(b, eye, frustum);
+            var all = batcher.Packs;
+            for (var i = 0; i < all.Count; i++)
+            {
+                var g = all[i];
+                if (!g.Ready || (Culling && (!frustum.Visible(g.Bounds) || StaticBatcher.Distance(g.Bounds, eye) > reach || occlusion.Hides(g.Bounds)))) continue;
+                packOrder.Add(g);
+            }
+            SortNearestFirst(packOrder, eye);
         }
-
         for (var i = 0; i <= movingInUse; i++) moving[i].Clear();
         movingInUse = 0;
         // What no built batch holds: the loose renderers, and those waiting for their batch's build.
@@ -219,13 +224,18 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var pending = batches[i].Pending;
             for (var k = 0; k < pending.Count; k++) Sort(pending[k], frustum, eye, reach);
         }
+        // The packs get the calls the rest of the frame leaves (the effects and the canvases as in the last frame).
+        var others = movingInUse + 1 + singleList.Count + wideList.Count + dynamicList.Count + lastEffectCalls + UIDrawCalls + 1;
+        foreach (var g in packOrder) if (g.Long) others++;
+        BeginMerged();
+        DrawPacks(eye, frustum, reach, Math.Max(MinStaticRuns, DrawCallGoal - others));
+
         for (var i = 0; i <= movingInUse; i++)
             if (moving[i].Draw()) { MeshDrawCalls++; MeshTriangles += moving[i].Indices / 3; }
         EndMerged();
         // Triangles too long for the per-vertex fog, a few per batch at most.
-        foreach (var b in batchOrder)
-            if (b.LongGpu.Ready && (!Culling || !occlusion.Hides(b.Bounds)))
-                DrawGpu(b.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
+        foreach (var g in packOrder)
+            if (g.Long && g.LongGpu.Ready) DrawGpu(g.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
         SingleDraws = singleList.Count;
         foreach (var r in singleList)
         {
@@ -255,7 +265,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         if (counting) ClippedMeshTriangles = clipCounter!.End();
 
+        var beforeEffects = DrawCalls;
         DrawEffects(world, cam);
+        lastEffectCalls = DrawCalls - beforeEffects;
 
         Flush();
         Rlgl.DisableDepthTest();
@@ -368,13 +380,39 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
 
-    /// <summary>The facing parts of a batch that may be seen, as few index runs as can be.</summary>
-    private void DrawParts(StaticBatcher.Batch b, Vector3 eye, Frustum frustum)
+    /// <summary>
+    /// Draw calls a frame should keep within: past it the static packs' runs are joined across the smallest gaps, which
+    /// draws a few hidden triangles more. The packs take what the moving things, the ground, the effects and the canvases
+    /// leave, and at least <see cref="MinStaticRuns"/>.
+    /// </summary>
+    internal const int DrawCallGoal = 30;
+    internal const int MinStaticRuns = 8;
+    private int lastEffectCalls;
+    private int[] runMesh = new int[64];
+    private long[] gapScratch = new long[64];
+
+    /// <summary>The facing parts of the packs' batches that may be seen, as few index runs as can be.</summary>
+    private void DrawPacks(Vector3 eye, Frustum frustum, float reach, int budget)
     {
-        var most = StaticBatcher.MaxRuns(b.Parts);
-        if (runs.Length < most) runs = new (int, int)[Math.Max(most, runs.Length * 2)];
-        var n = StaticBatcher.Runs(b.Parts, eye, Culling ? frustum : null, runs, Culling ? occlusion : null);
-        for (var i = 0; i < n; i++) { b.Gpu.DrawRange(runs[i].Start, runs[i].Count); MeshTriangles += runs[i].Count / 3; }
+        var n = 0;
+        for (var k = 0; k < packOrder.Count; k++)
+        {
+            var g = packOrder[k];
+            if (g.Long || !g.Gpu.Ready) continue;
+            var most = n + StaticBatcher.MaxRuns(g.Parts);
+            if (runs.Length < most) Array.Resize(ref runs, Math.Max(most, runs.Length * 2));
+            if (runMesh.Length < most) Array.Resize(ref runMesh, Math.Max(most, runMesh.Length * 2));
+            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), Culling ? occlusion : null, reach);
+            runMesh.AsSpan(n, got).Fill(k);
+            n += got;
+        }
+        if (gapScratch.Length < n) gapScratch = new long[Math.Max(n, gapScratch.Length * 2)];
+        n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
+        for (var i = 0; i < n; i++)
+        {
+            packOrder[runMesh[i]].Gpu.DrawRange(runs[i].Start, runs[i].Count);
+            MeshTriangles += runs[i].Count / 3;
+        }
         MeshDrawCalls += n;
     }
 
@@ -424,6 +462,19 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var j = i - 1;
             while (j >= 0 && Vector3.DistanceSquared(batches[j].Bounds.center, eye) > d) { batches[j + 1] = batches[j]; j--; }
             batches[j + 1] = b;
+        }
+    }
+
+    // Packs span regions: nearest by their boxes, not their centres (a camera inside a tall pack's box is nearest to it).
+    private static void SortNearestFirst(List<StaticBatcher.Pack> packs, Vector3 eye)
+    {
+        for (var i = 1; i < packs.Count; i++)
+        {
+            var g = packs[i];
+            var d = StaticBatcher.Distance(g.Bounds, eye);
+            var j = i - 1;
+            while (j >= 0 && StaticBatcher.Distance(packs[j].Bounds, eye) > d) { packs[j + 1] = packs[j]; j--; }
+            packs[j + 1] = g;
         }
     }
 

@@ -9,7 +9,8 @@ namespace Engine;
 /// per-vertex colours, so a city of thousands of boxes is a handful of draw calls. A member that
 /// moves, changes mesh or material, or switches off leaves its batch at once (its triangles are
 /// blanked in place); the batch is built again later, within a per-frame budget, to take in new
-/// members or to drop the blanked triangles once they are many.
+/// members or to drop the blanked triangles once they are many. Batches are kept on the CPU and drawn from
+/// <see cref="Pack"/>s, one mesh for the neighbouring batches of a region.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -52,8 +53,8 @@ internal sealed class StaticBatcher : IDisposable
     internal const float MaxMemberExtent = 128f;
 
     /// <summary>
-    /// Facing groups in the order their triangles lie in a batch's index buffer: below, then around the
-    /// sides, the upward and odd faces in the middle. Seen from above, the groups that can face the eye
+    /// Facing packs in the order their triangles lie in a batch's index buffer: below, then around the
+    /// sides, the upward and odd faces in the middle. Seen from above, the packs that can face the eye
     /// are then one run or two (one side of x, one of z, the middle), so a batch costs one or two calls.
     /// </summary>
     internal static readonly int[] Layout = { 3, 4, 0, 2, 6, 1, 5 };
@@ -72,11 +73,18 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Vertices of members and pending members.</summary>
         public int Vertices;
         public bool Dirty = true;
-        /// <summary>Triangles of the normal groups, one part per facing, in <see cref="Layout"/> order.</summary>
-        public readonly GpuMesh Gpu = new();
+        /// <summary>
+        /// The built mesh, kept on the CPU: it is drawn as part of its <see cref="Pack"/>'s mesh. Triangles of the
+        /// normal packs lie one part per facing, in <see cref="Layout"/> order.
+        /// </summary>
+        public MeshData Mesh = MeshData.Empty;
         public readonly Part[] Parts = new Part[Layout.Length];
         /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
-        public readonly GpuMesh LongGpu = new();
+        public MeshData LongMesh = MeshData.Empty;
+        /// <summary>The packs whose meshes hold this batch's, and where in them: each part's first index, the long triangles' first index.</summary>
+        public Pack? Pack, LongPack;
+        public readonly int[] PackPartStart = new int[Layout.Length];
+        public int PackLongStart;
         public Bounds Bounds;
         /// <summary>Around the cell and every member that joined since the last build (kept, not shrunk, as members leave).</summary>
         public Bounds PendingBox;
@@ -97,7 +105,69 @@ internal sealed class StaticBatcher : IDisposable
             for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
         }
 
-        public bool Built => Gpu.Ready || LongGpu.Ready;
+        public bool Built => Mesh.Vertices > 0 || LongMesh.Vertices > 0;
+    }
+
+    /// <summary>World-space vertices (RGBA bytes for colours) and 16-bit indices.</summary>
+    internal sealed class MeshData
+    {
+        public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<byte>(), Array.Empty<ushort>());
+        public readonly Vector3[] Pos, Nor;
+        public readonly byte[] Col;
+        public readonly ushort[] Idx;
+        public int Vertices => Pos.Length;
+
+        public MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx) { Pos = pos; Nor = nor; Col = col; Idx = idx; }
+
+        public static MeshData Copy(Vector3[] pos, Vector3[] nor, byte[] col, int[] idx, int vertices, int indices)
+        {
+            if (vertices == 0 || indices == 0) return Empty;
+            var ix = new ushort[indices];
+            for (var k = 0; k < indices; k++) ix[k] = (ushort)idx[k];
+            return new MeshData(pos.AsSpan(0, vertices).ToArray(), nor.AsSpan(0, vertices).ToArray(), col.AsSpan(0, 4 * vertices).ToArray(), ix);
+        }
+
+        /// <summary>Turns a range of indices into empty triangles.</summary>
+        public void Blank(int start, int count)
+        {
+            if (count <= 0 || start >= Idx.Length) return;
+            Idx.AsSpan(start, count).Fill(Idx[start]);
+        }
+    }
+
+    /// <summary>
+    /// Neighbouring batches drawn from one mesh: a view over the city from high up takes in a hundred small batches,
+    /// one draw call or more each. The pack's triangles lie by facing, then batch by batch, then patch by patch,
+    /// so it is culled as finely as its batches would be, and what is in view of several batches joins into one run.
+    /// </summary>
+    internal sealed class Pack : IDisposable
+    {
+        public readonly (int X, int Y, int Z) Region;
+        /// <summary>A pack of the batches' long triangles (in <see cref="LongGpu"/>), else of their normal ones (in <see cref="Gpu"/>).</summary>
+        public readonly bool Long;
+        public readonly List<Batch> Batches = new();
+        public bool Dirty = true;
+        public readonly GpuMesh Gpu = new();
+        public readonly GpuMesh LongGpu = new();
+        public readonly Part[] Parts = new Part[Layout.Length];
+        public Bounds Bounds;
+        public int BuildCount;
+
+        public Pack((int X, int Y, int Z) region, bool longOnes)
+        {
+            Region = region;
+            Long = longOnes;
+            for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
+        }
+
+        public int Vertices { get { var n = 0; foreach (var b in Batches) n += (Long ? b.LongMesh : b.Mesh).Vertices; return n; } }
+        public bool Ready => Gpu.Ready || LongGpu.Ready;
+
+        public void Dispose()
+        {
+            Gpu.Dispose();
+            LongGpu.Dispose();
+        }
     }
 
     /// <summary>
@@ -116,17 +186,25 @@ internal sealed class StaticBatcher : IDisposable
         /// is culled in pieces; none means the part is one piece.
         /// </summary>
         public readonly List<Chunk> Chunks = new();
+        /// <summary>
+        /// In a pack's part, one span per batch: the batch's part, whose chunks are <see cref="Share.FirstChunk"/> up to
+        /// <see cref="Share.EndChunk"/>; none in a batch's own part.
+        /// </summary>
+        public readonly List<Share> Spans = new();
         public Part(int axis) { Axis = axis; }
 
         // Faces closer than this to the eye's plane are drawn anyway (normals are axis-true only to a hair).
         private const float Margin = 1f;
 
         /// <summary>Whether some triangle of the part may face <paramref name="eye"/>.</summary>
-        public bool MayFace(Vector3 eye)
+        public bool MayFace(Vector3 eye) => MayFace(Axis, Bounds, eye);
+
+        /// <summary>Whether some triangle facing way <paramref name="axis"/> inside <paramref name="bounds"/> may face <paramref name="eye"/>.</summary>
+        public static bool MayFace(int axis, Bounds bounds, Vector3 eye)
         {
-            var min = Bounds.min;
-            var max = Bounds.max;
-            return Axis switch
+            var min = bounds.min;
+            var max = bounds.max;
+            return axis switch
             {
                 0 => eye.X > min.X - Margin,
                 1 => eye.X < max.X + Margin,
@@ -142,18 +220,59 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>A run of a part's indices over one patch of its cell, and the box around its triangles.</summary>
     internal readonly record struct Chunk(int Start, int Count, Bounds Bounds);
 
+    /// <summary>One batch's share of a pack's part: its indices and bounds, and its chunks in the part's list.</summary>
+    internal readonly record struct Share(int Start, int Count, Bounds Bounds, int FirstChunk, int EndChunk);
+
     /// <summary>Side of the patches a part is culled in.</summary>
     internal const float ChunkSize = 8f;
 
-    /// <summary>Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them.</summary>
-    internal const int MergeGap = 1536;
+    /// <summary>
+    /// Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them. Bigger
+    /// gaps are joined only when a frame's calls run short (<see cref="JoinSmallestGaps"/>).
+    /// </summary>
+    internal const int MergeGap = 768;
+
+    /// <summary>
+    /// Joins runs across the smallest gaps until at most <paramref name="budget"/> are left, never two of different
+    /// meshes (<paramref name="meshOf"/>, runs of one mesh next to each other and in order); returns how many are left.
+    /// A view over much of the city cuts its packs into many runs; the calls are spent where the gaps are biggest.
+    /// </summary>
+    internal static int JoinSmallestGaps(Span<(int Start, int Count)> runs, Span<int> meshOf, int n, int budget, Span<long> scratch)
+    {
+        if (n <= budget) return n;
+        var gaps = 0;
+        for (var i = 0; i + 1 < n; i++)
+            if (meshOf[i] == meshOf[i + 1]) scratch[gaps++] = (long)(runs[i + 1].Start - runs[i].Start - runs[i].Count) << 32 | (uint)i;
+        var join = Math.Min(gaps, n - budget);
+        if (join <= 0) return n;
+        var keys = scratch[..gaps];
+        keys.Sort();
+        // Marked by making the run's count negative: joined into the run after it.
+        for (var k = 0; k < join; k++)
+        {
+            var i = (int)(keys[k] & 0xffffffff);
+            runs[i].Count = -runs[i].Count - 1;
+        }
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var start = runs[i].Start;
+            var mesh = meshOf[i];
+            while (runs[i].Count < 0) i++;
+            runs[m] = (start, runs[i].Start + runs[i].Count - start);
+            meshOf[m] = mesh;
+            m++;
+        }
+        return m;
+    }
 
     /// <summary>
     /// The index runs to draw for <paramref name="parts"/> (in layout order) seen from <paramref name="eye"/>:
     /// parts that face away or lie outside <paramref name="view"/> are left out, and runs a small gap apart are
     /// joined. Returns how many runs it wrote.
     /// </summary>
-    internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null)
+    internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null,
+        float reach = float.PositiveInfinity)
     {
         var n = 0;
         int start = -1, end = -1;
@@ -169,11 +288,31 @@ internal sealed class StaticBatcher : IDisposable
             if (part.Count == 0) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
             if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
-            if (view is null || part.Chunks.Count <= 1) { Add(part.Start, part.Count, runs); continue; }
-            foreach (var c in part.Chunks)
+            if (view is null) { Add(part.Start, part.Count, runs); continue; }
+            if (part.Spans.Count == 0)
             {
-                if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
-                Add(c.Start, c.Count, runs);
+                if (part.Chunks.Count <= 1) { Add(part.Start, part.Count, runs); continue; }
+                foreach (var c in part.Chunks)
+                {
+                    if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
+                    Add(c.Start, c.Count, runs);
+                }
+                continue;
+            }
+            // A pack's part: each batch's share is culled as the batch's own part would be.
+            foreach (var sp in part.Spans)
+            {
+                if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > reach) continue;
+                if (occlusion is not null && occlusion.Hides(sp.Bounds)) continue;
+                if (sp.EndChunk - sp.FirstChunk <= 1) { Add(sp.Start, sp.Count, runs); continue; }
+                for (var k = sp.FirstChunk; k < sp.EndChunk; k++)
+                {
+                    // A patch's faces may all look away though the batch's face the eye (the eye between them).
+                    var c = part.Chunks[k];
+                    if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > reach) continue;
+                    if (occlusion is not null && occlusion.Hides(c.Bounds)) continue;
+                    Add(c.Start, c.Count, runs);
+                }
             }
         }
         if (start >= 0) runs[n++] = (start, end - start);
@@ -190,12 +329,17 @@ internal sealed class StaticBatcher : IDisposable
 
     private readonly List<Batch> batches = new();
     private readonly List<Batch> buildOrder = new();
+    private readonly List<Pack> packs = new();
     private int nextId;
 
     public IReadOnlyList<Batch> Batches => batches;
+    /// <summary>The meshes the batches are drawn from.</summary>
+    public IReadOnlyList<Pack> Packs => packs;
+    /// <summary>Pack meshes built so far.</summary>
+    public int PackBuilds { get; private set; }
     /// <summary>Batch builds so far.</summary>
     public int Rebuilds { get; private set; }
-    /// <summary>Vertices built in the last <see cref="Rebuild"/>.</summary>
+    /// <summary>Vertices built in the last <see cref="Rebuild"/>, with those of the packs it sent to be copied again.</summary>
     public int LastBuiltVertices { get; private set; }
     /// <summary>Batches that wait to be built (new members, or many blanked triangles).</summary>
     public int DirtyCount { get; private set; }
@@ -261,15 +405,20 @@ internal sealed class StaticBatcher : IDisposable
             loose?.Remove(r);
         }
         joining.Clear();
-        batches.RemoveAll(b =>
-        {
-            if (b.Members.Count > 0 || b.Pending.Count > 0) return false;
-            b.Gpu.Dispose();
-            b.LongGpu.Dispose();
-            return true;
-        });
+        batches.RemoveAll(emptied ??= Emptied);
         DirtyCount = 0;
         foreach (var b in batches) if (b.Dirty) DirtyCount++;
+    }
+
+    // Kept: a method group made into a predicate each frame would allocate.
+    private Predicate<Batch>? emptied;
+
+    private bool Emptied(Batch b)
+    {
+        if (b.Members.Count > 0 || b.Pending.Count > 0) return false;
+        b.Mesh = b.LongMesh = MeshData.Empty;
+        LeavePack(b);
+        return true;
     }
 
     private void Check(Batch b, float time)
@@ -338,11 +487,25 @@ internal sealed class StaticBatcher : IDisposable
         var r = b.Members[index];
         if (b.Ranges.Remove(r, out var ranges))
         {
+            // A pack that is to be built again takes the blanked triangles from the batch.
+            var pack = b.Pack is { Dirty: false } pk ? pk : null;
+            var longPack = b.LongPack is { Dirty: false } lp ? lp : null;
             for (var g = 0; g < Groups; g++)
             {
                 var count = ranges[2 * g + 1];
                 if (count == 0) continue;
-                (g == LongGroup ? b.LongGpu : b.Gpu).Blank(ranges[2 * g], count);
+                var start = ranges[2 * g];
+                if (g == LongGroup)
+                {
+                    b.LongMesh.Blank(start, count);
+                    longPack?.LongGpu.Blank(b.PackLongStart + start, count);
+                }
+                else
+                {
+                    b.Mesh.Blank(start, count);
+                    var pi = Array.IndexOf(Layout, g);
+                    pack?.Gpu.Blank(b.PackPartStart[pi] + start - b.Parts[pi].Start, count);
+                }
                 b.BlankTriangles += count / 3;
             }
         }
@@ -433,7 +596,7 @@ internal sealed class StaticBatcher : IDisposable
         LastBuiltVertices = 0;
         buildOrder.Clear();
         foreach (var b in batches) if (b.Dirty) buildOrder.Add(b);
-        if (buildOrder.Count == 0) return;
+        if (buildOrder.Count == 0) { BuildPacks(); return; }
         // Insertion sort by (out of view, distance): a few dozen batches at most.
         for (var i = 1; i < buildOrder.Count; i++)
         {
@@ -445,11 +608,14 @@ internal sealed class StaticBatcher : IDisposable
         }
         foreach (var b in buildOrder)
         {
-            if (LastBuiltVertices > 0 && LastBuiltVertices + b.Vertices > Budget) break;
+            // A batch built sends its pack to be copied again, once a frame: that is part of the frame's work too.
+            var cost = b.Vertices + (b.Pack is { Dirty: false } p ? p.Vertices : 0);
+            if (LastBuiltVertices > 0 && LastBuiltVertices + cost > Budget) break;
             Build(b, eye);
-            LastBuiltVertices += b.Vertices;
+            LastBuiltVertices += cost;
             DirtyCount--;
         }
+        BuildPacks();
     }
 
     private static float BuildKey(Batch b, Vector3 eye, Frustum? view)
@@ -516,7 +682,7 @@ internal sealed class StaticBatcher : IDisposable
             {
                 worldPos[at + i] = Vector3.Transform(vs[i], m);
                 worldNor[at + i] = Vectors.Normalized(Vector3.TransformNormal(i < ns.Length ? ns[i] : Vector3.UnitY, normalMatrix));
-                worldCol[at + i] = Pack(mc is null ? c : c * mc[i]);
+                worldCol[at + i] = PackColor(mc is null ? c : c * mc[i]);
             }
             var tr = mesh.triangles;
             // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
@@ -639,9 +805,189 @@ internal sealed class StaticBatcher : IDisposable
         }
         b.Triangles = (indexOut + longIndices) / 3;
         b.BlankTriangles = 0;
-        b.Gpu.Upload(outPos, outNor, outIdx.AsSpan(0, indexOut), outCol, vertexOut, b.BuildCount, LitShader.MaxFoggedEdge);
-        b.LongGpu.Upload(longPos, longNor, longIdx.AsSpan(0, longIndices), longCol, longVertices, b.BuildCount);
+        b.Mesh = MeshData.Copy(outPos, outNor, outCol, outIdx, vertexOut, indexOut);
+        b.LongMesh = MeshData.Copy(longPos, longNor, longCol, longIdx, longVertices, longIndices);
+        JoinPack(b);
         foreach (var r in b.Members) r.BatchPending = false;
+    }
+
+    /// <summary>
+    /// Cells a pack's region spans across (256 m) and up (256 m): as many batches as a 16-bit mesh holds, yet close
+    /// enough together that a pack seen from above is one run or two. The long triangles are few: their packs span more.
+    /// </summary>
+    internal const int RegionCells = 8;
+    internal const int LongRegionCells = 32;
+    /// <summary>A pack's mesh is drawn by 16-bit indices too.</summary>
+    internal const int MaxPackVertices = ushort.MaxValue;
+
+    /// <summary>
+    /// The region of packs a cell belongs to, <paramref name="cells"/> cells across and half as many up (cells are twice
+    /// as tall as wide). Regions are centred on the world's
+    /// origin across, where a scene puts what it centres on, so a tower standing there is not cut into four.
+    /// </summary>
+    internal static (int X, int Y, int Z) RegionOf((int X, int Y, int Z) cell, int cells = RegionCells) =>
+        (FloorDiv(cell.X + cells / 2, cells), FloorDiv(cell.Y, cells / 2), FloorDiv(cell.Z + cells / 2, cells));
+
+    private static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
+
+    /// <summary>A freshly built batch goes on in its packs if it still fits there, else into ones of its region with room.</summary>
+    private void JoinPack(Batch b)
+    {
+        b.Pack = Place(b, b.Pack, b.Mesh.Vertices, longOnes: false);
+        b.LongPack = Place(b, b.LongPack, b.LongMesh.Vertices, longOnes: true);
+    }
+
+    private Pack? Place(Batch b, Pack? current, int vertices, bool longOnes)
+    {
+        if (current is not null)
+        {
+            current.Dirty = true;
+            if (vertices > 0 && current.Vertices <= MaxPackVertices) return current;
+            Leave(current, b);
+        }
+        if (vertices == 0) return null;
+        var region = RegionOf(b.Cell, longOnes ? LongRegionCells : RegionCells);
+        Pack? target = null;
+        foreach (var g in packs)
+            if (g.Long == longOnes && g.Region == region && g.Vertices + vertices <= MaxPackVertices) { target = g; break; }
+        if (target is null) packs.Add(target = new Pack(region, longOnes));
+        target.Batches.Add(b);
+        target.Dirty = true;
+        return target;
+    }
+
+    private void LeavePack(Batch b)
+    {
+        if (b.Pack is { } p) Leave(p, b);
+        if (b.LongPack is { } lp) Leave(lp, b);
+        b.Pack = b.LongPack = null;
+    }
+
+    private void Leave(Pack g, Batch b)
+    {
+        g.Batches.Remove(b);
+        g.Dirty = true;
+        if (g.Batches.Count > 0) return;
+        g.Dispose();
+        packs.Remove(g);
+    }
+
+    private void BuildPacks()
+    {
+        foreach (var g in packs) if (g.Dirty) BuildPack(g);
+    }
+
+    // Scratch for pack builds, grown as needed and kept.
+    private Vector3[] packPos = new Vector3[1024], packNor = new Vector3[1024];
+    private byte[] packCol = new byte[4096];
+    private int[] packIdx = new int[3072];
+
+    /// <summary>Copies the pack's batches into its meshes: part by part, batch by batch within a part.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BuildPack(Pack g)
+    {
+        g.Dirty = false;
+        g.BuildCount++;
+        PackBuilds++;
+        // Neighbours next to each other, so what is in view of a few of them makes one run.
+        for (var i = 1; i < g.Batches.Count; i++)
+        {
+            var b = g.Batches[i];
+            var j = i - 1;
+            while (j >= 0 && CellKey(g.Batches[j].Cell) > CellKey(b.Cell)) { g.Batches[j + 1] = g.Batches[j]; j--; }
+            g.Batches[j + 1] = b;
+        }
+        var first = true;
+        foreach (var b in g.Batches)
+        {
+            if (!b.Built) continue;
+            if (first) { g.Bounds = b.Bounds; first = false; } else g.Bounds.Encapsulate(b.Bounds);
+        }
+
+        if (g.Long) { BuildLongPack(g); return; }
+        // Vertices batch after batch, indices part by part.
+        var vertices = Concat(g, longOnes: false, out _);
+        var at = 0;
+        for (var pi = 0; pi < Layout.Length; pi++)
+        {
+            var gp = g.Parts[pi];
+            gp.Start = at;
+            gp.Chunks.Clear();
+            gp.Spans.Clear();
+            var partFirst = true;
+            var vertexBase = 0;
+            foreach (var b in g.Batches)
+            {
+                var bp = b.Parts[pi];
+                b.PackPartStart[pi] = at;
+                var baseHere = vertexBase;
+                vertexBase += b.Mesh.Vertices;
+                if (bp.Count == 0 || b.Mesh.Vertices == 0) continue;
+                var idx = b.Mesh.Idx;
+                for (var k = 0; k < bp.Count; k++) packIdx[at + k] = idx[bp.Start + k] + baseHere;
+                var firstChunk = gp.Chunks.Count;
+                if (bp.Chunks.Count == 0) gp.Chunks.Add(new Chunk(at, bp.Count, bp.Bounds));
+                else foreach (var c in bp.Chunks) gp.Chunks.Add(new Chunk(c.Start - bp.Start + at, c.Count, c.Bounds));
+                gp.Spans.Add(new Share(at, bp.Count, bp.Bounds, firstChunk, gp.Chunks.Count));
+                if (partFirst) { gp.Bounds = bp.Bounds; partFirst = false; } else gp.Bounds.Encapsulate(bp.Bounds);
+                at += bp.Count;
+            }
+            gp.Count = at - gp.Start;
+        }
+        g.Gpu.Upload(packPos, packNor, packIdx.AsSpan(0, at), packCol, vertices, g.BuildCount, LitShader.MaxFoggedEdge);
+        g.Gpu.DropVertexCopy();
+    }
+
+    /// <summary>The long triangles: batch after batch.</summary>
+    private void BuildLongPack(Pack g)
+    {
+        var longVertices = Concat(g, longOnes: true, out var longIndices);
+        var at = 0;
+        var longBase = 0;
+        foreach (var b in g.Batches)
+        {
+            b.PackLongStart = at;
+            var idx = b.LongMesh.Idx;
+            for (var k = 0; k < idx.Length; k++) packIdx[at + k] = idx[k] + longBase;
+            at += idx.Length;
+            longBase += b.LongMesh.Vertices;
+        }
+        g.LongGpu.Upload(packPos, packNor, packIdx.AsSpan(0, longIndices), packCol, longVertices, g.BuildCount);
+        g.LongGpu.DropVertexCopy();
+    }
+
+    /// <summary>The vertices of the pack's batches (normal or long ones) into the scratch, one after the other.</summary>
+    private int Concat(Pack g, bool longOnes, out int indices)
+    {
+        var vertices = 0;
+        indices = 0;
+        foreach (var b in g.Batches)
+        {
+            var m = longOnes ? b.LongMesh : b.Mesh;
+            vertices += m.Vertices;
+            indices += m.Idx.Length;
+        }
+        Grow(ref packPos, vertices); Grow(ref packNor, vertices); Grow(ref packCol, 4 * vertices); Grow(ref packIdx, indices);
+        var at = 0;
+        foreach (var b in g.Batches)
+        {
+            var m = longOnes ? b.LongMesh : b.Mesh;
+            m.Pos.CopyTo(packPos, at);
+            m.Nor.CopyTo(packNor, at);
+            m.Col.CopyTo(packCol, 4 * at);
+            at += m.Vertices;
+        }
+        return vertices;
+    }
+
+    /// <summary>A cell's place in an order that keeps neighbours close (bits of x, z and y interleaved).</summary>
+    private static long CellKey((int X, int Y, int Z) c)
+    {
+        long key = 0;
+        uint x = (uint)(c.X + 1024), y = (uint)(c.Y + 1024), z = (uint)(c.Z + 1024);
+        for (var bit = 0; bit < 11; bit++)
+            key |= (long)((x >> bit) & 1) << (3 * bit) | (long)((z >> bit) & 1) << (3 * bit + 1) | (long)((y >> bit) & 1) << (3 * bit + 2);
+        return key;
     }
 
     private int[] remap = new int[1024];
@@ -705,8 +1051,8 @@ internal sealed class StaticBatcher : IDisposable
         b.Members.Clear();
         b.Ranges.Clear();
         b.Occluders.Clear();
-        b.Gpu.Dispose();
-        b.LongGpu.Dispose();
+        b.Mesh = b.LongMesh = MeshData.Empty;
+        LeavePack(b);
         b.Dirty = true;
         batches.Add(moved);
     }
@@ -716,7 +1062,7 @@ internal sealed class StaticBatcher : IDisposable
         if (array.Length < size) Array.Resize(ref array, Math.Max(size, array.Length * 2));
     }
 
-    private static uint Pack(Color c) => (uint)B(c.r) | (uint)B(c.g) << 8 | (uint)B(c.b) << 16;
+    private static uint PackColor(Color c) => (uint)B(c.r) | (uint)B(c.g) << 8 | (uint)B(c.b) << 16;
 
     private static bool Long(Vector3 a, Vector3 b, Vector3 c)
     {
@@ -745,10 +1091,11 @@ internal sealed class StaticBatcher : IDisposable
         {
             foreach (var r in b.Members) { r.BatchId = -1; r.StillFrames = 0; BackToLoose(r); }
             foreach (var r in b.Pending) { r.BatchId = -1; r.BatchPending = false; r.StillFrames = 0; BackToLoose(r); }
-            b.Gpu.Dispose();
-            b.LongGpu.Dispose();
+            b.Pack = null;
         }
         batches.Clear();
+        foreach (var g in packs) g.Dispose();
+        packs.Clear();
     }
 
     public void Dispose() => Clear();

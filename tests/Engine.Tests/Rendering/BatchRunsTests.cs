@@ -70,4 +70,63 @@ public class BatchRunsTests
         // Without culling the part is one run, patches or not.
         Assert.Equal(1, StaticBatcher.Runs(parts, new Vector3(16f, 50f, 4f), null, runs));
     }
+
+    /// <summary>
+    /// A pack's upward part holding four batches' shares in a row along x, 32 m each: the first and last in one chunk,
+    /// the middle two in two 16 m chunks each; 1,000 indices a chunk, far more than a gap that is drawn through.
+    /// </summary>
+    private static StaticBatcher.Part[] PackParts()
+    {
+        var parts = Parts(0);
+        foreach (var p in parts) p.Count = 0;
+        var up = parts.Single(p => p.Axis == 2);
+        up.Start = 0;
+        var at = 0;
+        for (var s = 0; s < 4; s++)
+        {
+            var first = up.Chunks.Count;
+            var pieces = s is 1 or 2 ? 2 : 1;
+            for (var c = 0; c < pieces; c++)
+            {
+                var x = s * 32 + c * 32f / pieces;
+                up.Chunks.Add(new StaticBatcher.Chunk(at, 4000 / pieces, Bounds.FromMinMax(new Vector3(x, 0, 0), new Vector3(x + 32f / pieces, 1, 32))));
+                at += 4000 / pieces;
+            }
+            up.Spans.Add(new StaticBatcher.Share(at - 4000, 4000, Bounds.FromMinMax(new Vector3(s * 32, 0, 0), new Vector3(s * 32 + 32, 1, 32)), first, up.Chunks.Count));
+        }
+        up.Count = at;
+        up.Bounds = Bounds.FromMinMax(Vector3.Zero, new Vector3(128, 1, 32));
+        return parts;
+    }
+
+    [Theory]
+    [InlineData(-500f, 500f, 10f, 1000f, "0+16000")]         // all in view: the four batches in one run
+    [InlineData(40f, 90f, 10f, 1000f, "4000+8000")]          // the middle two, each whole
+    [InlineData(35f, 45f, 10f, 1000f, "4000+2000")]          // inside one batch: only its chunk in view
+    [InlineData(-10f, 10f, 10f, 1000f, "0+4000")]            // a share alone in one chunk is drawn whole
+    [InlineData(-500f, 500f, 10f, 15f, "0+4000")]            // the others past the reach of an eye over the first
+    [InlineData(-500f, 500f, -10f, 1000f, "")]               // from below, the tops face away
+    [InlineData(200f, 300f, 10f, 1000f, "")]                 // none in view
+    public void A_pack_culls_each_batchs_share_as_the_batch_would_and_joins_what_is_in_view_across_batches(
+        float fromX, float toX, float eyeY, float reach, string expected)
+    {
+        var parts = PackParts();
+        var runs = new (int Start, int Count)[StaticBatcher.MaxRuns(parts)];
+        var view = Frustum.From(Matrix4x4.CreateOrthographicOffCenter(fromX, toX, -100f, 100f, -1000f, 1000f));
+        var n = StaticBatcher.Runs(parts, new Vector3(16f, eyeY, 16f), view, runs, reach: reach);
+        Assert.Equal(expected, string.Join(" ", runs.Take(n).Select(r => $"{r.Start}+{r.Count}")));
+    }
+
+    [Theory]
+    [InlineData(5, "0:0+10 0:20+10 0:100+10 1:0+10 1:15+10")] // within the budget: as they are
+    [InlineData(4, "0:0+10 0:20+10 0:100+10 1:0+25")]         // the smallest gap first, whichever mesh it is in
+    [InlineData(3, "0:0+30 0:100+10 1:0+25")]                 // then the next (10 before 70)
+    [InlineData(1, "0:0+110 1:0+25")]                         // never across two meshes
+    public void Past_the_budget_runs_are_joined_across_their_smallest_gaps_and_never_across_meshes(int budget, string expected)
+    {
+        var runs = new (int Start, int Count)[] { (0, 10), (20, 10), (100, 10), (0, 10), (15, 10) };
+        var meshOf = new[] { 0, 0, 0, 1, 1 };
+        var n = StaticBatcher.JoinSmallestGaps(runs, meshOf, runs.Length, budget, new long[runs.Length]);
+        Assert.Equal(expected, string.Join(" ", Enumerable.Range(0, n).Select(i => $"{meshOf[i]}:{runs[i].Start}+{runs[i].Count}")));
+    }
 }

@@ -211,4 +211,49 @@ public class BatchWindowTests
             foreach (var s in shots) File.Delete(s);
         }
     }
+
+    [WindowFact]
+    public void Many_small_batches_seen_from_high_up_draw_from_a_few_packs_and_show_what_they_would_alone()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            // High over a 192 m square of low blocks, four to a 32 m cell, as over a city's far streets.
+            PresentationHost.MainCamera(new Vector3(96, 220, -90), Rotations.Euler(new Vector3(50, 0, 0)));
+            var box = Mesh.Box(1f, pivotAtBottom: true);
+            var materials = new[] { new Material(new Color(0.8f, 0.3f, 0.3f)), new Material(new Color(0.3f, 0.7f, 0.4f)), new Material(new Color(0.3f, 0.4f, 0.9f)) };
+            for (var x = 0; x < 12; x++)
+            for (var z = 0; z < 12; z++)
+            {
+                var b = new GameObject($"Block {x},{z}");
+                b.transform.position = new Vector3(x * 16 + 8, 0, z * 16 + 8);
+                b.transform.localScale = new Vector3(6, 3 + (x * 5 + z * 3) % 9, 6);
+                MeshRenderer.Create(b, box, materials[(x + 2 * z) % 3]);
+                blocks.Add(b);
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        for (var f = 0; f < 200 && (renderer.StaticBatchCount < 36 || renderer.StaticBatchesWaiting > 0 || renderer.StaticBatchBuiltVertices > 0); f++) window.Step();
+        window.Step();
+        var shots = new List<string>();
+        try
+        {
+            var packed = Shot(window, shots);
+            Assert.Equal(36, renderer.StaticBatchCount);
+            // Two regions across each way, so four packs, each drawn in a run or two.
+            Assert.True(renderer.MeshDrawCalls <= 8, $"{renderer.MeshDrawCalls} draw calls for {renderer.StaticBatchCount} batches");
+            renderer.StaticBatching = false;
+            window.Step();
+            Assert.True(Difference(packed, Shot(window, shots)) < 0.001, "the packs draw something else than the blocks one by one");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
 }

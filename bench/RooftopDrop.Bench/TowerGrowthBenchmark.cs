@@ -22,6 +22,12 @@ public sealed class TowerGrowthBenchmark : IBenchmark
     public void Run(TextWriter output)
     {
         Log.ToStandardError = false;
+        // One start height alone in a new process when asked (TOWER_START_HEIGHT): its resident size is then its own.
+        if (int.TryParse(Environment.GetEnvironmentVariable("TOWER_START_HEIGHT"), out var only))
+        {
+            Start(output, only);
+            return;
+        }
         ObjectCreation(output);
         // A first pass only to have the growth code compiled at its best before the figures are taken.
         GrowthSteps(TextWriter.Null, 1_000);

@@ -13,10 +13,13 @@ public sealed class BlockStreaming
     public const float ItemReach = 100f;
     /// <summary>A block the item passes this close to stays for the rest of the scene.</summary>
     public const float TouchReach = 12f;
-    /// <summary>Made in the frame it comes within reach, however many there are.</summary>
-    public const float NearReach = 60f;
-    /// <summary>Farther blocks are made nearest first, this many a frame, so a load or a fast camera never stalls a frame.</summary>
-    public const int BlocksPerFrame = 12;
+    /// <summary>Around the item blocks are made in the frame they come within it, however many: the item may hit them.</summary>
+    public const float ItemNearReach = 30f;
+    /// <summary>
+    /// Other blocks are made nearest first, this many a frame, so that a load or a camera sweeping up the tower (the
+    /// observation's rise covers the whole tower in a second) never stalls a frame.
+    /// </summary>
+    public const int BlocksPerFrame = 16;
     // Put away only a little past the reach, so a camera swaying at its edge does not make and put away the same block.
     private const float ReleaseScale = 1.1f;
     private const float ReleaseSlack = 20f;
@@ -136,15 +139,23 @@ public sealed class BlockStreaming
         if (item is { } at)
             foreach (var stack in stackList)
             {
-                var (from, to) = Range(stack, at, TouchReach);
-                for (var i = from; i < to; i++) stack.Blocks[i].Pinned = true;
+                var (from, to) = Range(stack, at, ItemNearReach);
+                for (var i = from; i < to; i++)
+                {
+                    var b = stack.Blocks[i];
+                    if (b.Live is null) Make(b);
+                    if (Distance(b, at) <= TouchReach) b.Pinned = true;
+                }
             }
 
-        for (var i = live.Count - 1; i >= 0; i--)
+        var released = 0;
+        for (var i = live.Count - 1; i >= 0 && released < BlocksPerFrame; i--)
         {
             var b = live[i];
             if (b.Pinned || InReach(b)) continue;
             if (Followed(b)) continue;
+            // As many a frame as are made: what is put away is out of sight, and destroying costs as much as making.
+            released++;
             Release(b);
             live[i] = live[^1];
             live.RemoveAt(live.Count - 1);
@@ -169,11 +180,10 @@ public sealed class BlockStreaming
         if (wanted.Count == 0) return;
         wanted.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
         var made = 0;
-        foreach (var (d, b) in wanted)
+        foreach (var (_, b) in wanted)
         {
-            if (made >= BlocksPerFrame && d > NearReach) break;
+            if (made++ >= BlocksPerFrame) break;
             Make(b);
-            made++;
         }
     }
 

@@ -164,21 +164,27 @@ public sealed class BlockStreamingTests
     }
 
     [Fact]
-    public void Far_blocks_are_made_a_few_a_frame_nearest_first_and_near_ones_at_once()
+    public void Blocks_are_made_a_few_a_frame_nearest_first_but_all_at_once_around_the_item()
     {
-        using var tower = new Tower(stream: true);
-        RenderSettings.fogEndDistance = 400f;
         var top = 4f + Height * BodyHeight;
-        tower.Camera.transform.position = new Vector3(0f, top, 20f);
-        tower.Test.Step();
+        using (var tower = new Tower(stream: true))
+        {
+            RenderSettings.fogEndDistance = 400f;
+            tower.Camera.transform.position = new Vector3(0f, top, 20f);
+            tower.Test.Step();
 
-        var near = (int)(BlockStreaming.NearReach / BodyHeight);
-        var first = tower.Blocks();
-        Assert.InRange(first.Count, near - 2, near + 1 + BlockStreaming.BlocksPerFrame);
-        var lowest = first.Min(b => b.transform.position.Y);
-        Assert.All(tower.Blocks(), b => Assert.True(b.transform.position.Y >= lowest));
+            var first = tower.Blocks();
+            Assert.Equal(BlockStreaming.BlocksPerFrame, first.Count);
+            Assert.All(first, b => Assert.True(b.transform.position.Y >= top - BlockStreaming.BlocksPerFrame * BodyHeight - BodyHeight));
+            tower.Test.StepFrames(Height / BlockStreaming.BlocksPerFrame + 1);
+            Assert.Equal(Height + 1, tower.Blocks().Count);
+        }
 
-        tower.Test.StepFrames(20);
-        Assert.Equal(Height + 1, tower.Blocks().Count);
+        // Around the item nothing waits: a frame makes every block within its near reach.
+        using var other = new Tower(stream: true);
+        other.Item.transform.position = new Vector3(0f, 200f, 6f);
+        other.Test.Step();
+        var near = (int)(2 * BlockStreaming.ItemNearReach / BodyHeight);
+        Assert.InRange(other.Blocks().Count(b => MathF.Abs(b.transform.position.Y + BodyHeight / 2 - 200f) <= BlockStreaming.ItemNearReach + BodyHeight), near - 1, near + 2);
     }
 }

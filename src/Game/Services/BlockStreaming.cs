@@ -4,15 +4,13 @@ using Haldmoor;
 /// Keeps a growing building's blocks as records (template, place, the dressing drawn for them) and makes them
 /// into objects only while they lie within reach of what can see or touch them: the active camera up to the
 /// fog's end (nothing past it is drawn) and a margin around the thrown item (what it may hit, and the replay's
-/// cameras by its landing). Blocks that leave the reach are put away again, except those the item came close
-/// to (their obstacles may be hit, dented or counted) and those the recorder is following.
+/// cameras by its landing). Blocks that leave the reach are put away again, except those the item touched
+/// (their obstacles were hit, dented or counted) and those the recorder is following.
 /// </summary>
 public sealed class BlockStreaming
 {
     /// <summary>Around the item: what it may touch, and the replay's shots, which stand up to 60 m from its landing.</summary>
     public const float ItemReach = 100f;
-    /// <summary>A block the item passes this close to stays for the rest of the scene.</summary>
-    public const float TouchReach = 12f;
     /// <summary>Around the item blocks are made in the frame they come within it, however many: the item may hit them.</summary>
     public const float ItemNearReach = 30f;
     /// <summary>
@@ -69,10 +67,17 @@ public sealed class BlockStreaming
     private int reachCount;
     private Vector3? item;
     private int frame;
+    // The item whose contacts pin blocks, and the made blocks by their root objects.
+    private IPhysicalObject? watched;
+    private readonly Action<Collider> onTrigger;
+    private readonly Action<Collision> onCollision;
+    private readonly Dictionary<GameObject, Block> byRoot = new(ReferenceEqualityComparer.Instance);
 
     public BlockStreaming(ObstaclesBuilderService obstacles)
     {
         this.obstacles = obstacles;
+        onTrigger = c => Pin(c.transform);
+        onCollision = c => Pin(c.transform);
     }
 
     public int LiveCount => live.Count;
@@ -141,11 +146,7 @@ public sealed class BlockStreaming
             {
                 var (from, to) = Range(stack, at, ItemNearReach);
                 for (var i = from; i < to; i++)
-                {
-                    var b = stack.Blocks[i];
-                    if (b.Live is null) Make(b);
-                    if (Distance(b, at) <= TouchReach) b.Pinned = true;
-                }
+                    if (stack.Blocks[i].Live is null) Make(stack.Blocks[i]);
             }
 
         var released = 0;
@@ -192,6 +193,28 @@ public sealed class BlockStreaming
     {
         foreach (var b in live) Release(b);
         live.Clear();
+        byRoot.Clear();
+        Watch(null);
+    }
+
+    // What the item touched stays for the rest of the scene: a hit obstacle must not come back whole, or count twice.
+    private void Pin(Transform touched)
+    {
+        if (byRoot.TryGetValue(touched.root.gameObject, out var b)) b.Pinned = true;
+    }
+
+    private void Watch(IPhysicalObject? thrown)
+    {
+        if (ReferenceEquals(thrown, watched)) return;
+        if (watched is not null)
+        {
+            watched.onTriggerEnter -= onTrigger;
+            watched.onCollisionEnter -= onCollision;
+        }
+        watched = thrown;
+        if (watched is null) return;
+        watched.onTriggerEnter += onTrigger;
+        watched.onCollisionEnter += onCollision;
     }
 
     private void Make(Block b)
@@ -205,10 +228,12 @@ public sealed class BlockStreaming
         b.Live = go;
         b.Spawners = spawners;
         live.Add(b);
+        byRoot[go] = b;
     }
 
-    private static void Release(Block b)
+    private void Release(Block b)
     {
+        if (b.Live is not null) byRoot.Remove(b.Live);
         if (b.Spawners is not null)
         {
             foreach (var s in b.Spawners)
@@ -251,6 +276,7 @@ public sealed class BlockStreaming
         {
             var at = t.position;
             item = at;
+            Watch(thrown);
             reaches[reachCount++] = new Reach(at, ItemReach);
         }
     }

@@ -15,6 +15,7 @@ public sealed class BlockStreamingTests
         public readonly BlocksBuilderService Builder;
         public readonly Camera Camera;
         public readonly GameObject Item;
+        public readonly PhysicalObject Thrown;
 
         public Tower(bool stream)
         {
@@ -33,6 +34,7 @@ public sealed class BlockStreamingTests
                 CityFixture.Spot(go.transform, "North", probability: 0.5f);
                 CityFixture.Spot(go.transform, "South", probability: 0.5f, type: ObstacleData.ObstacleType.Bird);
                 CityFixture.Spot(go.transform, "High", probability: 0.3f, minHeight: 40);
+                go.AddComponent<BoxCollider>().size = new Vector3(8, BodyHeight, 8);
                 CityFixture.AddTarget(go.transform, "Target A");
                 CityFixture.AddTarget(go.transform, "Target B");
             });
@@ -53,7 +55,8 @@ public sealed class BlockStreamingTests
             // The thrown item, still: only where it is counts here.
             Item = new GameObject("Item");
             Item.transform.position = new Vector3(0f, 5000f, 0f);
-            Item.AddComponent<PhysicalObject>().enabled = false;
+            Thrown = Item.AddComponent<PhysicalObject>();
+            Thrown.enabled = false;
 
             var obstacles = new GameObject("Obstacles Builder").AddComponent<ObstaclesBuilderService>();
             obstacles.Construct(new ObstaclesConfig
@@ -130,7 +133,7 @@ public sealed class BlockStreamingTests
     }
 
     [Fact]
-    public void Only_the_blocks_within_reach_are_made_and_those_left_behind_go_unless_the_item_passed_them()
+    public void Only_the_blocks_within_reach_are_made_and_those_left_behind_go_unless_the_item_touched_them()
     {
         using var tower = new Tower(stream: true);
         var top = 4f + Height * BodyHeight;
@@ -150,17 +153,16 @@ public sealed class BlockStreamingTests
         Assert.All(made, b => Assert.InRange(b.transform.position.Y, 0f, Fog * 1.2f + 20f));
         Assert.Contains(made, b => b.name == "T/Base");
 
-        // Blocks the item came close to stay for the rest of the scene: their obstacles may have been hit.
+        // A block the item touched stays for the rest of the scene (its obstacles may have been hit); its neighbours go.
         var middle = 4f + Height / 2 * BodyHeight;
         tower.Camera.transform.position = new Vector3(0f, middle, 20f);
         tower.Test.StepFrames(3);
-        tower.Item.transform.position = new Vector3(0f, middle, 6f);
-        tower.Test.Step();
+        var touched = tower.Blocks().Single(b => b.transform.position.Y == middle);
+        ((ITriggerEnterListener)tower.Thrown).OnTriggerEnter(touched.GetComponent<BoxCollider>()!);
         tower.Camera.transform.position = new Vector3(0f, 0f, 20f);
-        tower.Item.transform.position = new Vector3(0f, 5000f, 0f);
         tower.Test.StepFrames(3);
-        Assert.Contains(tower.Blocks(), b => MathF.Abs(b.transform.position.Y - middle) < BodyHeight);
-        Assert.DoesNotContain(tower.Blocks(), b => MathF.Abs(b.transform.position.Y - middle) > BlockStreaming.TouchReach + BodyHeight && b.transform.position.Y > Fog * 1.2f + 20f);
+        var high = tower.Blocks().Where(b => b.transform.position.Y > Fog * 1.2f + 20f).ToList();
+        Assert.Same(touched, Assert.Single(high));
     }
 
     [Fact]

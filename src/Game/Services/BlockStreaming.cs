@@ -17,7 +17,7 @@ public sealed class BlockStreaming
     /// Other blocks are made nearest first, this many a frame, so that a load or a camera sweeping up the tower (the
     /// observation's rise covers the whole tower in a second) never stalls a frame.
     /// </summary>
-    public const int BlocksPerFrame = 16;
+    public const int BlocksPerFrame = 8;
     // Put away only a little past the reach, so a camera swaying at its edge does not make and put away the same block.
     private const float ReleaseScale = 1.1f;
     private const float ReleaseSlack = 20f;

@@ -18,6 +18,12 @@ public sealed class BlockStreaming
     /// observation's rise covers the whole tower in a second) never stalls a frame.
     /// </summary>
     public const int BlocksPerFrame = 8;
+    /// <summary>
+    /// Blocks added within the camera's reach are made at once, as they are added, up to this many a frame: a short
+    /// city is then built in the same frame and order as one made whole (its physics plays out the same), and a tall
+    /// one costs its start no more than a short one does.
+    /// </summary>
+    public const int MadeAsAddedPerFrame = 200;
     // Put away only a little past the reach, so a camera swaying at its edge does not make and put away the same block.
     private const float ReleaseScale = 1.1f;
     private const float ReleaseSlack = 20f;
@@ -67,6 +73,8 @@ public sealed class BlockStreaming
     private int reachCount;
     private Vector3? item;
     private int frame;
+    private int addFrame = -1;
+    private int madeAsAdded;
     // The item whose contacts pin blocks, and the made blocks by their root objects.
     private IPhysicalObject? watched;
     private readonly Action<Collider> onTrigger;
@@ -132,7 +140,7 @@ public sealed class BlockStreaming
             Plan = plan,
         };
         stack.Blocks.Add(block);
-        if (makeNow) Make(block);
+        if (makeNow || AddedInReach(block)) Make(block);
         return block.Live;
     }
 
@@ -186,6 +194,25 @@ public sealed class BlockStreaming
             if (made++ >= BlocksPerFrame) break;
             Make(b);
         }
+    }
+
+    private bool AddedInReach(Block block)
+    {
+        var now = Runtime.Current.Clock.FrameCount;
+        if (now != addFrame)
+        {
+            addFrame = now;
+            madeAsAdded = 0;
+            FindReaches();
+        }
+        if (madeAsAdded >= MadeAsAddedPerFrame) return false;
+        for (var k = 0; k < reachCount; k++)
+            if (Distance(block, reaches[k].Center) <= reaches[k].Radius)
+            {
+                madeAsAdded++;
+                return true;
+            }
+        return false;
     }
 
     /// <summary>Puts every block away (a new build starts).</summary>

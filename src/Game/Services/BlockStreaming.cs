@@ -19,11 +19,11 @@ public sealed class BlockStreaming
     /// </summary>
     public const int BlocksPerFrame = 8;
     /// <summary>
-    /// Blocks added within the camera's reach are made at once, as they are added, up to this many a frame: a short
-    /// city is then built in the same frame and order as one made whole (its physics plays out the same), and a tall
-    /// one costs its start no more than a short one does.
+    /// Blocks added within the camera's reach are made at once, as they are added, up to this many a frame: a city up
+    /// to about height 40 is then built in the same frame and order as one made whole (its physics plays out the same),
+    /// and a taller one costs its start no more than that.
     /// </summary>
-    public const int MadeAsAddedPerFrame = 200;
+    public const int MadeAsAddedPerFrame = 120;
     // Put away only a little past the reach, so a camera swaying at its edge does not make and put away the same block.
     private const float ReleaseScale = 1.1f;
     private const float ReleaseSlack = 20f;

@@ -22,6 +22,12 @@ public sealed class TowerGrowthBenchmark : IBenchmark
     public void Run(TextWriter output)
     {
         Log.ToStandardError = false;
+        // One start height alone in a new process when asked (TOWER_START_HEIGHT): its resident size is then its own.
+        if (int.TryParse(Environment.GetEnvironmentVariable("TOWER_START_HEIGHT"), out var only))
+        {
+            Start(output, only);
+            return;
+        }
         ObjectCreation(output);
         // A first pass only to have the growth code compiled at its best before the figures are taken.
         GrowthSteps(TextWriter.Null, 1_000);
@@ -90,7 +96,28 @@ public sealed class TowerGrowthBenchmark : IBenchmark
         host.Runtime.Scenes.LoadNow(0);
         host.Step(); // Game starts: the bootstrap builds the level
         start.Stop();
-        output.WriteLine($"start at stored height {height:N0}: {start.Elapsed.TotalMilliseconds:F0} ms to the built level, {CountObjects(host.Runtime):N0} objects");
+        // A few frames more: whatever the level makes after its first frame is counted too.
+        var first = Stopwatch.StartNew();
+        host.StepFrames(Settle);
+        first.Stop();
+        var (managed, bodies) = LiveSize(host.Runtime);
+        output.WriteLine($"start at stored height {height:N0}: {start.Elapsed.TotalMilliseconds:F0} ms to the built level, " +
+                         $"{first.Elapsed.TotalMilliseconds:F0} ms for the next {Settle} frames; {CountObjects(host.Runtime):N0} objects, " +
+                         $"{bodies:N0} rigid bodies, {managed / 1024.0 / 1024.0:F1} MiB managed heap live, " +
+                         $"{Environment.WorkingSet / 1024.0 / 1024.0:F0} MiB resident");
+    }
+
+    private const int Settle = 30;
+
+    /// <summary>Managed bytes still reachable after a full collection, and the rigid bodies in the scene.</summary>
+    private static (long Managed, int Bodies) LiveSize(Runtime runtime)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        var bodies = runtime.Scenes.Active.GetRootGameObjects().Sum(r => r.GetComponentsInChildren<Rigidbody>(includeInactive: true).Length);
+        return (managed, bodies);
     }
 
     /// <summary>Milliseconds per call: the median of <see cref="Rounds"/> rounds of <see cref="PerRound"/> calls.</summary>

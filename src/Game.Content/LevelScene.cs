@@ -147,6 +147,8 @@ public static class LevelScene
     private static BlocksBuilderService BuildBuildingMarks()
     {
         var builder = new GameObject("Blocks Builder").AddComponent<BlocksBuilderService>();
+        // A tall tower costs what can be seen or touched of it, not every floor.
+        builder.streamBlocks = true;
         var main = new GameObject(BlocksBuilderService.MainBuildingName, builder.transform).AddComponent<BuildingMark>();
         builder.buildingMarks.Add(main);
         foreach (var (foot, typePath) in Neighbours)

@@ -363,6 +363,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Batches beyond the range whose members are checked each frame, in turn.</summary>
     internal const int FarChecksPerFrame = 2;
     private int farCursor;
+    private float lastTime;
     private IndexedList<Renderer>? loose;
     private IndexedList<Renderer>? registered;
     private readonly List<Renderer> joining = new();
@@ -374,6 +375,7 @@ internal sealed class StaticBatcher : IDisposable
         loose = looseList;
         registered = all;
         var time = now ?? 0f;
+        lastTime = time;
         farOnes.Clear();
         foreach (var b in batches)
         {
@@ -645,6 +647,8 @@ internal sealed class StaticBatcher : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build(Batch b, Vector3 eye)
     {
+        // A far batch's members are checked only now and then: one destroyed or changed since must not be built in.
+        Check(b, lastTime);
         b.Dirty = false;
         b.Members.AddRange(b.Pending);
         foreach (var r in b.Pending) r.BatchPending = false;

@@ -28,6 +28,14 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
         Justification = "The builder keeps the scene's main building type it was started with; the main building's mark carries it from there.")]
     private BuildingType mainBuildingType = null!;
 
+    /// <summary>
+    /// Blocks are real objects only while they lie within reach of what can see or touch them (see
+    /// <see cref="BlockStreaming"/>); every block's dressing is still drawn when it is added, so the city is the
+    /// same. Off: every block is made at once.
+    /// </summary>
+    public bool streamBlocks;
+    private BlockStreaming? streaming;
+
     [Inject]
     public void Construct(ObstaclesBuilderService obstaclesBuilderService)
     {
@@ -43,6 +51,8 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
         roofs = new();
         currentBodyTypeIndex = new();
         maxBodyTypeIndex = new();
+        streaming?.ReleaseAll();
+        streaming = streamBlocks ? new BlockStreaming(obstaclesBuilderService) : null;
         mainBuildingMark = transform.Find(MainBuildingName)?.GetComponent<BuildingMark>()
             ?? throw new InvalidOperationException($"BlocksBuilderService needs a child '{MainBuildingName}' with a BuildingMark");
         mainBuildingMark.buildingType = mainBuildingType;
@@ -57,21 +67,34 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
             maxBodyTypeIndex[mark] = type.blockPaths.Length;
             currentBodyTypeIndex[mark] = 0;
 
-            var baseBlock = Spawn(type.baseResPath);
-            ApplyBlock(baseBlock, mark, addOffset: true);
-
-            var roof = Spawn(type.roofResPath);
-            ApplyBlock(roof, mark, addOffset: false);
-            roofs[mark] = roof;
-            if (type.tag == BuildingType.Tag.Main)
+            if (streaming is not null)
             {
-                playerPoint = roof.transform.Find(PlayerPointName)
-                    ?? throw new InvalidOperationException($"the roof '{type.roofResPath}' has no child '{PlayerPointName}'");
-                // Kept apart so that scaling the roof later does not move the player.
-                playerPoint.SetParent(null, worldPositionStays: true);
+                var shape = streaming.ShapeOf(type.baseResPath);
+                var at = ApplyBlock(shape.Height, mark, addOffset: true);
+                SpawnRoof(mark, type);
+                streaming.Add(mark, type.baseResPath, shape, at, buildingHeights[mark]);
+                continue;
             }
 
+            var baseBlock = Spawn(type.baseResPath);
+            ApplyBlock(baseBlock, mark, addOffset: true);
+            SpawnRoof(mark, type);
             obstaclesBuilderService.SpawnObstacles(baseBlock.transform, buildingHeights[mark]);
+        }
+    }
+
+    // Roofs are always real objects: the player stands on one, and each building has only one.
+    private void SpawnRoof(BuildingMark mark, BuildingType type)
+    {
+        var roof = Spawn(type.roofResPath);
+        ApplyBlock(roof, mark, addOffset: false);
+        roofs[mark] = roof;
+        if (type.tag == BuildingType.Tag.Main)
+        {
+            playerPoint = roof.transform.Find(PlayerPointName)
+                ?? throw new InvalidOperationException($"the roof '{type.roofResPath}' has no child '{PlayerPointName}'");
+            // Kept apart so that scaling the roof later does not move the player.
+            playerPoint.SetParent(null, worldPositionStays: true);
         }
     }
 
@@ -94,15 +117,26 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
     private void AddNewBlockToBuilding(BuildingMark mark, bool playAnim)
     {
         var type = mark.buildingType;
-        var body = Spawn(type.blockPaths[currentBodyTypeIndex[mark]]);
-        ApplyBlock(body, mark, addOffset: true);
-        currentBodyTypeIndex[mark]++;
-        if (currentBodyTypeIndex[mark] == maxBodyTypeIndex[mark]) currentBodyTypeIndex[mark] = 0;
-
-        obstaclesBuilderService.SpawnObstacles(body.transform, buildingHeights[mark]);
-
+        var path = type.blockPaths[currentBodyTypeIndex[mark]];
         var animate = playAnim && mark == mainBuildingMark;
-        if (animate)
+        GameObject? body;
+        if (streaming is not null)
+        {
+            var shape = streaming.ShapeOf(path);
+            var at = ApplyBlock(shape.Height, mark, addOffset: true);
+            AdvanceBodyType(mark);
+            // A growing block is made now, so that it can grow; any other waits for its turn.
+            body = streaming.Add(mark, path, shape, at, buildingHeights[mark], makeNow: animate);
+        }
+        else
+        {
+            body = Spawn(path);
+            ApplyBlock(body, mark, addOffset: true);
+            AdvanceBodyType(mark);
+            obstaclesBuilderService.SpawnObstacles(body.transform, buildingHeights[mark]);
+        }
+
+        if (animate && body is not null)
         {
             body.transform.localScale = buildAnimStartScaleVector;
             body.transform.DOScale(endScaleVector, BlockAnimDuration);
@@ -135,19 +169,33 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
         }
     }
 
-    private void ApplyBlock(GameObject block, BuildingMark mark, bool addOffset)
+    private void AdvanceBodyType(BuildingMark mark)
     {
-        var height = MeasureHeight(block);
+        currentBodyTypeIndex[mark]++;
+        if (currentBodyTypeIndex[mark] == maxBodyTypeIndex[mark]) currentBodyTypeIndex[mark] = 0;
+    }
+
+    private void ApplyBlock(GameObject block, BuildingMark mark, bool addOffset) =>
+        block.transform.position = ApplyBlock(MeasureHeight(block), mark, addOffset);
+
+    /// <summary>Counts a block of <paramref name="height"/> into the stack; returns where its pivot goes.</summary>
+    private Vector3 ApplyBlock(float height, BuildingMark mark, bool addOffset)
+    {
         buildingHeights[mark]++;
         var offset = buildingOffsets[mark];
         if (addOffset) buildingOffsets[mark] = offset + height;
-        block.transform.position = mark.transform.position + new Vector3(0f, offset, 0f);
+        return mark.transform.position + new Vector3(0f, offset, 0f);
     }
+
+    protected override void LateUpdate() => streaming?.Update();
+
+    /// <summary>Blocks made into objects now (-1 when every block is made at once); for checks and benchmarks.</summary>
+    public int LiveBlocks => streaming?.LiveCount ?? -1;
 
     private static GameObject Spawn(string path) => Instantiate(Resources.Load<Template>(path));
 
     /// <summary>Height of the block's world bounding box, as its mesh renderer reports it.</summary>
-    private static float MeasureHeight(GameObject block)
+    internal static float MeasureHeight(GameObject block)
     {
         var renderer = block.GetComponentInChildren<MeshRenderer>(includeInactive: true)
             ?? throw new InvalidOperationException($"block '{block.name}' has no mesh renderer to measure");

@@ -112,6 +112,52 @@ public class BatchWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_waiting_member_destroyed_out_of_reach_before_its_batch_is_checked_is_not_built_in()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var far = new List<GameObject>();
+        runtime.Scenes.Register(0, _ =>
+        {
+            PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity);
+            var box = Mesh.Box(1f);
+            var material = new Material(Color.gray);
+            // Past the fog's end, each in its own cell: only a couple of them are checked a frame.
+            for (var i = 0; i < 8; i++)
+            {
+                var b = new GameObject($"Far {i}");
+                b.transform.position = new Vector3(2000f + i * 2f * StaticBatcher.CellSize, 0f, 0f);
+                MeshRenderer.Create(b, box, material);
+                far.Add(b);
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        renderer.StaticBatchBudget = 1; // one batch a frame: most wait, unchecked
+        var frames = 0;
+        while (renderer.StaticBatchCount < far.Count)
+        {
+            window.Step();
+            Assert.True(++frames < 200, "the far boxes never joined");
+        }
+        Assert.True(renderer.StaticBatchesWaiting > 2);
+        foreach (var b in far) EngineObject.Destroy(b);
+        window.Step();
+        // Every waiting batch is built (or dropped) without the destroyed members.
+        while (renderer.StaticBatchesWaiting > 0)
+        {
+            window.Step();
+            Assert.True(++frames < 400, "batches still waiting");
+        }
+        while (renderer.StaticBatchCount > 0)
+        {
+            window.Step();
+            Assert.True(++frames < 400, "batches of destroyed members stay");
+        }
+    }
+
     [WindowTheory]
     [InlineData(false, 1)] // 40 boxes: one batch
     [InlineData(true, 2)]  // 40 spheres of 1,681 vertices: more than one batch holds

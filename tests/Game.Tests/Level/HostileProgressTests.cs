@@ -11,10 +11,14 @@ public sealed class HostileProgressTests
         Assert.Equal($"Stored progress out of reach, clamped: \"Height\" {int.MaxValue} -> {ProgressBounds.MaxHeight}", Assert.Single(level.Errors));
         Assert.Equal(level.Services.BuilderService.GetPlayerPoint(), Player.instance.GetTransform().position);
 
-        // The tower's still pieces cost its physics steps nothing: only what moves is read, simulated and looks
-        // for trigger overlaps. (Every held piece was simulated and queried in every step, seconds a step.)
+        // Every floor is counted into the tower, but only what lies within reach of the camera and the item is
+        // made: a tower of 11,085 floors holds no more bodies than one a few hundred floors tall.
+        Assert.True(level.Services.BuilderService.GetMainBuildingHeight() > ProgressBounds.MaxHeight * 3, "the tower is not the highest");
         var physics = PhysicsSystem.Of(level.Host.Runtime);
-        Assert.True(physics.BodyCount > 100_000, $"only {physics.BodyCount} bodies at the highest tower");
+        level.Host.StepFrames(30);
+        Assert.InRange(physics.BodyCount, 1, 10_000);
+        // The still pieces cost the physics steps nothing: only what moves is read, simulated and looks for
+        // trigger overlaps. (Every held piece was simulated and queried in every step, seconds a step.)
         // The first step meets every new shape once and puts the held pieces to sleep.
         level.Host.StepUntil(() => physics.StepCount >= 2);
         for (var i = 0; i < 3; i++)

@@ -1,0 +1,352 @@
+using Haldmoor;
+
+/// <summary>
+/// Keeps a growing building's blocks as records (template, place, the dressing drawn for them) and makes them
+/// into objects only while they lie within reach of what can see or touch them: the active camera up to the
+/// fog's end (nothing past it is drawn) and a margin around the thrown item (what it may hit, and the replay's
+/// cameras by its landing). Blocks that leave the reach are put away again, except those the item touched
+/// (their obstacles were hit, dented or counted) and those the recorder is following.
+/// </summary>
+public sealed class BlockStreaming
+{
+    /// <summary>Around the item: what it may touch, and the replay's shots, which stand up to 60 m from its landing.</summary>
+    public const float ItemReach = 100f;
+    /// <summary>Around the item blocks are made in the frame they come within it, however many: the item may hit them.</summary>
+    public const float ItemNearReach = 30f;
+    /// <summary>
+    /// Other blocks are made nearest first, this many a frame, so that a load or a camera sweeping up the tower (the
+    /// observation's rise covers the whole tower in a second) never stalls a frame.
+    /// </summary>
+    public const int BlocksPerFrame = 8;
+    /// <summary>
+    /// Blocks added within the camera's reach are made at once, as they are added, up to this many a frame: a city up
+    /// to about height 40 is then built in the same frame and order as one made whole (its physics plays out the same),
+    /// and a taller one costs its start no more than that.
+    /// </summary>
+    public const int MadeAsAddedPerFrame = 120;
+    // Put away only a little past the reach, so a camera swaying at its edge does not make and put away the same block.
+    private const float ReleaseScale = 1.1f;
+    private const float ReleaseSlack = 20f;
+    // How far an obstacle may stand out of the block's own outline.
+    private const float Overhang = 2f;
+
+    /// <summary>What a block template holds, read once from a copy: its height, its spots and its active targets.</summary>
+    public sealed class Shape
+    {
+        public required float Height { get; init; }
+        public required ObstaclesBuilderService.Spot[] Spots { get; init; }
+        public required int Targets { get; init; }
+        /// <summary>Half the width of the square around the pivot that the block and its obstacles keep inside.</summary>
+        public required float HalfWidth { get; init; }
+    }
+
+    private sealed class Block
+    {
+        public required Stack Stack;
+        public required Template Template;
+        public required Vector3 Position;
+        public required float Bottom;
+        public required float Top;
+        public required ObstaclesBuilderService.ObstaclePlan Plan;
+        public GameObject? Live;
+        public List<GameObject>? Spawners;
+        public bool Pinned;
+        public int WantedAt = -1;
+    }
+
+    private sealed class Stack
+    {
+        public readonly List<Block> Blocks = new();
+        public Vector3 Foot;
+        public float HalfWidth;
+    }
+
+    private readonly record struct Reach(Vector3 Center, float Radius);
+
+    private readonly ObstaclesBuilderService obstacles;
+    private readonly Dictionary<string, Shape> shapes = new();
+    private readonly Dictionary<BuildingMark, Stack> stacks = new();
+    private readonly List<Stack> stackList = new();
+    private readonly List<Block> live = new();
+    private readonly List<(float Distance, Block Block)> wanted = new();
+    private readonly Reach[] reaches = new Reach[2];
+    private int reachCount;
+    private Vector3? item;
+    private int frame;
+    private int addFrame = -1;
+    private int madeAsAdded;
+    // The item whose contacts pin blocks, and the made blocks by their root objects.
+    private IPhysicalObject? watched;
+    private readonly Action<Collider> onTrigger;
+    private readonly Action<Collision> onCollision;
+    private readonly Dictionary<GameObject, Block> byRoot = new(ReferenceEqualityComparer.Instance);
+
+    public BlockStreaming(ObstaclesBuilderService obstacles)
+    {
+        this.obstacles = obstacles;
+        onTrigger = c => Pin(c.transform);
+        onCollision = c => Pin(c.transform);
+    }
+
+    public int LiveCount => live.Count;
+
+    public Shape ShapeOf(string path)
+    {
+        if (shapes.TryGetValue(path, out var shape)) return shape;
+        // Read from a copy made once and put away at once.
+        var copy = EngineObject.Instantiate(Resources.Load<Template>(path));
+        var pivot = copy.transform.position;
+        var half = 0f;
+        foreach (var r in copy.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            var b = r.bounds;
+            half = MathF.Max(half, MathF.Max(MathF.Abs(b.center.X - pivot.X) + b.extents.X, MathF.Abs(b.center.Z - pivot.Z) + b.extents.Z));
+        }
+        var points = copy.GetComponentsInChildren<ObstacleSpawnPoint>();
+        shape = new Shape
+        {
+            Height = BlocksBuilderService.MeasureHeight(copy),
+            Spots = points.Select(p => ObstaclesBuilderService.Spot.Of(p).Detached()).ToArray(),
+            Targets = copy.GetComponentsInChildren<Target>().Length,
+            HalfWidth = half + Overhang,
+        };
+        copy.SetActive(false);
+        EngineObject.Destroy(copy);
+        shapes[path] = shape;
+        return shape;
+    }
+
+    /// <summary>
+    /// Adds the next block of a building (its dressing is drawn now) and returns its object when it is made at
+    /// once (<paramref name="makeNow"/>); otherwise it is made when it comes within reach.
+    /// </summary>
+    public GameObject? Add(BuildingMark mark, string path, Shape shape, Vector3 position, int height, bool makeNow = false)
+    {
+        var plan = obstacles.Plan(shape.Spots, shape.Targets, height);
+        if (!stacks.TryGetValue(mark, out var stack))
+        {
+            stack = new Stack { Foot = mark.transform.position };
+            stacks[mark] = stack;
+            stackList.Add(stack);
+        }
+        stack.HalfWidth = MathF.Max(stack.HalfWidth, shape.HalfWidth);
+        var block = new Block
+        {
+            Stack = stack,
+            Template = Resources.Load<Template>(path),
+            Position = position,
+            Bottom = position.Y,
+            Top = position.Y + shape.Height,
+            Plan = plan,
+        };
+        stack.Blocks.Add(block);
+        if (makeNow || AddedInReach(block)) Make(block);
+        return block.Live;
+    }
+
+    /// <summary>Once a frame: puts away what left the reach, makes what came into it.</summary>
+    public void Update()
+    {
+        frame++;
+        FindReaches();
+        if (item is { } at)
+            foreach (var stack in stackList)
+            {
+                var (from, to) = Range(stack, at, ItemNearReach);
+                for (var i = from; i < to; i++)
+                    if (stack.Blocks[i].Live is null) Make(stack.Blocks[i]);
+            }
+
+        var released = 0;
+        for (var i = live.Count - 1; i >= 0 && released < BlocksPerFrame; i--)
+        {
+            var b = live[i];
+            if (b.Pinned || InReach(b)) continue;
+            if (Followed(b)) continue;
+            // As many a frame as are made: what is put away is out of sight, and destroying costs as much as making.
+            released++;
+            Release(b);
+            live[i] = live[^1];
+            live.RemoveAt(live.Count - 1);
+        }
+
+        wanted.Clear();
+        for (var k = 0; k < reachCount; k++)
+        {
+            var reach = reaches[k];
+            foreach (var stack in stackList)
+            {
+                var (from, to) = Range(stack, reach.Center, reach.Radius);
+                for (var i = from; i < to; i++)
+                {
+                    var b = stack.Blocks[i];
+                    if (b.Live is not null || b.WantedAt == frame) continue;
+                    b.WantedAt = frame;
+                    wanted.Add((Distance(b, reach.Center), b));
+                }
+            }
+        }
+        if (wanted.Count == 0) return;
+        wanted.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        var made = 0;
+        foreach (var (_, b) in wanted)
+        {
+            if (made++ >= BlocksPerFrame) break;
+            Make(b);
+        }
+    }
+
+    private bool AddedInReach(Block block)
+    {
+        var now = Runtime.Current.Clock.FrameCount;
+        if (now != addFrame)
+        {
+            addFrame = now;
+            madeAsAdded = 0;
+            FindReaches();
+        }
+        if (madeAsAdded >= MadeAsAddedPerFrame) return false;
+        for (var k = 0; k < reachCount; k++)
+            if (Distance(block, reaches[k].Center) <= reaches[k].Radius)
+            {
+                madeAsAdded++;
+                return true;
+            }
+        return false;
+    }
+
+    /// <summary>Puts every block away (a new build starts).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var b in live) Release(b);
+        live.Clear();
+        byRoot.Clear();
+        Watch(null);
+    }
+
+    // What the item touched stays for the rest of the scene: a hit obstacle must not come back whole, or count twice.
+    private void Pin(Transform touched)
+    {
+        if (byRoot.TryGetValue(touched.root.gameObject, out var b)) b.Pinned = true;
+    }
+
+    private void Watch(IPhysicalObject? thrown)
+    {
+        if (ReferenceEquals(thrown, watched)) return;
+        if (watched is not null)
+        {
+            watched.onTriggerEnter -= onTrigger;
+            watched.onCollisionEnter -= onCollision;
+        }
+        watched = thrown;
+        if (watched is null) return;
+        watched.onTriggerEnter += onTrigger;
+        watched.onCollisionEnter += onCollision;
+    }
+
+    private void Make(Block b)
+    {
+        var go = EngineObject.Instantiate(b.Template);
+        go.transform.position = b.Position;
+        List<GameObject>? spawners = null;
+        foreach (var p in b.Plan.Placed)
+            if (p.Spawner) { spawners = new List<GameObject>(); break; }
+        obstacles.Dress(go.transform, b.Plan, spawners);
+        b.Live = go;
+        b.Spawners = spawners;
+        live.Add(b);
+        byRoot[go] = b;
+    }
+
+    private void Release(Block b)
+    {
+        if (b.Live is not null) byRoot.Remove(b.Live);
+        if (b.Spawners is not null)
+        {
+            foreach (var s in b.Spawners)
+            {
+                if (s.IsAlive() && s.GetComponent<IntervalSpawnPoint>() is { obstacleGO: { } placed } && placed.IsAlive()) EngineObject.Destroy(placed);
+                EngineObject.Destroy(s);
+            }
+            b.Spawners = null;
+        }
+        if (b.Live.IsAlive())
+        {
+            b.Live!.transform.DOKill();
+            EngineObject.Destroy(b.Live);
+        }
+        b.Live = null;
+    }
+
+    // A tracked part of the block (a target, a piece that broke) must not vanish from a recording it is in.
+    private static bool Followed(Block b)
+    {
+        if (Tracker.Instance is not { } tracker || tracker.State == Tracker.TrackerState.IDLE) return false;
+        foreach (var t in b.Live!.GetComponentsInChildren<Trackable>())
+            if (t.enabled) return true;
+        return false;
+    }
+
+    private void FindReaches()
+    {
+        reachCount = 0;
+        var camera = Camera.main;
+        if (camera.IsAlive())
+        {
+            var radius = camera!.farClipPlane;
+            if (RenderSettings.fog) radius = MathF.Min(radius, RenderSettings.fogEndDistance);
+            reaches[reachCount++] = new Reach(camera.transform.position, radius);
+        }
+        item = null;
+        // The item may be wrapped (tests look through it); its transform says whether it is still there.
+        if (PhysicalObject.instance is { } thrown && (thrown is not EngineObject o || o.IsAlive()) && thrown.GetTransform() is { } t && t.gameObject.IsAlive())
+        {
+            var at = t.position;
+            item = at;
+            Watch(thrown);
+            reaches[reachCount++] = new Reach(at, ItemReach);
+        }
+    }
+
+    private bool InReach(Block b)
+    {
+        for (var k = 0; k < reachCount; k++)
+        {
+            var reach = reaches[k];
+            if (Distance(b, reach.Center) <= reach.Radius * ReleaseScale + ReleaseSlack) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Distance from <paramref name="p"/> to the box the block and its obstacles keep inside.</summary>
+    private static float Distance(Block b, Vector3 p)
+    {
+        var stack = b.Stack;
+        var dx = MathF.Max(MathF.Abs(p.X - stack.Foot.X) - stack.HalfWidth, 0f);
+        var dz = MathF.Max(MathF.Abs(p.Z - stack.Foot.Z) - stack.HalfWidth, 0f);
+        var dy = p.Y < b.Bottom ? b.Bottom - p.Y : p.Y > b.Top ? p.Y - b.Top : 0f;
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+    }
+
+    /// <summary>Indices (from, to) of the stack's blocks whose boxes may come within <paramref name="radius"/> of <paramref name="p"/>.</summary>
+    private static (int From, int To) Range(Stack stack, Vector3 p, float radius)
+    {
+        var dx = MathF.Max(MathF.Abs(p.X - stack.Foot.X) - stack.HalfWidth, 0f);
+        var dz = MathF.Max(MathF.Abs(p.Z - stack.Foot.Z) - stack.HalfWidth, 0f);
+        var flat = dx * dx + dz * dz;
+        if (flat > radius * radius) return (0, 0);
+        var h = MathF.Sqrt(radius * radius - flat);
+        var blocks = stack.Blocks;
+        // The blocks lie bottom to top: the first that reaches above the sphere's lowest point, then up to its highest.
+        int lo = 0, hi = blocks.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (blocks[mid].Top < p.Y - h) lo = mid + 1;
+            else hi = mid;
+        }
+        var end = lo;
+        while (end < blocks.Count && blocks[end].Bottom <= p.Y + h) end++;
+        return (lo, end);
+    }
+}

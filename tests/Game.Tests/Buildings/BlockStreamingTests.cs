@@ -1,0 +1,192 @@
+/// <summary>
+/// A tall tower whose blocks are made only within reach of the camera and the item: the same city as one made
+/// at once, block for block and draw for draw, and no more objects than the reach holds.
+/// </summary>
+public sealed class BlockStreamingTests
+{
+    private const int Height = 120;
+    private const float BodyHeight = 3f;
+    private const float Fog = 60f;
+
+    /// <summary>A tower of <see cref="Height"/> growth steps, made at once or streamed, in a seeded host.</summary>
+    private sealed class Tower : IDisposable
+    {
+        public readonly TestHost Test = new(new RuntimeOptions { Seed = 11 });
+        public readonly BlocksBuilderService Builder;
+        public readonly Camera Camera;
+        public readonly GameObject Item;
+        public readonly PhysicalObject Thrown;
+
+        public Tower(bool stream)
+        {
+            var resources = Test.Runtime.Resources;
+            void Block(string path, float height, Action<GameObject> dress) => resources.RegisterTemplate(path, _ =>
+            {
+                var go = new GameObject(path);
+                MeshRenderer.Create(go, Mesh.Box(new Vector3(8, height, 8), pivotAtBottom: true), new Material(Color.gray));
+                dress(go);
+                return go;
+            });
+            Block("T/Base", 4f, go => CityFixture.Spot(go.transform, "Door", probability: 0.5f));
+            Block("T/Body", BodyHeight, go =>
+            {
+                // Two spots by chance, one that ends the dressing below height 40, and two targets of the block's own.
+                CityFixture.Spot(go.transform, "North", probability: 0.5f);
+                CityFixture.Spot(go.transform, "South", probability: 0.5f, type: ObstacleData.ObstacleType.Bird);
+                CityFixture.Spot(go.transform, "High", probability: 0.3f, minHeight: 40);
+                go.AddComponent<BoxCollider>().size = new Vector3(8, BodyHeight, 8);
+                CityFixture.AddTarget(go.transform, "Target A");
+                CityFixture.AddTarget(go.transform, "Target B");
+            });
+            Block("T/Roof", 1f, go => new GameObject(BlocksBuilderService.PlayerPointName, go.transform).transform.localPosition = new Vector3(0, 1, 0));
+            // A balcony brings a target of its own along, which takes part in the block's draw.
+            resources.RegisterTemplate("Obstacles/Balcony", _ =>
+            {
+                var go = new GameObject("Balcony");
+                CityFixture.AddTarget(go.transform, "Balcony Target");
+                return go;
+            });
+            resources.RegisterTemplate("Obstacles/Bird", _ => new GameObject("Bird"));
+
+            RenderSettings.fog = true;
+            RenderSettings.fogEndDistance = Fog;
+            Camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            Camera.transform.position = new Vector3(0f, 5000f, 0f);
+            // The thrown item, still: only where it is counts here.
+            Item = new GameObject("Item");
+            Item.transform.position = new Vector3(0f, 5000f, 0f);
+            Thrown = Item.AddComponent<PhysicalObject>();
+            Thrown.enabled = false;
+
+            var obstacles = new GameObject("Obstacles Builder").AddComponent<ObstaclesBuilderService>();
+            obstacles.Construct(new ObstaclesConfig
+            {
+                obstacles = new[]
+                {
+                    new ObstacleData { type = ObstacleData.ObstacleType.Balcony, resPaths = new[] { "Obstacles/Balcony" } },
+                    new ObstacleData { type = ObstacleData.ObstacleType.Bird, resPaths = new[] { "Obstacles/Bird" } },
+                },
+            });
+            Builder = new GameObject("Blocks Builder").AddComponent<BlocksBuilderService>();
+            Builder.streamBlocks = stream;
+            Builder.buildingMarks.Add(new GameObject(BlocksBuilderService.MainBuildingName, Builder.transform).AddComponent<BuildingMark>());
+            Builder.Construct(obstacles);
+            Builder.Init(new BuildingType
+            {
+                tag = BuildingType.Tag.Main,
+                baseResPath = "T/Base",
+                roofResPath = "T/Roof",
+                blockPaths = new[] { "T/Body" },
+                upgradesNumToReachNewHeight = 1,
+            });
+            for (var i = 0; i < Height; i++) Builder.Build(false);
+        }
+
+        public List<GameObject> Blocks() => SceneManager.GetActiveScene().GetRootGameObjects()
+            .Where(g => g.name is "T/Base" or "T/Body" && !g.IsDestroyed && g.activeSelf).ToList();
+
+        public void Dispose() => Test.Dispose();
+    }
+
+    /// <summary>The block's place and every object under it, in hierarchy order, with whether it is on.</summary>
+    private static string Describe(GameObject block)
+    {
+        var parts = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            for (var i = 0; i < t.childCount; i++)
+            {
+                var c = t.GetChild(i);
+                parts.Add($"{path}/{c.name}{(c.gameObject.activeSelf ? "" : " (off)")}");
+                Walk(c, $"{path}/{c.name}");
+            }
+        }
+        Walk(block.transform, "");
+        return $"{block.name} at {block.transform.position.Y:0.00}: {string.Join(", ", parts)}";
+    }
+
+    [Fact]
+    public void Streamed_blocks_are_the_city_made_at_once_block_for_block_and_leave_the_draws_where_they_were()
+    {
+        Dictionary<float, string> eager;
+        float eagerNext;
+        using (var tower = new Tower(stream: false))
+        {
+            eager = tower.Blocks().ToDictionary(b => b.transform.position.Y, Describe);
+            eagerNext = Rng.value;
+        }
+        Assert.Equal(Height + 1, eager.Count);
+
+        using var streamed = new Tower(stream: true);
+        Assert.Equal(eagerNext, Rng.value);
+        Assert.Empty(streamed.Blocks());
+
+        // The camera rides down the tower: every block it passes comes out as the one made at once.
+        var seen = new Dictionary<float, string>();
+        for (var y = 4f + Height * BodyHeight; y > -10f; y -= 5f)
+        {
+            streamed.Camera.transform.position = new Vector3(0f, y, 20f);
+            streamed.Test.Step();
+            foreach (var b in streamed.Blocks()) seen[b.transform.position.Y] = Describe(b);
+        }
+        Assert.Equal(eager.OrderBy(p => p.Key), seen.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void Only_the_blocks_within_reach_are_made_and_those_left_behind_go_unless_the_item_touched_them()
+    {
+        using var tower = new Tower(stream: true);
+        var top = 4f + Height * BodyHeight;
+        tower.Camera.transform.position = new Vector3(0f, top, 20f);
+        tower.Test.Step();
+
+        // Within the fog's end of the camera, and a little more, nothing far below.
+        var made = tower.Blocks();
+        Assert.NotEmpty(made);
+        Assert.All(made, b => Assert.InRange(b.transform.position.Y, top - Fog * 1.2f - 20f, top));
+        Assert.Equal(made.Count, tower.Builder.LiveBlocks);
+
+        // Down at the foot: the top's blocks are put away; the ones by the foot are made.
+        tower.Camera.transform.position = new Vector3(0f, 0f, 20f);
+        tower.Test.StepFrames(3);
+        made = tower.Blocks();
+        Assert.All(made, b => Assert.InRange(b.transform.position.Y, 0f, Fog * 1.2f + 20f));
+        Assert.Contains(made, b => b.name == "T/Base");
+
+        // A block the item touched stays for the rest of the scene (its obstacles may have been hit); its neighbours go.
+        var middle = 4f + Height / 2 * BodyHeight;
+        tower.Camera.transform.position = new Vector3(0f, middle, 20f);
+        tower.Test.StepFrames(3);
+        var touched = tower.Blocks().Single(b => b.transform.position.Y == middle);
+        ((ITriggerEnterListener)tower.Thrown).OnTriggerEnter(touched.GetComponent<BoxCollider>()!);
+        tower.Camera.transform.position = new Vector3(0f, 0f, 20f);
+        tower.Test.StepFrames(3);
+        var high = tower.Blocks().Where(b => b.transform.position.Y > Fog * 1.2f + 20f).ToList();
+        Assert.Same(touched, Assert.Single(high));
+    }
+
+    [Fact]
+    public void Blocks_are_made_a_few_a_frame_nearest_first_but_all_at_once_around_the_item()
+    {
+        var top = 4f + Height * BodyHeight;
+        using (var tower = new Tower(stream: true))
+        {
+            RenderSettings.fogEndDistance = 400f;
+            tower.Camera.transform.position = new Vector3(0f, top, 20f);
+            tower.Test.Step();
+
+            var first = tower.Blocks();
+            Assert.Equal(BlockStreaming.BlocksPerFrame, first.Count);
+            Assert.All(first, b => Assert.True(b.transform.position.Y >= top - BlockStreaming.BlocksPerFrame * BodyHeight - BodyHeight));
+            tower.Test.StepFrames(Height / BlockStreaming.BlocksPerFrame + 1);
+            Assert.Equal(Height + 1, tower.Blocks().Count);
+        }
+
+        // Around the item nothing waits: a frame makes every block within its near reach.
+        using var other = new Tower(stream: true);
+        other.Item.transform.position = new Vector3(0f, 200f, 6f);
+        other.Test.Step();
+        var near = (int)(2 * BlockStreaming.ItemNearReach / BodyHeight);
+        Assert.InRange(other.Blocks().Count(b => MathF.Abs(b.transform.position.Y + BodyHeight / 2 - 200f) <= BlockStreaming.ItemNearReach + BodyHeight), near - 1, near + 2);
+    }
+}

@@ -162,7 +162,8 @@ public static class Program
         HotCode.CompileInBackground();
         using var runtime = new Runtime(runtimeOptions);
         signals.Attach(runtime);
-        prepared.ReadContentAhead(runtime);
+        // Even the resources' configuring is left to a worker: nothing on this thread touches them before the join below.
+        var contentAhead = Task.Run(() => prepared.ReadContentAhead(runtime));
         // A size on the command line is for this run only; otherwise the window opens where the player left it.
         using var window = options.WindowSize is var (w, h)
             ? new WindowHost(runtime, w, h, GameSetup.WindowTitle, iconFile: GameSetup.IconFile) { RemembersPlacement = false }
@@ -176,6 +177,7 @@ public static class Program
             string? failure;
             try
             {
+                contentAhead.GetAwaiter().GetResult();
                 GameSetup.Install(runtime, adsSdk, prepared);
                 autoplay = StartAutoplay(options, runtime);
                 if (options.ClipsDirectory is { } clips) ClipRecorder.SaveEveryReplayTo(runtime, clips);

@@ -6,17 +6,21 @@ public static class GameContent
     /// <summary>The app's bundle identifier (the revenue report sends it).</summary>
     public const string BundleIdentifier = "com.corvanta.rooftopdrop";
 
-    public static void Install(Runtime runtime)
+    /// <summary>
+    /// The game on <paramref name="runtime"/>. A <paramref name="prepared"/> start hands over what it painted ahead;
+    /// it belongs to this runtime alone (a sprite carries the texture of one window).
+    /// </summary>
+    public static void Install(Runtime runtime, ContentPreparation? prepared = null)
     {
         runtime.Identifier = BundleIdentifier;
-        GameResources.Configure(runtime.Resources);
+        if (prepared?.Resources != runtime.Resources) GameResources.Configure(runtime.Resources);
         GameLayers.Define();
         InjectionSystem.For(runtime);
         runtime.Resources.RegisterTemplate(InjectionSystem.ProjectContextPath, BuildProjectContext);
         runtime.Resources.RegisterTemplate(ScreenFadeTransition.ScreenFadeResPath, BuildScreenFade);
         CityContent.Register(runtime.Resources);
-        ItemContent.Register(runtime.Resources);
-        var menuScreen = new MenuScreenTemplate();
+        ItemContent.Register(runtime.Resources, prepared);
+        var menuScreen = new MenuScreenTemplate(prepared?.Menu);
         runtime.Resources.RegisterTemplate(LevelScene.MenuScreenPath, menuScreen.Build);
         runtime.Resources.Register(LevelScene.LockSpritePath, LockSpriteTemplate.Paint);
         runtime.Resources.RegisterTemplate(LevelScene.ReplayScreenPath, ReplayScreenTemplate.Build);

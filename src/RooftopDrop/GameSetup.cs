@@ -11,9 +11,9 @@ public static class GameSetup
     public static string IconFile => Path.Combine(AppContext.BaseDirectory, "rooftop-drop.png");
 
     /// <summary>The game on <paramref name="runtime"/>; with <paramref name="adsSdk"/> the stand-in ads SDK behaves as those settings say.</summary>
-    public static void Install(Runtime runtime, MaxSdkSettings? adsSdk = null)
+    public static void Install(Runtime runtime, MaxSdkSettings? adsSdk = null, ContentPreparation? prepared = null)
     {
         if (adsSdk is not null) MaxSdkRuntime.Install(runtime, adsSdk);
-        GameContent.Install(runtime);
+        GameContent.Install(runtime, prepared);
     }
 }

@@ -89,9 +89,11 @@ public static class Program
         {
             if (!options.Headless) return RunWindow(options, runtimeOptions, adsSdk, signals);
             if (options.ClipsDirectory is not null) return RunOffscreen(options, runtimeOptions, adsSdk, signals);
+            var prepared = ContentPreparation.Start();
             using var host = new HeadlessHost(runtimeOptions);
             signals.Attach(host.Runtime);
-            GameSetup.Install(host.Runtime, adsSdk);
+            prepared.ReadContentAhead(host.Runtime);
+            GameSetup.Install(host.Runtime, adsSdk, prepared);
             using var autoplay = StartAutoplay(options, host.Runtime);
             if (!host.Runtime.QuitRequested) host.Runtime.Scenes.LoadNow(0);
             host.Run(options.Frames);
@@ -154,8 +156,14 @@ public static class Program
 
     private static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions, MaxSdkSettings? adsSdk, ShutdownSignals signals)
     {
+        // The start's pure data work (painting, reading the content, compiling the drawing's hot code) goes on beside
+        // the window's opening, which keeps this thread waiting on the display and OpenGL.
+        var prepared = ContentPreparation.Start();
+        HotCode.CompileInBackground();
         using var runtime = new Runtime(runtimeOptions);
         signals.Attach(runtime);
+        // Even the resources' configuring is left to a worker: nothing on this thread touches them before the join below.
+        var contentAhead = Task.Run(() => prepared.ReadContentAhead(runtime));
         // A size on the command line is for this run only; otherwise the window opens where the player left it.
         using var window = options.WindowSize is var (w, h)
             ? new WindowHost(runtime, w, h, GameSetup.WindowTitle, iconFile: GameSetup.IconFile) { RemembersPlacement = false }
@@ -169,7 +177,8 @@ public static class Program
             string? failure;
             try
             {
-                GameSetup.Install(runtime, adsSdk);
+                contentAhead.GetAwaiter().GetResult();
+                GameSetup.Install(runtime, adsSdk, prepared);
                 autoplay = StartAutoplay(options, runtime);
                 if (options.ClipsDirectory is { } clips) ClipRecorder.SaveEveryReplayTo(runtime, clips);
                 if (!runtime.QuitRequested) runtime.Scenes.LoadNow(0);

@@ -33,6 +33,7 @@ public sealed class MaxSdkSettings : IValidatedAsset
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = MaxSdkJsonContext.Default,
     };
 
     /// <summary>Bounds past which the stand-in stops behaving like a network (a text that fills the log, a banner over the game).</summary>

@@ -12,6 +12,12 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, WeakReference<object>> released = new(StringComparer.Ordinal);
+    // JSON assets being read and parsed on a worker thread, by path, with the file and type they are read as.
+    private readonly Dictionary<string, (string File, Type Type, Task<object?> Parsed)> readAhead = new(StringComparer.Ordinal);
+
+    // Set on the worker thread while it reads ahead: an asset that loads another through this registry is left to its Load.
+    [ThreadStatic] private static bool readingAhead;
+    private static readonly object LeftToLoad = new();
 
     internal ResourceRegistry(string rootDirectory) { RootDirectory = rootDirectory; }
 
@@ -35,6 +41,7 @@ public sealed class ResourceRegistry
         factories[path] = factory;
         loaded.Remove(path);
         released.Remove(path);
+        readAhead.Remove(path);
     }
 
     public void RegisterTemplate(string path, Func<Transform?, GameObject> recipe) =>
@@ -56,9 +63,61 @@ public sealed class ResourceRegistry
         return asset as T ?? throw new ResourceException(path, $"is a {asset.GetType().Name}, not a {typeof(T).Name}");
     }
 
+    /// <summary>
+    /// Starts reading and parsing the JSON assets <paramref name="assets"/> on a worker thread, in order, while this
+    /// thread does other things (a window opening). Each <see cref="Load{T}"/> takes its result and checks it as
+    /// always, so a bad file fails that load with the same one line as when read there. An asset that refers to other
+    /// assets is left to its load, which loads those here. The JSON options cannot change after this. The task
+    /// ends when the worker has read them all.
+    /// </summary>
+    public Task ReadAhead(IEnumerable<(string Path, Type Type)> assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var jobs = new List<(string File, Type Type, TaskCompletionSource<object?> Parsed)>();
+        foreach (var (path, type) in assets)
+        {
+            if (!IsResourcePath(path) || factories.ContainsKey(path) || loaded.ContainsKey(path) || readAhead.ContainsKey(path)) continue;
+            var job = (JsonPath(path), type, new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously));
+            readAhead[path] = (job.Item1, type, job.Item3.Task);
+            jobs.Add(job);
+        }
+        if (jobs.Count == 0) return Task.CompletedTask;
+        // Fixed here, before two threads use them.
+        JsonOptions.MakeReadOnly(populateMissingResolver: true);
+        return Task.Run(() =>
+        {
+            readingAhead = true;
+            try
+            {
+                foreach (var (file, type, parsed) in jobs)
+                {
+                    try
+                    {
+                        parsed.SetResult(Parse(file, type));
+                    }
+                    catch (ReadAheadRefused)
+                    {
+                        parsed.SetResult(LeftToLoad);
+                    }
+                    catch (Exception e)
+                    {
+                        parsed.SetException(e);
+                    }
+                }
+            }
+            finally
+            {
+                readingAhead = false;
+            }
+        });
+    }
+
+    private sealed class ReadAheadRefused : Exception;
+
     private object LoadObject(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (readingAhead) throw new ReadAheadRefused();
         if (loaded.TryGetValue(path, out var cached)) return cached;
         if (released.TryGetValue(path, out var weak))
         {
@@ -82,9 +141,7 @@ public sealed class ResourceRegistry
         object? asset;
         try
         {
-            // Only a regular file of a sane size: a FIFO or a device in the content would hang or fill the memory.
-            var bytes = BoundedFile.ReadAll(file, MaxAssetBytes);
-            asset = JsonSerializer.Deserialize(bytes, type, JsonOptions);
+            if (!TakeReadAhead(path, file, type, out asset)) asset = Parse(file, type);
         }
         catch (JsonException e)
         {
@@ -106,6 +163,24 @@ public sealed class ResourceRegistry
             throw new ResourceException(path, $"field '{e.Field}': {e.Message}", e);
         }
         return asset;
+    }
+
+    private object? Parse(string file, Type type)
+    {
+        // Only a regular file of a sane size: a FIFO or a device in the content would hang or fill the memory.
+        var bytes = BoundedFile.ReadAll(file, MaxAssetBytes);
+        return JsonSerializer.Deserialize(bytes, type, JsonOptions);
+    }
+
+    // What the worker made of the file, if it read this one as this type; its failure is thrown here, as reading here would have.
+    private bool TakeReadAhead(string path, string file, Type type, out object? asset)
+    {
+        asset = null;
+        if (!readAhead.Remove(path, out var early) || early.File != file || early.Type != type) return false;
+        asset = early.Parsed.GetAwaiter().GetResult();
+        if (!ReferenceEquals(asset, LeftToLoad)) return true;
+        asset = null;
+        return false;
     }
 
     /// <summary>Drops cached assets; the ones something still holds come back as the same instance.</summary>

@@ -18,7 +18,7 @@ public sealed partial class PreferenceStore
     public const int CorruptCopiesKept = KeptAsideCopies.Kept;
     public const string NotSavedPrefix = "progress will not be saved: ";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, TypeInfoResolver = EngineJsonContext.Default };
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private bool dirty;

@@ -183,10 +183,11 @@ public sealed class UserSettings
         WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         // A hand-edited file with a comment or a trailing comma is still the player's file.
         ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        TypeInfoResolver = EngineJsonContext.Default,
     };
 
     /// <summary>The file's shape: every field optional, so an older or hand-edited file keeps what it does say.</summary>
-    private sealed class SettingsFile
+    internal sealed class SettingsFile
     {
         public float? MasterVolume { get; set; }
         public float? SoundVolume { get; set; }

@@ -17,7 +17,8 @@ public static class ItemContent
     /// <summary>Icon sprite path of each item, in item order.</summary>
     public static IReadOnlyList<string> IconPaths { get; } = ItemTemplates.All.Select(i => "Icons/Items/" + i.name.Replace(" ", "")).ToArray();
 
-    public static void Register(ResourceRegistry registry)
+    /// <summary>The items' templates and icons; a <paramref name="prepared"/> start's icons are taken instead of painting them.</summary>
+    public static void Register(ResourceRegistry registry, ContentPreparation? prepared = null)
     {
         ArgumentNullException.ThrowIfNull(registry);
         var kit = new ItemKit();
@@ -25,7 +26,8 @@ public static class ItemContent
         {
             var build = ItemTemplates.All[i].build;
             registry.RegisterTemplate(ItemPaths[i], parent => build(kit, parent));
-            var paint = ItemIcons.All[i];
+            var item = i;
+            var paint = prepared is null ? ItemIcons.All[i] : () => prepared.Icon(item);
             var path = IconPaths[i];
             // Painted once per run: the end of an attempt releases unused assets, and painting all the icons
             // again froze the next menu for a quarter of a second.

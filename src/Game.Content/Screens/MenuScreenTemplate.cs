@@ -28,6 +28,10 @@ internal sealed class MenuScreenTemplate
     private static readonly Color MoneyBack = new(0.1f, 0.12f, 0.22f);
 
     private Sprite? panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, settingsIcon, handIcon;
+    private readonly Task<Sprite[]>? painted;
+
+    /// <param name="painted">The sprites of <see cref="PaintAll"/> being painted elsewhere, or null to paint them on first use.</param>
+    public MenuScreenTemplate(Task<Sprite[]>? painted = null) { this.painted = painted; }
 
     public GameObject Build(Transform? parent)
     {
@@ -228,27 +232,36 @@ internal sealed class MenuScreenTemplate
     public void PaintOnce()
     {
         if (panel is not null) return;
-        panel = LockSpriteTemplate.PaintFace("Menu Panel", 96, 96, new Color(1f, 1f, 1f), null, White);
-        green = LockSpriteTemplate.PaintFace("Upgrade Active", 96, 96, new Color(0.3f, 0.76f, 0.36f), null, White);
-        grey = LockSpriteTemplate.PaintFace("Upgrade Inactive", 96, 96, new Color(0.5f, 0.52f, 0.57f), null, White);
-        red = LockSpriteTemplate.PaintFace("Menu Red", 96, 96, new Color(0.9f, 0.33f, 0.3f), null, White);
-        violet = LockSpriteTemplate.PaintFace("Menu Violet", 96, 96, new Color(0.55f, 0.38f, 0.9f), null, White);
-        chosen = LockSpriteTemplate.PaintFace("Item Active", LockSpriteTemplate.Width, LockSpriteTemplate.Height,
+        // Painted ahead on a worker thread while the window opened, or here and now.
+        var s = painted?.GetAwaiter().GetResult() ?? PaintAll();
+        (panel, green, grey, red, violet, chosen, choose) = (s[0], s[1], s[2], s[3], s[4], s[5], s[6]);
+        (heightIcon, itemIcon, moneyIcon, handIcon, settingsIcon) = (s[7], s[8], s[9], s[10], s[11]);
+    }
+
+    /// <summary>The screen's sprites in the order <see cref="PaintOnce"/> takes them; touches nothing else, so any thread may paint them.</summary>
+    internal static Sprite[] PaintAll()
+    {
+        var panel = LockSpriteTemplate.PaintFace("Menu Panel", 96, 96, new Color(1f, 1f, 1f), null, White);
+        var green = LockSpriteTemplate.PaintFace("Upgrade Active", 96, 96, new Color(0.3f, 0.76f, 0.36f), null, White);
+        var grey = LockSpriteTemplate.PaintFace("Upgrade Inactive", 96, 96, new Color(0.5f, 0.52f, 0.57f), null, White);
+        var red = LockSpriteTemplate.PaintFace("Menu Red", 96, 96, new Color(0.9f, 0.33f, 0.3f), null, White);
+        var violet = LockSpriteTemplate.PaintFace("Menu Violet", 96, 96, new Color(0.55f, 0.38f, 0.9f), null, White);
+        var chosen = LockSpriteTemplate.PaintFace("Item Active", LockSpriteTemplate.Width, LockSpriteTemplate.Height,
             new Color(1f, 0.62f, 0.16f), CheckGlyph, White);
-        choose = LockSpriteTemplate.PaintFace("Item Choose", LockSpriteTemplate.Width, LockSpriteTemplate.Height,
+        var choose = LockSpriteTemplate.PaintFace("Item Choose", LockSpriteTemplate.Width, LockSpriteTemplate.Height,
             new Color(0.26f, 0.58f, 0.95f), RingGlyph, White);
-        heightIcon = new IconPainter()
+        var heightIcon = new IconPainter()
             .Add(Box(0.5f, 0.68f, 0.2f, 0.26f, 0.02f), new Color(0.85f, 0.88f, 0.95f))
             .Add(Polygon(new Vector2(0.5f, 0.08f), new Vector2(0.8f, 0.4f), new Vector2(0.2f, 0.4f)), Gold)
             .Paint("Height Icon", 96);
-        itemIcon = new IconPainter()
+        var itemIcon = new IconPainter()
             .Add(Box(0.5f, 0.62f, 0.36f, 0.28f, 0.03f), new Color(0.95f, 0.45f, 0.55f))
             .Add(Box(0.5f, 0.62f, 0.07f, 0.28f), Gold)
             .Add(Box(0.5f, 0.36f, 0.4f, 0.08f, 0.02f), new Color(0.98f, 0.55f, 0.63f))
             .Add(Circle(0.4f, 0.2f, 0.09f), Gold)
             .Add(Circle(0.6f, 0.2f, 0.09f), Gold)
             .Paint("Item Icon", 96);
-        moneyIcon = new IconPainter()
+        var moneyIcon = new IconPainter()
             .Add(Ellipse(0.5f, 0.74f, 0.36f, 0.14f), new Color(0.9f, 0.68f, 0.15f))
             .Add(Ellipse(0.5f, 0.56f, 0.36f, 0.14f), new Color(0.95f, 0.74f, 0.2f))
             .Add(Ellipse(0.5f, 0.38f, 0.36f, 0.14f), Gold)
@@ -256,7 +269,7 @@ internal sealed class MenuScreenTemplate
             .Paint("Money Icon", 96);
         // A hand, index finger up.
         var skin = new Color(1f, 0.86f, 0.7f);
-        handIcon = new IconPainter()
+        var handIcon = new IconPainter()
             .Add(Segment(0.3f, 0.66f, 0.22f, 0.5f, 0.07f), skin)
             .Add(Box(0.52f, 0.68f, 0.2f, 0.2f, 0.1f), skin)
             .Add(Circle(0.62f, 0.5f, 0.075f), skin)
@@ -264,7 +277,7 @@ internal sealed class MenuScreenTemplate
             .Add(Box(0.42f, 0.32f, 0.075f, 0.24f, 0.075f), skin)
             .Paint("Tap Hand", 96);
         // Three sliders: what the panel behind the button holds.
-        settingsIcon = new IconPainter()
+        var settingsIcon = new IconPainter()
             .Add(Box(0.5f, 0.26f, 0.34f, 0.035f, 0.03f), White)
             .Add(Box(0.5f, 0.5f, 0.34f, 0.035f, 0.03f), White)
             .Add(Box(0.5f, 0.74f, 0.34f, 0.035f, 0.03f), White)
@@ -272,6 +285,7 @@ internal sealed class MenuScreenTemplate
             .Add(Circle(0.64f, 0.5f, 0.09f), Gold)
             .Add(Circle(0.44f, 0.74f, 0.09f), Gold)
             .Paint("Settings Icon", 96);
+        return [panel, green, grey, red, violet, chosen, choose, heightIcon, itemIcon, moneyIcon, handIcon, settingsIcon];
     }
 
     private static float CheckGlyph(Vector2 p)

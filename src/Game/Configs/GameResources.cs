@@ -1,3 +1,4 @@
+using Corvanta.Ads.Configs;
 using System.Text.Json.Serialization.Metadata;
 
 /// <summary>How the game's configuration assets are read; call once at start-up, before the first asset loads.</summary>
@@ -14,7 +15,10 @@ public static class GameResources
         if (options.IsReadOnly)
             throw new InvalidOperationException("the resource registry has already read JSON assets; configure it before the first load");
         var buildingTypes = new ResourceReferenceConverter<BuildingType>(registry);
-        options.TypeInfoResolver = (options.TypeInfoResolver ?? new DefaultJsonTypeInfoResolver()).WithAddedModifier(info =>
+        // The content's own types are read by code made at build time; anything else (a test's asset) still by reflection.
+        var resolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, AdsJsonContext.Default, MaxSdkJsonContext.Default,
+            options.TypeInfoResolver ?? new DefaultJsonTypeInfoResolver());
+        options.TypeInfoResolver = resolver.WithAddedModifier(info =>
         {
             if (info.Kind != JsonTypeInfoKind.Object) return;
             foreach (var property in info.Properties)

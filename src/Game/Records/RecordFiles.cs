@@ -14,8 +14,8 @@ public static class RecordFiles
     public const long MaxBestsBytes = 64 * 1024;
     public const long MaxHistoryBytes = 64L * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly JsonSerializerOptions Line = new() { WriteIndented = false };
+    private static readonly JsonSerializerOptions Json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, TypeInfoResolver = GameJsonContext.Default };
+    private static readonly JsonSerializerOptions Line = new() { WriteIndented = false, TypeInfoResolver = GameJsonContext.Default };
 
     /// <summary>The stored bests; none (zeros) when the file is missing or cannot be read, with the reason.</summary>
     public static PersonalBests ReadBests(string path, out string? problem)

@@ -80,6 +80,41 @@ public sealed class ResourceTests : RuntimeFixture
         Assert.Equal("Configs/Speed", e.ResourcePath);
     }
 
+    [Theory]
+    [InlineData("""{ "speed": "fast" }""")]
+    [InlineData("""{ "speed": 1, """)]
+    [InlineData("""{ "speed": 1, "sped": 2 }""")]
+    [InlineData("null")]
+    [InlineData("""{ "speed": -1 }""")]
+    public async Task A_bad_asset_read_ahead_on_a_worker_fails_its_load_with_the_line_a_load_in_place_gives(string json)
+    {
+        WriteAsset("Configs/Speed", json);
+        var inPlace = Assert.Throws<ResourceException>(() => Resources.Load<SpeedConfig>("Configs/Speed")).Message;
+
+        await Runtime.Resources.ReadAhead([("Configs/Speed", typeof(SpeedConfig))]).WaitAsync(TimeSpan.FromSeconds(30));
+        // Mended after the worker read it: the load reports what the worker found.
+        WriteAsset("Configs/Speed", """{ "speed": 2 }""");
+        var ahead = Assert.Throws<ResourceException>(() => Resources.Load<SpeedConfig>("Configs/Speed"));
+
+        Assert.Equal(inPlace, ahead.Message);
+        Assert.Equal("Configs/Speed", ahead.ResourcePath);
+        Assert.Equal(2f, Resources.Load<SpeedConfig>("Configs/Speed").speed);
+    }
+
+    [Fact]
+    public async Task An_asset_read_ahead_is_taken_by_a_load_of_the_type_it_was_read_as_and_read_again_by_any_other()
+    {
+        WriteAsset("Configs/Speed", """{ "speed": 1 }""");
+        WriteAsset("Configs/Other", """{ "speed": 1 }""");
+        await Runtime.Resources.ReadAhead([("Configs/Speed", typeof(SpeedConfig)), ("Configs/Other", typeof(object))]).WaitAsync(TimeSpan.FromSeconds(30));
+        WriteAsset("Configs/Speed", """{ "speed": 3 }""");
+        WriteAsset("Configs/Other", """{ "speed": 3 }""");
+
+        Assert.Equal(1f, Resources.Load<SpeedConfig>("Configs/Speed").speed);
+        // Read ahead as something else: read again, as asked.
+        Assert.Equal(3f, Resources.Load<SpeedConfig>("Configs/Other").speed);
+    }
+
     [Fact]
     public void A_resource_of_another_type_or_outside_the_folder_is_refused()
     {

@@ -221,6 +221,24 @@ public sealed class ConfigLoadingTests : IDisposable
     }
 
     [Fact]
+    public async Task A_config_that_refers_to_building_types_is_left_by_the_worker_to_its_load_which_shares_the_types_read_ahead()
+    {
+        Write("Buildings/Tower", Tower);
+        Write("Configs/Progression", """{ "elements": [ { "maxHeight": 5, "buildingType": "Buildings/Tower" } ] }""");
+        await host.Runtime.Resources.ReadAhead([("Configs/Progression", typeof(BuildingTypeProgressionConfig)), ("Buildings/Tower", typeof(BuildingType))])
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        // Changed after the worker went through both: only the referring config is read by its load.
+        Write("Configs/Progression", """{ "elements": [ { "maxHeight": 7, "buildingType": "Buildings/Tower" } ] }""");
+        Write("Buildings/Tower", Tower.Replace("\"upgradesNumToReachNewHeight\": 3", "\"upgradesNumToReachNewHeight\": 4"));
+
+        var progression = Resources.Load<BuildingTypeProgressionConfig>("Configs/Progression");
+
+        Assert.Equal(7, progression.elements[0].maxHeight);
+        Assert.Equal(3, progression.elements[0].buildingType.upgradesNumToReachNewHeight);
+        Assert.Same(Resources.Load<BuildingType>("Buildings/Tower"), progression.elements[0].buildingType);
+    }
+
+    [Fact]
     public void Configuring_after_the_first_load_is_refused()
     {
         Write("Configs/Game", """{ "arrowMoveAmplitude": 500, "arrowRotationDuration": 0.5 }""");

@@ -9,10 +9,10 @@ public sealed class AdsConfig : IValidatedAsset
     public const string PathInResources = "Configs/AdsConfig";
 
     [JsonInclude, JsonPropertyName("mode"), JsonConverter(typeof(JsonStringEnumConverter<ExecutionMode>))]
-    private ExecutionMode _mode = ExecutionMode.Production;
+    internal ExecutionMode _mode = ExecutionMode.Production;
 
     [JsonInclude, JsonPropertyName("_settings"), JsonConverter(typeof(JsonStringEnumConverter<SettingsEnum>))]
-    private SettingsEnum _settings = SettingsEnum.MaxSDK;
+    internal SettingsEnum _settings = SettingsEnum.MaxSDK;
 
     public AdsConfig() { }
 
@@ -29,10 +29,10 @@ public sealed class AdsConfig : IValidatedAsset
     [JsonIgnore] public ExecutionMode Mode => _mode;
     [JsonIgnore] public SettingsEnum Settings => _settings;
 
-    [JsonInclude] public MaxSettings? MaxSettings { get; private set; }
-    [JsonInclude] public MixSettings? MixSettings { get; private set; }
-    [JsonInclude] public YandexSettings? YandexSettings { get; private set; }
-    [JsonInclude] public UMPSettings UmpSettings { get; private set; } = new();
+    [JsonInclude] public MaxSettings? MaxSettings { get; internal set; }
+    [JsonInclude] public MixSettings? MixSettings { get; internal set; }
+    [JsonInclude] public YandexSettings? YandexSettings { get; internal set; }
+    [JsonInclude] public UMPSettings UmpSettings { get; internal set; } = new();
 
     [JsonIgnore] public bool IsInter => ActiveSetting.IsInter;
     [JsonIgnore] public bool IsRewarded => ActiveSetting.IsRewarded;

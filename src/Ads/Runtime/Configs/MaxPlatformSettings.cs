@@ -5,9 +5,9 @@ namespace Corvanta.Ads.Configs;
 /// <summary>The network's ad unit keys of one platform; an empty key means no unit of that kind there.</summary>
 public sealed class MaxPlatformSettings
 {
-    [JsonInclude, JsonPropertyName("maxInterAdUnitKey")] private string? _maxInterAdUnitKey;
-    [JsonInclude, JsonPropertyName("maxRewardedAdUnitKey")] private string? _maxRewardedAdUnitKey;
-    [JsonInclude, JsonPropertyName("maxBannerAdUnitKey")] private string? _maxBannerAdUnitKey;
+    [JsonInclude, JsonPropertyName("maxInterAdUnitKey")] internal string? _maxInterAdUnitKey;
+    [JsonInclude, JsonPropertyName("maxRewardedAdUnitKey")] internal string? _maxRewardedAdUnitKey;
+    [JsonInclude, JsonPropertyName("maxBannerAdUnitKey")] internal string? _maxBannerAdUnitKey;
 
     public MaxPlatformSettings() { }
 

@@ -6,8 +6,8 @@ namespace Corvanta.Ads.Configs;
 /// <summary>The settings of the one network this game uses: its SDK key, the switches and the unit keys per platform.</summary>
 public sealed class MaxSettings : IMediationSetting
 {
-    [JsonInclude, JsonPropertyName("settingsAndroid")] private MaxPlatformSettings? _settingsAndroid;
-    [JsonInclude, JsonPropertyName("settingsIOS")] private MaxPlatformSettings? _settingsIOS;
+    [JsonInclude, JsonPropertyName("settingsAndroid")] internal MaxPlatformSettings? _settingsAndroid;
+    [JsonInclude, JsonPropertyName("settingsIOS")] internal MaxPlatformSettings? _settingsIOS;
 
     public MaxSettings() { }
 
@@ -21,10 +21,10 @@ public sealed class MaxSettings : IMediationSetting
         IsBanner = isBanner;
     }
 
-    [JsonInclude] public string? MaxSdkKey { get; private set; }
-    [JsonInclude] public bool IsInter { get; private set; } = true;
-    [JsonInclude] public bool IsRewarded { get; private set; } = true;
-    [JsonInclude] public bool IsBanner { get; private set; } = true;
+    [JsonInclude] public string? MaxSdkKey { get; internal set; }
+    [JsonInclude] public bool IsInter { get; internal set; } = true;
+    [JsonInclude] public bool IsRewarded { get; internal set; } = true;
+    [JsonInclude] public bool IsBanner { get; internal set; } = true;
 
     /// <summary>The iOS keys on an iPhone, the Android keys everywhere else (the desktop included).</summary>
     [JsonIgnore]

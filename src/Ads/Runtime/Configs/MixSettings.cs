@@ -14,7 +14,7 @@ public sealed class MixSettings : IMediationSetting
         IsBanner = isBanner;
     }
 
-    [JsonInclude] public bool IsInter { get; private set; } = true;
-    [JsonInclude] public bool IsRewarded { get; private set; } = true;
-    [JsonInclude] public bool IsBanner { get; private set; } = true;
+    [JsonInclude] public bool IsInter { get; internal set; } = true;
+    [JsonInclude] public bool IsRewarded { get; internal set; } = true;
+    [JsonInclude] public bool IsBanner { get; internal set; } = true;
 }

@@ -5,7 +5,7 @@ namespace Corvanta.Ads.Configs;
 /// <summary>Yandex ad unit keys of one platform; carried, not used by this game.</summary>
 public sealed class YandexPlatformSettings
 {
-    [JsonInclude, JsonPropertyName("yandexInterAdUnitKey")] public string? YandexInterAdUnitKey { get; private set; }
-    [JsonInclude, JsonPropertyName("yandexRewardedAdUnitKey")] public string? YandexRewardedAdUnitKey { get; private set; }
-    [JsonInclude, JsonPropertyName("yandexBannerAdUnitKey")] public string? YandexBannerAdUnitKey { get; private set; }
+    [JsonInclude, JsonPropertyName("yandexInterAdUnitKey")] public string? YandexInterAdUnitKey { get; internal set; }
+    [JsonInclude, JsonPropertyName("yandexRewardedAdUnitKey")] public string? YandexRewardedAdUnitKey { get; internal set; }
+    [JsonInclude, JsonPropertyName("yandexBannerAdUnitKey")] public string? YandexBannerAdUnitKey { get; internal set; }
 }

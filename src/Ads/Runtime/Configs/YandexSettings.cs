@@ -16,12 +16,12 @@ public sealed class YandexSettings : IMediationSetting
         IsBanner = isBanner;
     }
 
-    [JsonInclude] public bool IsInter { get; private set; } = true;
-    [JsonInclude] public bool IsRewarded { get; private set; } = true;
-    [JsonInclude] public bool IsBanner { get; private set; } = true;
+    [JsonInclude] public bool IsInter { get; internal set; } = true;
+    [JsonInclude] public bool IsRewarded { get; internal set; } = true;
+    [JsonInclude] public bool IsBanner { get; internal set; } = true;
 
-    [JsonInclude, JsonPropertyName("settingsAndroid")] public YandexPlatformSettings? SettingsAndroid { get; private set; }
-    [JsonInclude, JsonPropertyName("settingsIOS")] public YandexPlatformSettings? SettingsIOS { get; private set; }
+    [JsonInclude, JsonPropertyName("settingsAndroid")] public YandexPlatformSettings? SettingsAndroid { get; internal set; }
+    [JsonInclude, JsonPropertyName("settingsIOS")] public YandexPlatformSettings? SettingsIOS { get; internal set; }
 
     [JsonIgnore]
     public YandexPlatformSettings? PlatformSettings => Application.platform == RuntimePlatform.IPhonePlayer ? SettingsIOS : SettingsAndroid;

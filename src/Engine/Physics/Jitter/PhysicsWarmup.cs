@@ -9,15 +9,27 @@ namespace Engine;
 /// <summary>
 /// Runs a tiny throwaway scene once per process, before the first world is used. The first contacts of
 /// a session otherwise compile Jitter's collision and solver code on the spot: the first break of a
-/// flight took 80 ms. Here that happens while the scene loads.
+/// flight took 80 ms. Here that happens while the scene loads, or on a worker thread while the window opens.
 /// </summary>
 internal static class PhysicsWarmup
 {
-    private static int done;
+    private static readonly Lock Gate = new();
+    private static bool done;
 
+    /// <summary>Runs the scene the first time; a caller that finds it running on another thread waits for it to end.</summary>
     public static void RunOnce()
     {
-        if (Interlocked.Exchange(ref done, 1) != 0) return;
+        // Waited for, not skipped: two worlds stepped at once on two threads could share Jitter's id counters.
+        lock (Gate)
+        {
+            if (done) return;
+            done = true;
+            Run();
+        }
+    }
+
+    private static void Run()
+    {
         using var world = new JWorld();
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(new JVector(40f, 1f, 40f)));

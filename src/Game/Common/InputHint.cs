@@ -17,7 +17,7 @@ public class InputHint : Behaviour
     /// <summary>Reference pixels kept between the line and a screen's piece it moved under.</summary>
     public const float Gap = 6f;
 
-    /// <summary>Top-anchored pieces of the screens the line would cover; while one shows, the line sits under it.</summary>
+    /// <summary>Top-anchored pieces of the screens the line may cover; while one shows where the line would, the line sits under it.</summary>
     private static readonly (string root, string piece)[] TopPieces =
     {
         (FlightScreen.RootName, FlightScreen.ScoresPanel),
@@ -46,12 +46,14 @@ public class InputHint : Behaviour
         else KeepClearOfScreens();
     }
 
-    /// <summary>Under the lowest of the screens' top pieces that shows, else at the top.</summary>
+    /// <summary>At the top, unless a screen's top piece that shows lies under it there: then under the lowest such piece.</summary>
     private void KeepClearOfScreens()
     {
         var rect = RectTransform.Of(panel);
         var canvas = GetComponent<Canvas>();
         var scale = canvas?.scaleFactor ?? 1f;
+        rect.anchoredPosition = TopOffset;
+        var (lineLo, lineHi) = rect.GetScreenRect();
         var below = 0f;
         foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects())
         {
@@ -59,12 +61,13 @@ public class InputHint : Behaviour
             foreach (var (rootName, piece) in TopPieces)
             {
                 if (root.name != rootName || root.transform.Find(piece) is not { } found || !found.gameObject.activeInHierarchy) continue;
+                var (lo, hi) = RectTransform.Of(found.gameObject).GetScreenRect();
+                var overlaps = lo.X < lineHi.X && hi.X > lineLo.X && lo.Y < lineHi.Y && hi.Y > lineLo.Y;
                 // Screen rectangles start at the bottom left; the line hangs from the top.
-                var (lo, _) = RectTransform.Of(found.gameObject).GetScreenRect();
-                below = MathF.Max(below, (Screen.height - lo.Y) / scale);
+                if (overlaps) below = MathF.Max(below, (Screen.height - lo.Y) / scale);
             }
         }
-        rect.anchoredPosition = below > 0f ? new Vector2(TopOffset.X, -(below + Gap)) : TopOffset;
+        if (below > 0f) rect.anchoredPosition = new Vector2(TopOffset.X, -(below + Gap));
     }
 
     private bool FirstUse(InputDevice device)

@@ -60,6 +60,9 @@ public sealed class InputHintTests
         rig.StartFlightWithKeys();
         rig.Host.StepFrames(2);
         AssertClear(FlightScreen.RootName, FlightScreen.ScoresPanel);
+        // The hits panel leaves the top free, so the line stays there, out of the flight's picture.
+        var top = RectTransform.Of(Hint.panel).GetScreenRect().max.Y;
+        Assert.True(top > height - 0.02f * height, $"the keys line's top is at {top} of {height} in flight");
 
         rig.Host.StepUntil(() => rig.State is ReplayState, 1800, "the replay");
         rig.Host.StepFrames(5);

@@ -34,6 +34,14 @@ public class BatchWindowTests
     }
 
     /// <summary>Share of sampled pixels that differ clearly between two pictures (not by a rounding).</summary>
+    /// <summary>Steps until at least <paramref name="batches"/> batches stand built and none waits, then one frame more.</summary>
+    private static void StepUntilBatched(WindowHost window, int batches)
+    {
+        var renderer = window.Renderer;
+        for (var f = 0; f < 200 && (renderer.StaticBatchCount < batches || renderer.StaticBatchesWaiting > 0 || renderer.StaticBatchBuiltVertices > 0); f++) window.Step();
+        window.Step();
+    }
+
     private static double Difference(string a, string b)
     {
         var x = Raylib_cs.Raylib.LoadImage(a);
@@ -234,8 +242,7 @@ public class BatchWindowTests
         });
         runtime.Scenes.LoadNow(0);
         var renderer = window.Renderer;
-        for (var f = 0; f < 200 && (renderer.StaticBatchCount < 2 || renderer.StaticBatchesWaiting > 0 || renderer.StaticBatchBuiltVertices > 0); f++) window.Step();
-        window.Step();
+        StepUntilBatched(window, 2);
         // The roof's cell lies above the blocks' ones.
         var cells = blocks.Select(b => StaticBatcher.CellOf(b.GetComponent<MeshRenderer>()!.bounds.center)).Distinct().Count();
         Assert.Equal(cells + 1, renderer.StaticBatchCount);
@@ -284,8 +291,7 @@ public class BatchWindowTests
         });
         runtime.Scenes.LoadNow(0);
         var renderer = window.Renderer;
-        for (var f = 0; f < 200 && (renderer.StaticBatchCount < 36 || renderer.StaticBatchesWaiting > 0 || renderer.StaticBatchBuiltVertices > 0); f++) window.Step();
-        window.Step();
+        StepUntilBatched(window, 36);
         var shots = new List<string>();
         try
         {

@@ -282,9 +282,8 @@ public sealed class BlockStreaming
     private static bool Followed(Block b)
     {
         if (Tracker.Instance is not { } tracker || tracker.State == Tracker.TrackerState.IDLE) return false;
-        foreach (var t in b.Live!.GetComponentsInChildren<Trackable>())
-            if (t.enabled) return true;
-        return false;
+        // The first enabled one on an active object is enough, and finding it allocates nothing (checked every frame).
+        return b.Live!.GetComponentInChildren<Trackable>() is not null;
     }
 
     private void FindReaches()

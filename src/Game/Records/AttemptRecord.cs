@@ -13,4 +13,11 @@ public sealed record AttemptRecord
     [JsonPropertyName("target")] public bool Target { get; init; }
     [JsonPropertyName("reward")] public long Reward { get; init; }
     [JsonPropertyName("money")] public int MoneyAfter { get; init; }
+    /// <summary>
+    /// This line corrects the earlier line of the same time (the x3 ad paid after the attempt was kept):
+    /// the history only grows, so a correction is a new line, and reading keeps the later one.
+    /// </summary>
+    [JsonPropertyName("amends")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Amends { get; init; }
 }

@@ -42,6 +42,26 @@ public sealed class PlayerRecords
         return after.BestTotal > totalBefore;
     }
 
+    /// <summary>
+    /// Puts <paramref name="corrected"/> in place of the attempt of the same time, recorded before (the x3 ad
+    /// paid after the popup kept the plain total); true when the correction made its total the best.
+    /// </summary>
+    public bool Amend(AttemptRecord corrected)
+    {
+        corrected = corrected with { Amends = false };
+        var totalBefore = Bests.BestTotal;
+        var (after, beaten) = Bests.With(corrected);
+        bests = after;
+        if (directory is null) RecordFiles.Keep(unsaved, corrected with { Amends = true });
+        else
+        {
+            Try(() => RecordFiles.AppendHistory(HistoryPath!, corrected with { Amends = true }));
+            if (beaten) Try(() => RecordFiles.WriteBests(BestsPath!, after));
+        }
+        Recorded?.Invoke(corrected);
+        return after.BestTotal > totalBefore;
+    }
+
     public StatsSummary Summary()
     {
         if (directory is null) return StatsSummary.Of(unsaved, Bests, 0);

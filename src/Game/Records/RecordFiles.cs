@@ -72,7 +72,7 @@ public static class RecordFiles
                 if (string.IsNullOrWhiteSpace(text)) continue;
                 var attempt = TryParse(text);
                 if (attempt is null) skipped++;
-                else attempts.Add(attempt);
+                else Keep(attempts, attempt);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -80,6 +80,25 @@ public static class RecordFiles
             skipped++;
         }
         return (attempts, skipped);
+    }
+
+    /// <summary>
+    /// A correction takes the place of the line it amends (the latest of that time); one whose line was lost
+    /// stands for the attempt on its own.
+    /// </summary>
+    internal static void Keep(List<AttemptRecord> attempts, AttemptRecord attempt)
+    {
+        if (attempt.Amends)
+        {
+            attempt = attempt with { Amends = false };
+            var earlier = attempts.FindLastIndex(a => a.Time == attempt.Time);
+            if (earlier >= 0)
+            {
+                attempts[earlier] = attempt;
+                return;
+            }
+        }
+        attempts.Add(attempt);
     }
 
     private static AttemptRecord? TryParse(string text)

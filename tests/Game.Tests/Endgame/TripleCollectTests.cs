@@ -62,6 +62,9 @@ public sealed class TripleCollectTests
         Assert.True(Popup.Find(EndGamePopupScreen.BillsBlast)!.gameObject.activeSelf);
         rig.Host.StepUntil(() => rig.Host.Runtime.Scenes.LoadCount > loads, 60);
         Assert.Equal(1000 + 3 * 212, new PlayerDataService().Money);
+        // The history keeps what the attempt paid in the end, as one attempt.
+        var (history, _) = RecordFiles.ReadHistory(Path.Combine(rig.Level.DataDirectory, RecordFiles.HistoryFileName));
+        Assert.Equal((3 * 212L, 1000 + 3 * 212), (history.Single().Reward, history.Single().MoneyAfter));
     }
 
     [Fact]

@@ -122,6 +122,37 @@ public sealed class RecordFilesTests : IDisposable
         Assert.True(records.Record(Attempt(0, 101)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_correction_takes_the_place_of_its_attempt_in_the_history_and_the_bests(bool onDisk)
+    {
+        var records = new PlayerRecords(onDisk ? directory : null);
+        records.Record(Attempt(1, 40));
+        records.Record(Attempt(2, 50));
+        Assert.True(records.Amend(Attempt(1, 40) with { Reward = 120, MoneyAfter = 170 }));
+
+        Assert.Equal(120, records.Bests.BestTotal);
+        var summary = records.Summary();
+        Assert.Equal((2, 170L), (summary.Attempts, summary.TotalEarned));
+        if (!onDisk) return;
+        var (history, skipped) = RecordFiles.ReadHistory(History);
+        Assert.Equal(0, skipped);
+        Assert.Equal([Attempt(1, 40) with { Reward = 120, MoneyAfter = 170 }, Attempt(2, 50)], history);
+        // Bests lost are worked out again with the corrected total.
+        File.Delete(BestsFile);
+        Assert.Equal(120, new PlayerRecords(directory).Bests.BestTotal);
+    }
+
+    [Fact]
+    public void A_correction_whose_attempt_line_was_lost_stands_for_the_attempt()
+    {
+        RecordFiles.AppendHistory(History, Attempt(3, 30));
+        RecordFiles.AppendHistory(History, Attempt(4, 90) with { Amends = true });
+        var (history, _) = RecordFiles.ReadHistory(History);
+        Assert.Equal([Attempt(3, 30), Attempt(4, 90)], history);
+    }
+
     [Fact]
     public void Without_a_data_folder_the_records_live_in_memory()
     {

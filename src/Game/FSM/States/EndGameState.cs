@@ -46,6 +46,7 @@ public class EndGameState : IState
     private readonly PhysicalObjectsConfig items;
     private GameObject newBestBadge = null!;
     private bool newBest;
+    private AttemptRecord recorded = null!;
 
 #pragma warning disable CS0067 // part of the state contract; the attempt ends with the scene instead
     public event EventHandler<StateBeginExitEventArgs>? OnBeginExit;
@@ -77,11 +78,12 @@ public class EndGameState : IState
         // Stored before anything shows: leaving during the popup keeps the money.
         paid = ToMoney(Nearest(totalMoney));
         data.AddMoney(paid);
-        newBest = records.Record(new AttemptRecord
+        recorded = new AttemptRecord
         {
             Time = DateTimeOffset.UtcNow, Seed = Runtime.Current.Options.Seed, Height = data.Height, Item = ItemName(data.Item),
             Hits = data.HitsCount, Target = data.TargetDestroyed, Reward = Math.Max(0, paid), MoneyAfter = data.Money,
-        });
+        };
+        newBest = records.Record(recorded);
         InitUI();
         Subscribe();
     }
@@ -200,7 +202,15 @@ public class EndGameState : IState
     private void HandleTripleCollectReward()
     {
         var extra = paid * (TripleCollect.Factor - 1);
-        services.PlayerDataService.AddMoney(extra);
+        var data = services.PlayerDataService;
+        data.AddMoney(extra);
+        // The history and the bests keep what the attempt really paid.
+        recorded = recorded with { Reward = Math.Max(0, paid * TripleCollect.Factor), MoneyAfter = data.Money };
+        if (records.Amend(recorded))
+        {
+            newBest = true;
+            newBestBadge.SetActive(true);
+        }
         totalText.text = (paid * TripleCollect.Factor).ToString(CultureInfo.InvariantCulture);
         Punch(totalText);
         SetNote("x" + TripleCollect.Factor + ": +" + extra.ToString(CultureInfo.InvariantCulture) + "$ MORE");

@@ -74,7 +74,7 @@ internal static class EffectTemplates
         if (parent is not null) go.transform.SetParent(parent, worldPositionStays: false);
         var text = go.AddComponent<TextMesh>();
         text.text = "+0";
-        text.characterSize = 0.9f;
+        text.characterSize = 0.6f;
         text.fontSize = 72;
         // A hot orange: it stands out on pavement, asphalt, lawns and the pale square alike.
         text.color = new Color(1f, 0.5f, 0.1f);

@@ -14,12 +14,17 @@ public class FloatingText : Behaviour
     private Vector3 basePosition;
     private Vector3 lastWritten;
     private Color startColor;
+    private Vector3 riseDirection = Vector3.UnitY;
 
     protected override void Start()
     {
         text = GetComponent<TextMesh>();
         if (text is not null) startColor = text.color;
         basePosition = lastWritten = transform.position;
+        // Up the picture, not up the world: under the flight camera, which looks down, rising up the world
+        // is rising towards the lens, and the text would grow until it covers the item.
+        var eye = Camera.main;
+        if (eye is not null) riseDirection = Vector3.Transform(Vector3.UnitY, eye.transform.rotation);
     }
 
     protected override void LateUpdate()
@@ -29,7 +34,7 @@ public class FloatingText : Behaviour
         var now = transform.position;
         if (now != lastWritten) basePosition = now;
         var k = Mathf.Clamp01(age / lifetime);
-        lastWritten = basePosition + new Vector3(0f, rise * (1f - (1f - k) * (1f - k)), 0f);
+        lastWritten = basePosition + riseDirection * (rise * (1f - (1f - k) * (1f - k)));
         transform.position = lastWritten;
         if (text is not null)
         {

@@ -159,6 +159,22 @@ public sealed class ItemContentTests : IDisposable
     }
 
     [Fact]
+    public void Under_a_camera_looking_down_a_score_text_rises_up_the_picture_not_towards_the_lens()
+    {
+        var eye = new GameObject("Eye").AddComponent<Camera>();
+        eye.tag = "MainCamera";
+        eye.transform.position = new Vector3(0, 20, 0);
+        eye.transform.rotation = Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var text = Make(ItemContent.ScoresTextPath);
+        text.transform.position = new Vector3(0, 15, 0);
+        host.StepFrames(30);
+
+        var p = text.transform.position;
+        Assert.Equal(15f, p.Y, 3);
+        Assert.True(p.Z > 0.5f, $"it rose up the picture: {p}");
+    }
+
+    [Fact]
     public void Game_content_installs_the_items_too()
     {
         using var other = new GameTestHost(new RuntimeOptions(), withDataDirectory: false, load: false);

@@ -1,13 +1,13 @@
 /// <summary>
 /// A whole attempt by keyboard alone in a real window (run the tests under xvfb-run -a), with the menu, the
 /// items panel, the reset question, the settings panel, the throw, the pause overlay, the flight and the popup
-/// looked at in portrait and landscape windows, every one clear of the banner. Set
+/// looked at in portrait, landscape and wide, short windows, every one clear of the banner. Set
 /// ROOFTOP_SHOTS to a folder to keep the pictures; 1920 x 1080 is shot when the display is that large.
 /// </summary>
 public sealed class DesktopWindowTests
 {
     private const float Delta = 1f / 30f;
-    private static readonly (int w, int h)[] Sizes = [(540, 960), (1280, 720), (1920, 1080)];
+    private static readonly (int w, int h)[] Sizes = [(540, 960), (1280, 720), (1600, 600), (1920, 1080)];
 
     [WindowFact]
     public void Menu_settings_pause_and_popup_show_at_every_size_through_a_keyboard_attempt()

@@ -90,6 +90,9 @@ internal sealed class MaxSdkOverlay
         var go = new GameObject(name, _root.transform);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = order;
+        // Both sides count, as the SDK's density says: see MaxSdkUtils.GetScreenDensity.
+        canvas.referenceResolution = MaxSdkUtils.ReferenceScreen;
+        canvas.matchWidthOrHeight = 0.5f;
         RectTransform.Of(go).Stretch();
         return canvas;
     }

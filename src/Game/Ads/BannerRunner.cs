@@ -34,7 +34,10 @@ public class BannerRunner : MonoInstaller
             if (canvas is null) return 0f;
             var layout = runner.GetComponent<LayoutElement>();
             var height = layout is not null && layout.minHeight > 0f ? layout.minHeight : MaxSdk.GetAdaptiveBannerHeight(-1) + BannerMargin;
-            return height * canvas.scaleFactor;
+            // The SDK sizes its banner by its own density, which in a wide, short window is more than this
+            // canvas's scale: never less than the banner really covers, and the margin over it.
+            var banner = MaxSdk.GetAdaptiveBannerHeight(-1) * MaxSdkUtils.GetScreenDensity();
+            return MathF.Max(height * canvas.scaleFactor, banner + BannerMargin * canvas.scaleFactor);
         }
     }
 

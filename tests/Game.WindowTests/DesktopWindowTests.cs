@@ -102,7 +102,7 @@ public sealed class DesktopWindowTests
                 var (lo, hi) = RectTransform.Of(stick.gameObject).GetScreenRect();
                 Assert.True(lo.X >= 0 && lo.Y >= 0 && hi.X <= w && hi.Y <= h, $"the stick {lo}..{hi} leaves the {w} x {h} window");
             });
-        // A flight that never lands ends after 20 s, then the replay and the popup: room for all of it at 60 fps.
+        // A flight that never lands ends once it stops coming lower (8 s), then the replay and the popup: room for all of it at 60 fps.
         for (var i = 0; i < 2400 && Root("End Game Popup") is null; i++) Frames(1);
         Assert.NotNull(Root("End Game Popup"));
         // The window runs on the wall clock: wait for the reveal to end rather than count frames.

@@ -59,7 +59,7 @@ public sealed class HitWindowTests
                 $"the +1 is at {onScreen}, out of the 540 x 960 view");
 
             var popup = () => SceneManager.GetActiveScene().GetRootGameObjects().FirstOrDefault(g => g.name == EndGamePopupScreen.RootName);
-            // A flight that never lands ends after 20 s, then the 1.25 s wait and the 4 s replay.
+            // A flight that never lands ends once it stops coming lower (8 s), then the 1.25 s wait and the 4 s replay.
             Assert.True(Until(() => popup() is not null, 60 * 30), "no popup");
             // The player would collect at once: from here nobody touches anything.
             InputSystem.Of(runtime).Source = new ScriptedInput();

@@ -8,9 +8,10 @@ namespace RooftopDrop.Autoplay;
 /// </summary>
 public sealed class AutoplayRun : IInputSource, IDisposable
 {
-    public const float AttemptTimeLimit = 60f;
+    /// <summary>The longest flight (a fall from the tallest tower) and a minute for the rest of an attempt.</summary>
+    public const float AttemptTimeLimit = PhysicalObjectFlyState.MaxFlightDuration + 60f;
     // Game time stops while the time scale is 0 (the tip holds it there for seconds): frames bound that too.
-    public const int AttemptFrameLimit = 60 * 60 * 3;
+    public const int AttemptFrameLimit = 60 * 60 * 4;
 
     private readonly Runtime runtime;
     private readonly int attempts;

@@ -1,4 +1,4 @@
-/// <summary>Flights that never land still end: at rest for 2 s, or after 20 s in the air.</summary>
+/// <summary>Flights that never land still end: at rest for 2 s, or 8 s without coming lower; a long fall goes on.</summary>
 public sealed class FlightEndTests
 {
     [Fact]
@@ -31,21 +31,46 @@ public sealed class FlightEndTests
         Assert.Empty(f.Level.Errors);
     }
 
-    [Fact]
-    public void Item_that_never_comes_down_ends_the_flight_after_20_s()
+    [Theory]
+    [InlineData(4f)]    // drifting up for ever
+    [InlineData(-0.1f)] // sinking, but less than a metre in 8 s
+    public void Item_that_never_comes_down_ends_the_flight_8_s_after_it_last_came_a_metre_lower(float climb)
     {
-        using var f = new FlightFixture();
+        // High over the city, clear of every roof, kept moving too fast to count as at rest.
+        using var f = new FlightFixture(itemHeight: 300f);
         var rig = f.Rig;
         rig.ThrowWith(new Vector2(0, 1));
-        // Drifting up for ever, never slow enough to count as at rest.
         Physics.gravity = Vector3.Zero;
-        rig.Item.Inner.moveRb.velocity = new Vector3(0, 4, 0);
 
-        f.Level.Host.StepUntil(() => rig.Landed, 60 * 25, "the end of the flight");
+        Fly(f, new Vector3(0.6f, climb, 0), 60 * 25);
 
-        // 20 s of the flight's routine, one step a frame.
-        Assert.InRange(rig.Item.Moves.Count, 20 * 60, 20 * 60 + 1);
-        Assert.True(rig.Item.GetVelocity().Length() < 0.01f);
+        // 8 s of the flight's routine, one step a frame, from its first.
+        Assert.True(rig.Landed, "the flight never ended");
+        Assert.InRange(rig.Item.Moves.Count, 8 * 60, 8 * 60 + 1);
         Assert.Single(rig.Requests, r => r.args.NextState is ReplayState);
+    }
+
+    [Fact]
+    public void A_long_fall_goes_on_past_20_s_while_the_item_keeps_coming_lower()
+    {
+        using var f = new FlightFixture(itemHeight: 300f);
+        var rig = f.Rig;
+        rig.ThrowWith(new Vector2(0, 1));
+        Physics.gravity = Vector3.Zero;
+
+        Fly(f, new Vector3(0, -1.2f, 0), 60 * 30);
+
+        Assert.False(rig.Landed, "a falling item's flight was cut short");
+        Assert.DoesNotContain(rig.Requests, r => r.args.NextState is ReplayState);
+    }
+
+    /// <summary>Holds the item at <paramref name="velocity"/> frame after frame until its flight ends.</summary>
+    private static void Fly(FlightFixture f, Vector3 velocity, int frames)
+    {
+        for (var i = 0; i < frames && !f.Rig.Landed; i++)
+        {
+            f.Rig.Item.Inner.moveRb.velocity = velocity;
+            f.Level.Host.Step();
+        }
     }
 }

@@ -18,8 +18,15 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     /// <summary>An item slower than this (units a second) for <see cref="StillDuration"/> has come to rest without landing.</summary>
     public const float StillSpeed = 0.5f;
     public const float StillDuration = 2f;
-    /// <summary>No flight lasts longer than this, landed or not.</summary>
-    public const float MaxFlightDuration = 20f;
+    /// <summary>
+    /// An item that has come no lower (by <see cref="MinDescent"/>) for this long never comes down (drifting,
+    /// bouncing in place): its flight ends. A fall from the tallest tower takes longer than any fixed time
+    /// would allow, and goes on getting lower all the way.
+    /// </summary>
+    public const float NoDescentDuration = 8f;
+    public const float MinDescent = 1f;
+    /// <summary>No flight lasts longer than this, landed or not: a fall through the world ends too.</summary>
+    public const float MaxFlightDuration = 120f;
     /// <summary>What one hit adds, as it pops from the obstacle.</summary>
     public const int HitScore = 1;
     /// <summary>How far above the item, where it met the obstacle, the hit's "+1" starts.</summary>
@@ -52,6 +59,8 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
     private readonly AllServices services;
     private float flightTime;
     private float stillTime;
+    private float lowest = float.PositiveInfinity;
+    private float sinceDescent;
 
     public PhysicalObjectFlyState(AllServices services, [FromKeyedServices("PhysicalObjectFlyStateUIResPath")] string uiResPath,
         ReplayState.Factory replayStateFactory)
@@ -144,7 +153,10 @@ public class PhysicalObjectFlyState : IState, IPhysicalObjectControlState
         var dt = Time.deltaTime;
         flightTime += dt;
         stillTime = physicalObject.GetVelocity().Length() < StillSpeed ? stillTime + dt : 0f;
-        if (stillTime < StillDuration && flightTime < MaxFlightDuration) return;
+        var height = physicalObjectTransform.position.Y;
+        if (height <= lowest - MinDescent || float.IsPositiveInfinity(lowest)) (lowest, sinceDescent) = (height, 0f);
+        else sinceDescent += dt;
+        if (stillTime < StillDuration && sinceDescent < NoDescentDuration && flightTime < MaxFlightDuration) return;
         Log.Info($"Flight ended without a landing after {flightTime.ToString("0.##", CultureInfo.InvariantCulture)} s");
         grounded = true;
         GroundHit();

@@ -16,7 +16,7 @@ internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
     public const int StillFramesToBatch = 3;
-    /// <summary>Frames a renderer that keeps leaving its batch must stay still to join again (10 s at 60 fps).</summary>
+    /// <summary>Frames a renderer that keeps moving out of its batch must stay still to join again (10 s at 60 fps).</summary>
     public const int RestlessStillFrames = 600;
     /// <summary>Game time a renderer must stay unchanged before it is merged, and one that keeps leaving.</summary>
     public const float StillSeconds = 0.1f;
@@ -357,8 +357,23 @@ internal sealed class StaticBatcher : IDisposable
     /// of batches within <paramref name="range"/> of <paramref name="eye"/> are checked every frame (what lies
     /// farther is not drawn), the rest a few batches a frame in turn. So a frame costs what can be seen, not the city.
     /// </summary>
-    public void Update(RenderWorld world, float now, Vector3 eye, float range) =>
+    public void Update(RenderWorld world, float now, Vector3 eye, float range)
+    {
+        TakeSwitchedOff(world.OffMembers);
         Update(world.Loose, world.Loose, world.Renderers, now, eye, range);
+    }
+
+    // Batches with a member switched off since the last frame: checked now, however far, so that a member switched on
+    // again elsewhere (a reused block) leaves its old batch at once instead of being drawn where it stood.
+    private readonly HashSet<int> offBatches = new();
+
+    private void TakeSwitchedOff(List<Renderer> off)
+    {
+        offBatches.Clear();
+        foreach (var r in off)
+            if (r.BatchId >= 0) offBatches.Add(r.BatchId);
+        off.Clear();
+    }
 
     /// <summary>Batches beyond the range whose members are checked each frame, in turn.</summary>
     internal const int FarChecksPerFrame = 2;
@@ -380,7 +395,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in batches)
         {
             // Out of reach nothing of a batch is drawn, so its members can wait for their turn.
-            if (!float.IsPositiveInfinity(range) && Distance(b.Built ? b.Bounds : b.PendingBox, eye) > range) farOnes.Add(b);
+            if (!float.IsPositiveInfinity(range) && Distance(b.Built ? b.Bounds : b.PendingBox, eye) > range && !offBatches.Contains(b.Id)) farOnes.Add(b);
             else Check(b, time);
         }
         for (var k = 0; k < Math.Min(FarChecksPerFrame, farOnes.Count); k++) Check(farOnes[(farCursor + k) % farOnes.Count], time);
@@ -425,17 +440,19 @@ internal sealed class StaticBatcher : IDisposable
 
     private void Check(Batch b, float time)
     {
+        // Off and on again where it stood: it stays, and a later move while on counts as restless again.
+        var cameOff = offBatches.Count > 0 && offBatches.Contains(b.Id);
         for (var i = b.Members.Count - 1; i >= 0; i--)
         {
             var r = b.Members[i];
-            if (!Gone(r)) continue;
+            if (!Gone(r)) { if (cameOff) r.SwitchedOff = false; continue; }
             r.ChangedAt = time;
             Evict(b, i);
         }
         for (var i = b.Pending.Count - 1; i >= 0; i--)
         {
             var r = b.Pending[i];
-            if (!Gone(r)) continue;
+            if (!Gone(r)) { if (cameOff) r.SwitchedOff = false; continue; }
             r.ChangedAt = time;
             Leave(b, b.Pending, i);
             b.Dirty = true;
@@ -523,7 +540,10 @@ internal sealed class StaticBatcher : IDisposable
         r.BatchId = -1;
         r.BatchPending = false;
         r.StillFrames = 0;
-        r.Evictions++;
+        // Restless is what moves or changes while on: one switched off (a block put away, reused later elsewhere) comes
+        // back as a new renderer would.
+        if (!r.SwitchedOff && !r.IsDestroyed && r.isActiveAndEnabled) r.Evictions++;
+        r.SwitchedOff = false;
         list.RemoveAt(index);
         b.Vertices -= r.SeenMesh?.vertexCount ?? 0;
         BackToLoose(r);

@@ -129,4 +129,37 @@ public sealed class TemplatePoolTests
         Assert.Equal(0, pool.FreeCount);
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
     }
+
+    [Theory]
+    [InlineData(ObstacleTemplates.Balcony)]
+    [InlineData(ObstacleTemplates.BalconyBlue)]
+    [InlineData(ObstacleTemplates.BalconyRed)]
+    [InlineData(ObstacleTemplates.Visor)]
+    [InlineData(ObstacleTemplates.WindowCleaner)]
+    [InlineData(ObstacleTemplates.Aircon)]
+    [InlineData("Buildings/Office/BodyA")]
+    [InlineData("Buildings/Glass/BodyB")]
+    [InlineData("Buildings/Brick/Base")]
+    public void The_city_s_tower_blocks_and_facade_obstacles_are_reused_when_untouched_and_not_once_broken(string path)
+    {
+        using var rig = new PropRig();
+        GameContent.Install(rig.Host.Runtime);
+        var pool = new TemplatePool();
+        var template = Resources.Load<Template>(path);
+        var go = TakePlaced(pool, path, new Vector3(0f, 20f, 0f));
+        rig.Host.StepFrames(5);
+        pool.Put(go);
+        var again = pool.Take(template);
+        Assert.Same(go, again);
+
+        // Broken (where it can break), it is destroyed instead.
+        again.transform.position = new Vector3(0f, 20f, 0f);
+        pool.Placed(again);
+        rig.Host.StepFrames(2);
+        if (again.GetComponentInChildren<DestroyableObstacle>() is not { } breakable) return;
+        PropRig.Touch(breakable, PropRig.ColliderOf(rig.Item(new Vector3(0f, 20f, 0f), new Vector3(0f, -20f, 0f))));
+        rig.Host.StepFrames(2);
+        pool.Put(again);
+        Assert.NotSame(again, pool.Take(template));
+    }
 }

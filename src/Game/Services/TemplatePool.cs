@@ -196,7 +196,6 @@ public sealed class TemplatePool
             {
                 case IReusable reusable when !reusable.AsMade:
                 case Trackable trackable when trackable.GetTrackData().Count > 0:
-                case Rigidbody rb when rb.velocity != Vector3.Zero || rb.angularVelocity != Vector3.Zero:
                     return false;
             }
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.RaylibBackend;
@@ -112,25 +113,57 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class MeshData
     {
         public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<byte>(), Array.Empty<ushort>());
+        // A streamed city builds its batches again and again as blocks come and go; each build's arrays, fresh, would be
+        // large objects (hundreds of KB), whose collections stall a frame. Built meshes rent them and give them back.
+        private static readonly ArrayPool<Vector3> Vectors = ArrayPool<Vector3>.Create(1 << 20, 16);
+        private static readonly ArrayPool<byte> Bytes = ArrayPool<byte>.Create(1 << 22, 8);
+        private static readonly ArrayPool<ushort> Shorts = ArrayPool<ushort>.Create(1 << 21, 8);
+        /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (4 bytes a vertex) and <see cref="Indices"/>.</summary>
         public readonly Vector3[] Pos, Nor;
         public readonly byte[] Col;
         public readonly ushort[] Idx;
-        public int Vertices => Pos.Length;
+        public readonly int Vertices, Indices;
+        private bool rented;
 
-        public MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx) { Pos = pos; Nor = nor; Col = col; Idx = idx; }
+        public MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx) : this(pos, nor, col, idx, pos.Length, idx.Length, false) { }
+
+        private MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx, int vertices, int indices, bool rented)
+        {
+            Pos = pos; Nor = nor; Col = col; Idx = idx;
+            Vertices = vertices;
+            Indices = indices;
+            this.rented = rented;
+        }
 
         public static MeshData Copy(Vector3[] pos, Vector3[] nor, byte[] col, int[] idx, int vertices, int indices)
         {
             if (vertices == 0 || indices == 0) return Empty;
-            var ix = new ushort[indices];
+            var ix = Shorts.Rent(indices);
             for (var k = 0; k < indices; k++) ix[k] = (ushort)idx[k];
-            return new MeshData(pos.AsSpan(0, vertices).ToArray(), nor.AsSpan(0, vertices).ToArray(), col.AsSpan(0, 4 * vertices).ToArray(), ix);
+            var p = Vectors.Rent(vertices);
+            var n = Vectors.Rent(vertices);
+            var c = Bytes.Rent(4 * vertices);
+            pos.AsSpan(0, vertices).CopyTo(p);
+            nor.AsSpan(0, vertices).CopyTo(n);
+            col.AsSpan(0, 4 * vertices).CopyTo(c);
+            return new MeshData(p, n, c, ix, vertices, indices, rented: true);
+        }
+
+        /// <summary>Gives rented arrays back; the mesh is not read again (its batch holds another, or none).</summary>
+        public void Release()
+        {
+            if (!rented) return;
+            rented = false;
+            Vectors.Return(Pos);
+            Vectors.Return(Nor);
+            Bytes.Return(Col);
+            Shorts.Return(Idx);
         }
 
         /// <summary>Turns a range of indices into empty triangles.</summary>
         public void Blank(int start, int count)
         {
-            if (count <= 0 || start >= Idx.Length) return;
+            if (count <= 0 || start >= Indices) return;
             Idx.AsSpan(start, count).Fill(Idx[start]);
         }
     }
@@ -433,7 +466,7 @@ internal sealed class StaticBatcher : IDisposable
     private bool Emptied(Batch b)
     {
         if (b.Members.Count > 0 || b.Pending.Count > 0) return false;
-        b.Mesh = b.LongMesh = MeshData.Empty;
+        ReleaseMeshes(b);
         LeavePack(b);
         return true;
     }
@@ -829,6 +862,7 @@ internal sealed class StaticBatcher : IDisposable
         }
         b.Triangles = (indexOut + longIndices) / 3;
         b.BlankTriangles = 0;
+        ReleaseMeshes(b);
         b.Mesh = MeshData.Copy(outPos, outNor, outCol, outIdx, vertexOut, indexOut);
         b.LongMesh = MeshData.Copy(longPos, longNor, longCol, longIdx, longVertices, longIndices);
         JoinPack(b);
@@ -972,8 +1006,9 @@ internal sealed class StaticBatcher : IDisposable
         {
             b.PackLongStart = at;
             var idx = b.LongMesh.Idx;
-            for (var k = 0; k < idx.Length; k++) packIdx[at + k] = idx[k] + longBase;
-            at += idx.Length;
+            var count = b.LongMesh.Indices;
+            for (var k = 0; k < count; k++) packIdx[at + k] = idx[k] + longBase;
+            at += count;
             longBase += b.LongMesh.Vertices;
         }
         g.LongGpu.Upload(packPos, packNor, packIdx.AsSpan(0, longIndices), packCol, longVertices, g.BuildCount);
@@ -989,16 +1024,16 @@ internal sealed class StaticBatcher : IDisposable
         {
             var m = longOnes ? b.LongMesh : b.Mesh;
             vertices += m.Vertices;
-            indices += m.Idx.Length;
+            indices += m.Indices;
         }
         Grow(ref packPos, vertices); Grow(ref packNor, vertices); Grow(ref packCol, 4 * vertices); Grow(ref packIdx, indices);
         var at = 0;
         foreach (var b in g.Batches)
         {
             var m = longOnes ? b.LongMesh : b.Mesh;
-            m.Pos.CopyTo(packPos, at);
-            m.Nor.CopyTo(packNor, at);
-            m.Col.CopyTo(packCol, 4 * at);
+            m.Pos.AsSpan(0, m.Vertices).CopyTo(packPos.AsSpan(at));
+            m.Nor.AsSpan(0, m.Vertices).CopyTo(packNor.AsSpan(at));
+            m.Col.AsSpan(0, 4 * m.Vertices).CopyTo(packCol.AsSpan(4 * at));
             at += m.Vertices;
         }
         return vertices;
@@ -1075,10 +1110,18 @@ internal sealed class StaticBatcher : IDisposable
         b.Members.Clear();
         b.Ranges.Clear();
         b.Occluders.Clear();
-        b.Mesh = b.LongMesh = MeshData.Empty;
+        ReleaseMeshes(b);
         LeavePack(b);
         b.Dirty = true;
         batches.Add(moved);
+    }
+
+    /// <summary>The batch's meshes give their arrays back and are empty.</summary>
+    private static void ReleaseMeshes(Batch b)
+    {
+        b.Mesh.Release();
+        b.LongMesh.Release();
+        b.Mesh = b.LongMesh = MeshData.Empty;
     }
 
     private static void Grow<T>(ref T[] array, int size)

@@ -560,6 +560,7 @@ internal sealed class StaticBatcher : IDisposable
                 }
                 b.BlankTriangles += count / 3;
             }
+            spareRanges.Push(ranges);
         }
         for (var i = b.Occluders.Count - 1; i >= 0; i--)
             if (ReferenceEquals(b.Occluders[i].Owner, r)) b.Occluders.RemoveAt(i);
@@ -696,6 +697,10 @@ internal sealed class StaticBatcher : IDisposable
     private Vector3[] longPos = new Vector3[64], longNor = new Vector3[64];
     private byte[] longCol = new byte[256];
     private int[] longIdx = new int[192];
+    // Each member's ranges (see Batch.Ranges), kept from build to build: a streamed city builds its batches again
+    // and again, and these would be thousands of small objects that outlive the frame.
+    private readonly Stack<int[]> spareRanges = new();
+    private int[][] memberRanges = new int[64][];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build(Batch b, Vector3 eye)
@@ -712,6 +717,7 @@ internal sealed class StaticBatcher : IDisposable
         b.Members.Sort(nearestFirst);
         Rebuilds++;
         b.BuildCount++;
+        foreach (var kept in b.Ranges.Values) spareRanges.Push(kept);
         b.Ranges.Clear();
 
         // The members in world space, and the facing group of each of their triangles.
@@ -779,8 +785,14 @@ internal sealed class StaticBatcher : IDisposable
         var longVertices = 0;
         var longIndices = 0;
         foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); part.Chunks.Clear(); }
-        var ranges = new int[b.Members.Count][];
-        for (var i = 0; i < ranges.Length; i++) b.Ranges[b.Members[i]] = ranges[i] = new int[2 * Groups];
+        Grow(ref memberRanges, b.Members.Count);
+        var ranges = memberRanges;
+        for (var i = 0; i < b.Members.Count; i++)
+        {
+            var r = spareRanges.TryPop(out var spare) ? spare : new int[2 * Groups];
+            Array.Clear(r);
+            b.Ranges[b.Members[i]] = ranges[i] = r;
+        }
         Grow(ref patchOf, b.Members.Count);
         for (var i = 0; i < b.Members.Count; i++) patchOf[i] = PatchKey(b.Members[i].transform.position, nearestFirst.Origin);
         int curGroup = -1, curMember = -1, token = 0;

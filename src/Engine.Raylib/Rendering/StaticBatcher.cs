@@ -115,9 +115,9 @@ internal sealed class StaticBatcher : IDisposable
         public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<byte>(), Array.Empty<ushort>());
         // A streamed city builds its batches again and again as blocks come and go; each build's arrays, fresh, would be
         // large objects (hundreds of KB), whose collections stall a frame. Built meshes rent them and give them back.
-        private static readonly ArrayPool<Vector3> Vectors = ArrayPool<Vector3>.Create(1 << 20, 16);
-        private static readonly ArrayPool<byte> Bytes = ArrayPool<byte>.Create(1 << 22, 8);
-        private static readonly ArrayPool<ushort> Shorts = ArrayPool<ushort>.Create(1 << 21, 8);
+        private static readonly ArrayPool<Vector3> Vectors = ArrayPool<Vector3>.Create(1 << 20, 8);
+        private static readonly ArrayPool<byte> Bytes = ArrayPool<byte>.Create(1 << 22, 4);
+        private static readonly ArrayPool<ushort> Shorts = ArrayPool<ushort>.Create(1 << 21, 4);
         /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (4 bytes a vertex) and <see cref="Indices"/>.</summary>
         public readonly Vector3[] Pos, Nor;
         public readonly byte[] Col;

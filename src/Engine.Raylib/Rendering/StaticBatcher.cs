@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.RaylibBackend;
@@ -113,11 +112,6 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class MeshData
     {
         public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<byte>(), Array.Empty<ushort>());
-        // A streamed city builds its batches again and again as blocks come and go; each build's arrays, fresh, would be
-        // large objects (hundreds of KB), whose collections stall a frame. Built meshes rent them and give them back.
-        private static readonly ArrayPool<Vector3> Vectors = ArrayPool<Vector3>.Create(1 << 20, 8);
-        private static readonly ArrayPool<byte> Bytes = ArrayPool<byte>.Create(1 << 22, 4);
-        private static readonly ArrayPool<ushort> Shorts = ArrayPool<ushort>.Create(1 << 21, 4);
         /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (4 bytes a vertex) and <see cref="Indices"/>.</summary>
         public readonly Vector3[] Pos, Nor;
         public readonly byte[] Col;
@@ -135,14 +129,14 @@ internal sealed class StaticBatcher : IDisposable
             this.rented = rented;
         }
 
-        public static MeshData Copy(Vector3[] pos, Vector3[] nor, byte[] col, int[] idx, int vertices, int indices)
+        public static MeshData Copy(MeshArrays arrays, Vector3[] pos, Vector3[] nor, byte[] col, int[] idx, int vertices, int indices)
         {
             if (vertices == 0 || indices == 0) return Empty;
-            var ix = Shorts.Rent(indices);
+            var ix = arrays.Shorts.Rent(indices);
             for (var k = 0; k < indices; k++) ix[k] = (ushort)idx[k];
-            var p = Vectors.Rent(vertices);
-            var n = Vectors.Rent(vertices);
-            var c = Bytes.Rent(4 * vertices);
+            var p = arrays.Vectors.Rent(vertices);
+            var n = arrays.Vectors.Rent(vertices);
+            var c = arrays.Bytes.Rent(4 * vertices);
             pos.AsSpan(0, vertices).CopyTo(p);
             nor.AsSpan(0, vertices).CopyTo(n);
             col.AsSpan(0, 4 * vertices).CopyTo(c);
@@ -150,14 +144,14 @@ internal sealed class StaticBatcher : IDisposable
         }
 
         /// <summary>Gives rented arrays back; the mesh is not read again (its batch holds another, or none).</summary>
-        public void Release()
+        public void Release(MeshArrays arrays)
         {
             if (!rented) return;
             rented = false;
-            Vectors.Return(Pos);
-            Vectors.Return(Nor);
-            Bytes.Return(Col);
-            Shorts.Return(Idx);
+            arrays.Vectors.Return(Pos);
+            arrays.Vectors.Return(Nor);
+            arrays.Bytes.Return(Col);
+            arrays.Shorts.Return(Idx);
         }
 
         /// <summary>Turns a range of indices into empty triangles.</summary>
@@ -165,6 +159,48 @@ internal sealed class StaticBatcher : IDisposable
         {
             if (count <= 0 || start >= Indices) return;
             Idx.AsSpan(start, count).Fill(Idx[start]);
+        }
+    }
+
+    /// <summary>
+    /// The arrays of built meshes given back, kept for the next builds. A streamed city builds its batches again and
+    /// again as blocks come and go, and each build's arrays, fresh, would be large objects (hundreds of KB) whose
+    /// collections stall a frame. Sizes go by eighths of a power of two, so a mesh holds at most an eighth more than it
+    /// needs; a few of each size are kept.
+    /// </summary>
+    internal sealed class MeshArrays
+    {
+        public readonly Spares<Vector3> Vectors = new(4);
+        public readonly Spares<byte> Bytes = new(2);
+        public readonly Spares<ushort> Shorts = new(2);
+    }
+
+    internal sealed class Spares<T>(int perSize)
+    {
+        private readonly Dictionary<int, Stack<T[]>> bySize = new();
+
+        /// <summary>The size an array for <paramref name="n"/> items is made in.</summary>
+        internal static int SizeFor(int n)
+        {
+            if (n <= 64) return 64;
+            var step = Math.Max(1, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n + 1) / 16);
+            return (n + step - 1) / step * step;
+        }
+
+        public T[] Rent(int n)
+        {
+            var size = SizeFor(n);
+            // The next size up fits too: more of what was given back is taken again.
+            if (bySize.TryGetValue(size, out var stack) && stack.TryPop(out var kept)) return kept;
+            if (bySize.TryGetValue(SizeFor(size + 1), out stack) && stack.TryPop(out kept)) return kept;
+            return new T[size];
+        }
+
+        public void Return(T[] array)
+        {
+            if (array.Length == 0) return;
+            if (!bySize.TryGetValue(array.Length, out var stack)) bySize[array.Length] = stack = new Stack<T[]>();
+            if (stack.Count < perSize) stack.Push(array);
         }
     }
 
@@ -700,6 +736,7 @@ internal sealed class StaticBatcher : IDisposable
     // Each member's ranges (see Batch.Ranges), kept from build to build: a streamed city builds its batches again
     // and again, and these would be thousands of small objects that outlive the frame.
     private readonly Stack<int[]> spareRanges = new();
+    private readonly MeshArrays meshArrays = new();
     private int[][] memberRanges = new int[64][];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -875,8 +912,8 @@ internal sealed class StaticBatcher : IDisposable
         b.Triangles = (indexOut + longIndices) / 3;
         b.BlankTriangles = 0;
         ReleaseMeshes(b);
-        b.Mesh = MeshData.Copy(outPos, outNor, outCol, outIdx, vertexOut, indexOut);
-        b.LongMesh = MeshData.Copy(longPos, longNor, longCol, longIdx, longVertices, longIndices);
+        b.Mesh = MeshData.Copy(meshArrays, outPos, outNor, outCol, outIdx, vertexOut, indexOut);
+        b.LongMesh = MeshData.Copy(meshArrays, longPos, longNor, longCol, longIdx, longVertices, longIndices);
         JoinPack(b);
         foreach (var r in b.Members) r.BatchPending = false;
     }
@@ -1129,10 +1166,10 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>The batch's meshes give their arrays back and are empty.</summary>
-    private static void ReleaseMeshes(Batch b)
+    private void ReleaseMeshes(Batch b)
     {
-        b.Mesh.Release();
-        b.LongMesh.Release();
+        b.Mesh.Release(meshArrays);
+        b.LongMesh.Release(meshArrays);
         b.Mesh = b.LongMesh = MeshData.Empty;
     }
 

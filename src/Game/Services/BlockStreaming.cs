@@ -5,7 +5,8 @@ using Haldmoor;
 /// into objects only while they lie within reach of what can see or touch them: the active camera up to the
 /// fog's end (nothing past it is drawn) and a margin around the thrown item (what it may hit, and the replay's
 /// cameras by its landing). Blocks that leave the reach are put away again, except those the item touched
-/// (their obstacles were hit, dented or counted) and those the recorder is following.
+/// (their obstacles were hit, dented or counted) and those the recorder is following. What is put away untouched,
+/// block and obstacles, is kept whole and given out again for the next block of its template (<see cref="TemplatePool"/>).
 /// </summary>
 public sealed class BlockStreaming
 {

@@ -16,7 +16,7 @@ internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
     public const int StillFramesToBatch = 3;
-    /// <summary>Frames a renderer that keeps leaving its batch must stay still to join again (10 s at 60 fps).</summary>
+    /// <summary>Frames a renderer that keeps moving out of its batch must stay still to join again (10 s at 60 fps).</summary>
     public const int RestlessStillFrames = 600;
     /// <summary>Game time a renderer must stay unchanged before it is merged, and one that keeps leaving.</summary>
     public const float StillSeconds = 0.1f;
@@ -112,26 +112,95 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class MeshData
     {
         public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<byte>(), Array.Empty<ushort>());
+        /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (4 bytes a vertex) and <see cref="Indices"/>.</summary>
         public readonly Vector3[] Pos, Nor;
         public readonly byte[] Col;
         public readonly ushort[] Idx;
-        public int Vertices => Pos.Length;
+        public readonly int Vertices, Indices;
+        private bool rented;
 
-        public MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx) { Pos = pos; Nor = nor; Col = col; Idx = idx; }
+        public MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx) : this(pos, nor, col, idx, pos.Length, idx.Length, false) { }
 
-        public static MeshData Copy(Vector3[] pos, Vector3[] nor, byte[] col, int[] idx, int vertices, int indices)
+        private MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx, int vertices, int indices, bool rented)
+        {
+            Pos = pos; Nor = nor; Col = col; Idx = idx;
+            Vertices = vertices;
+            Indices = indices;
+            this.rented = rented;
+        }
+
+        public static MeshData Copy(MeshArrays arrays, Vector3[] pos, Vector3[] nor, byte[] col, int[] idx, int vertices, int indices)
         {
             if (vertices == 0 || indices == 0) return Empty;
-            var ix = new ushort[indices];
+            var ix = arrays.Shorts.Rent(indices);
             for (var k = 0; k < indices; k++) ix[k] = (ushort)idx[k];
-            return new MeshData(pos.AsSpan(0, vertices).ToArray(), nor.AsSpan(0, vertices).ToArray(), col.AsSpan(0, 4 * vertices).ToArray(), ix);
+            var p = arrays.Vectors.Rent(vertices);
+            var n = arrays.Vectors.Rent(vertices);
+            var c = arrays.Bytes.Rent(4 * vertices);
+            pos.AsSpan(0, vertices).CopyTo(p);
+            nor.AsSpan(0, vertices).CopyTo(n);
+            col.AsSpan(0, 4 * vertices).CopyTo(c);
+            return new MeshData(p, n, c, ix, vertices, indices, rented: true);
+        }
+
+        /// <summary>Gives rented arrays back; the mesh is not read again (its batch holds another, or none).</summary>
+        public void Release(MeshArrays arrays)
+        {
+            if (!rented) return;
+            rented = false;
+            arrays.Vectors.Return(Pos);
+            arrays.Vectors.Return(Nor);
+            arrays.Bytes.Return(Col);
+            arrays.Shorts.Return(Idx);
         }
 
         /// <summary>Turns a range of indices into empty triangles.</summary>
         public void Blank(int start, int count)
         {
-            if (count <= 0 || start >= Idx.Length) return;
+            if (count <= 0 || start >= Indices) return;
             Idx.AsSpan(start, count).Fill(Idx[start]);
+        }
+    }
+
+    /// <summary>
+    /// The arrays of built meshes given back, kept for the next builds. A streamed city builds its batches again and
+    /// again as blocks come and go, and each build's arrays, fresh, would be large objects (hundreds of KB) whose
+    /// collections stall a frame. Sizes go by eighths of a power of two, so a mesh holds at most an eighth more than it
+    /// needs; a few of each size are kept.
+    /// </summary>
+    internal sealed class MeshArrays
+    {
+        public readonly Spares<Vector3> Vectors = new(4);
+        public readonly Spares<byte> Bytes = new(2);
+        public readonly Spares<ushort> Shorts = new(2);
+    }
+
+    internal sealed class Spares<T>(int perSize)
+    {
+        private readonly Dictionary<int, Stack<T[]>> bySize = new();
+
+        /// <summary>The size an array for <paramref name="n"/> items is made in.</summary>
+        internal static int SizeFor(int n)
+        {
+            if (n <= 64) return 64;
+            var step = Math.Max(1, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n + 1) / 16);
+            return (n + step - 1) / step * step;
+        }
+
+        public T[] Rent(int n)
+        {
+            var size = SizeFor(n);
+            // The next size up fits too: more of what was given back is taken again.
+            if (bySize.TryGetValue(size, out var stack) && stack.TryPop(out var kept)) return kept;
+            if (bySize.TryGetValue(SizeFor(size + 1), out stack) && stack.TryPop(out kept)) return kept;
+            return new T[size];
+        }
+
+        public void Return(T[] array)
+        {
+            if (array.Length == 0) return;
+            if (!bySize.TryGetValue(array.Length, out var stack)) bySize[array.Length] = stack = new Stack<T[]>();
+            if (stack.Count < perSize) stack.Push(array);
         }
     }
 
@@ -357,8 +426,23 @@ internal sealed class StaticBatcher : IDisposable
     /// of batches within <paramref name="range"/> of <paramref name="eye"/> are checked every frame (what lies
     /// farther is not drawn), the rest a few batches a frame in turn. So a frame costs what can be seen, not the city.
     /// </summary>
-    public void Update(RenderWorld world, float now, Vector3 eye, float range) =>
+    public void Update(RenderWorld world, float now, Vector3 eye, float range)
+    {
+        TakeSwitchedOff(world.OffMembers);
         Update(world.Loose, world.Loose, world.Renderers, now, eye, range);
+    }
+
+    // Batches with a member switched off since the last frame: checked now, however far, so that a member switched on
+    // again elsewhere (a reused block) leaves its old batch at once instead of being drawn where it stood.
+    private readonly HashSet<int> offBatches = new();
+
+    private void TakeSwitchedOff(List<Renderer> off)
+    {
+        offBatches.Clear();
+        foreach (var r in off)
+            if (r.BatchId >= 0) offBatches.Add(r.BatchId);
+        off.Clear();
+    }
 
     /// <summary>Batches beyond the range whose members are checked each frame, in turn.</summary>
     internal const int FarChecksPerFrame = 2;
@@ -380,7 +464,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in batches)
         {
             // Out of reach nothing of a batch is drawn, so its members can wait for their turn.
-            if (!float.IsPositiveInfinity(range) && Distance(b.Built ? b.Bounds : b.PendingBox, eye) > range) farOnes.Add(b);
+            if (!float.IsPositiveInfinity(range) && Distance(b.Built ? b.Bounds : b.PendingBox, eye) > range && !offBatches.Contains(b.Id)) farOnes.Add(b);
             else Check(b, time);
         }
         for (var k = 0; k < Math.Min(FarChecksPerFrame, farOnes.Count); k++) Check(farOnes[(farCursor + k) % farOnes.Count], time);
@@ -418,24 +502,26 @@ internal sealed class StaticBatcher : IDisposable
     private bool Emptied(Batch b)
     {
         if (b.Members.Count > 0 || b.Pending.Count > 0) return false;
-        b.Mesh = b.LongMesh = MeshData.Empty;
+        ReleaseMeshes(b);
         LeavePack(b);
         return true;
     }
 
     private void Check(Batch b, float time)
     {
+        // Off and on again where it stood: it stays, and a later move while on counts as restless again.
+        var cameOff = offBatches.Count > 0 && offBatches.Contains(b.Id);
         for (var i = b.Members.Count - 1; i >= 0; i--)
         {
             var r = b.Members[i];
-            if (!Gone(r)) continue;
+            if (!Gone(r)) { if (cameOff) r.SwitchedOff = false; continue; }
             r.ChangedAt = time;
             Evict(b, i);
         }
         for (var i = b.Pending.Count - 1; i >= 0; i--)
         {
             var r = b.Pending[i];
-            if (!Gone(r)) continue;
+            if (!Gone(r)) { if (cameOff) r.SwitchedOff = false; continue; }
             r.ChangedAt = time;
             Leave(b, b.Pending, i);
             b.Dirty = true;
@@ -510,6 +596,7 @@ internal sealed class StaticBatcher : IDisposable
                 }
                 b.BlankTriangles += count / 3;
             }
+            spareRanges.Push(ranges);
         }
         for (var i = b.Occluders.Count - 1; i >= 0; i--)
             if (ReferenceEquals(b.Occluders[i].Owner, r)) b.Occluders.RemoveAt(i);
@@ -523,7 +610,10 @@ internal sealed class StaticBatcher : IDisposable
         r.BatchId = -1;
         r.BatchPending = false;
         r.StillFrames = 0;
-        r.Evictions++;
+        // Restless is what moves or changes while on: one switched off (a block put away, reused later elsewhere) comes
+        // back as a new renderer would.
+        if (!r.SwitchedOff && !r.IsDestroyed && r.isActiveAndEnabled) r.Evictions++;
+        r.SwitchedOff = false;
         list.RemoveAt(index);
         b.Vertices -= r.SeenMesh?.vertexCount ?? 0;
         BackToLoose(r);
@@ -643,6 +733,11 @@ internal sealed class StaticBatcher : IDisposable
     private Vector3[] longPos = new Vector3[64], longNor = new Vector3[64];
     private byte[] longCol = new byte[256];
     private int[] longIdx = new int[192];
+    // Each member's ranges (see Batch.Ranges), kept from build to build: a streamed city builds its batches again
+    // and again, and these would be thousands of small objects that outlive the frame.
+    private readonly Stack<int[]> spareRanges = new();
+    private readonly MeshArrays meshArrays = new();
+    private int[][] memberRanges = new int[64][];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build(Batch b, Vector3 eye)
@@ -659,6 +754,7 @@ internal sealed class StaticBatcher : IDisposable
         b.Members.Sort(nearestFirst);
         Rebuilds++;
         b.BuildCount++;
+        foreach (var kept in b.Ranges.Values) spareRanges.Push(kept);
         b.Ranges.Clear();
 
         // The members in world space, and the facing group of each of their triangles.
@@ -726,8 +822,14 @@ internal sealed class StaticBatcher : IDisposable
         var longVertices = 0;
         var longIndices = 0;
         foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); part.Chunks.Clear(); }
-        var ranges = new int[b.Members.Count][];
-        for (var i = 0; i < ranges.Length; i++) b.Ranges[b.Members[i]] = ranges[i] = new int[2 * Groups];
+        Grow(ref memberRanges, b.Members.Count);
+        var ranges = memberRanges;
+        for (var i = 0; i < b.Members.Count; i++)
+        {
+            var r = spareRanges.TryPop(out var spare) ? spare : new int[2 * Groups];
+            Array.Clear(r);
+            b.Ranges[b.Members[i]] = ranges[i] = r;
+        }
         Grow(ref patchOf, b.Members.Count);
         for (var i = 0; i < b.Members.Count; i++) patchOf[i] = PatchKey(b.Members[i].transform.position, nearestFirst.Origin);
         int curGroup = -1, curMember = -1, token = 0;
@@ -809,8 +911,9 @@ internal sealed class StaticBatcher : IDisposable
         }
         b.Triangles = (indexOut + longIndices) / 3;
         b.BlankTriangles = 0;
-        b.Mesh = MeshData.Copy(outPos, outNor, outCol, outIdx, vertexOut, indexOut);
-        b.LongMesh = MeshData.Copy(longPos, longNor, longCol, longIdx, longVertices, longIndices);
+        ReleaseMeshes(b);
+        b.Mesh = MeshData.Copy(meshArrays, outPos, outNor, outCol, outIdx, vertexOut, indexOut);
+        b.LongMesh = MeshData.Copy(meshArrays, longPos, longNor, longCol, longIdx, longVertices, longIndices);
         JoinPack(b);
         foreach (var r in b.Members) r.BatchPending = false;
     }
@@ -952,8 +1055,9 @@ internal sealed class StaticBatcher : IDisposable
         {
             b.PackLongStart = at;
             var idx = b.LongMesh.Idx;
-            for (var k = 0; k < idx.Length; k++) packIdx[at + k] = idx[k] + longBase;
-            at += idx.Length;
+            var count = b.LongMesh.Indices;
+            for (var k = 0; k < count; k++) packIdx[at + k] = idx[k] + longBase;
+            at += count;
             longBase += b.LongMesh.Vertices;
         }
         g.LongGpu.Upload(packPos, packNor, packIdx.AsSpan(0, longIndices), packCol, longVertices, g.BuildCount);
@@ -969,16 +1073,16 @@ internal sealed class StaticBatcher : IDisposable
         {
             var m = longOnes ? b.LongMesh : b.Mesh;
             vertices += m.Vertices;
-            indices += m.Idx.Length;
+            indices += m.Indices;
         }
         Grow(ref packPos, vertices); Grow(ref packNor, vertices); Grow(ref packCol, 4 * vertices); Grow(ref packIdx, indices);
         var at = 0;
         foreach (var b in g.Batches)
         {
             var m = longOnes ? b.LongMesh : b.Mesh;
-            m.Pos.CopyTo(packPos, at);
-            m.Nor.CopyTo(packNor, at);
-            m.Col.CopyTo(packCol, 4 * at);
+            m.Pos.AsSpan(0, m.Vertices).CopyTo(packPos.AsSpan(at));
+            m.Nor.AsSpan(0, m.Vertices).CopyTo(packNor.AsSpan(at));
+            m.Col.AsSpan(0, 4 * m.Vertices).CopyTo(packCol.AsSpan(4 * at));
             at += m.Vertices;
         }
         return vertices;
@@ -1055,10 +1159,18 @@ internal sealed class StaticBatcher : IDisposable
         b.Members.Clear();
         b.Ranges.Clear();
         b.Occluders.Clear();
-        b.Mesh = b.LongMesh = MeshData.Empty;
+        ReleaseMeshes(b);
         LeavePack(b);
         b.Dirty = true;
         batches.Add(moved);
+    }
+
+    /// <summary>The batch's meshes give their arrays back and are empty.</summary>
+    private void ReleaseMeshes(Batch b)
+    {
+        b.Mesh.Release(meshArrays);
+        b.LongMesh.Release(meshArrays);
+        b.Mesh = b.LongMesh = MeshData.Empty;
     }
 
     private static void Grow<T>(ref T[] array, int size)

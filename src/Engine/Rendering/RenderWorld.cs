@@ -14,6 +14,11 @@ public sealed class RenderWorld : EngineSystem
     /// not the whole city, however tall the tower.
     /// </summary>
     internal readonly IndexedList<Renderer> Loose = new();
+    /// <summary>
+    /// Batch members switched off since the batcher last looked: their batches are checked in the next frame, near or
+    /// far, so a member that comes back on somewhere else (a reused block) is not left drawn where it was.
+    /// </summary>
+    internal readonly List<Renderer> OffMembers = new();
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<TrailRenderer> Trails = new();

@@ -41,6 +41,8 @@ public abstract class Renderer : Component
     internal int StillFrames;
     internal int Evictions;
     internal float ChangedAt;
+    /// <summary>Switched off while in a batch, and the batcher has not looked since: leaving now is no sign of restlessness.</summary>
+    internal bool SwitchedOff;
     internal System.Numerics.Matrix4x4 SeenMatrix;
     internal Mesh? SeenMesh;
     internal Material? SeenMaterial;
@@ -58,5 +60,8 @@ public abstract class Renderer : Component
         var world = RenderWorld.Current;
         world.Renderers.Remove(this);
         world.Loose.Remove(this);
+        if (BatchId < 0) return;
+        SwitchedOff = true;
+        world.OffMembers.Add(this);
     }
 }

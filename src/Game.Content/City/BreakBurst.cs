@@ -3,10 +3,12 @@
 /// its pieces. It watches the same contacts the obstacle breaks on and plays once; the effect is let go
 /// of first, because the obstacle itself is removed when its pieces settle.
 /// </summary>
-internal sealed class BreakBurst : Behaviour, ITriggerEnterListener, ICollisionEnterListener
+internal sealed class BreakBurst : Behaviour, ITriggerEnterListener, ICollisionEnterListener, IReusable
 {
     public GameObject? burst;
     private bool played;
+
+    public bool AsMade => !played;
 
     void ITriggerEnterListener.OnTriggerEnter(Collider other)
     {

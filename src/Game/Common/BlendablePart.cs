@@ -4,7 +4,7 @@ using Haldmoor;
 /// A soft part (an awning, a car roof) that dents by a blend-shape weight on each hit, and shows the
 /// dent again in the replay from the moment of the last hit.
 /// </summary>
-public class BlendablePart : Trackable, ITriggerEnterListener, ICollisionEnterListener
+public class BlendablePart : Trackable, ITriggerEnterListener, ICollisionEnterListener, IReusable
 {
     public SkinnedMeshRenderer skinnedMeshRenderer = null!;
     public int blendshapeIndex;
@@ -20,6 +20,9 @@ public class BlendablePart : Trackable, ITriggerEnterListener, ICollisionEnterLi
     // The live dent, kept when a playback first changes it and given back on going idle.
     private bool liveKept;
     private float liveWeight;
+
+    /// <summary>Never dented, recorded or played back (the weight itself is the renderer's, checked with it).</summary>
+    public bool AsMade => currentWeight == 0 && collisionTime == 0f && recordTime == 0f && !playback && !weightSet && !liveKept;
 
     protected override void Start()
     {

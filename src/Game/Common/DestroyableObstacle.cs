@@ -5,7 +5,7 @@ using Haldmoor;
 /// The pieces fly off, start being recorded for the replay, and after a moment settle as solid debris
 /// on the debris layer, where the flight no longer takes them for ground.
 /// </summary>
-public class DestroyableObstacle : Behaviour, ITriggerEnterListener, ICollisionEnterListener
+public class DestroyableObstacle : Behaviour, ITriggerEnterListener, ICollisionEnterListener, IReusable
 {
     public Rigidbody[] childrenRbs = [];
     public List<Collider> childrenColliders = new();
@@ -22,6 +22,9 @@ public class DestroyableObstacle : Behaviour, ITriggerEnterListener, ICollisionE
 
     /// <summary>Below this speed a solid knock leaves the obstacle whole.</summary>
     public const float MinBreakSpeed = 5f;
+
+    /// <summary>Never broken: a break moves its pieces out, which its hierarchy shows; the knock's speed is kept here.</summary>
+    public bool AsMade => physicalObjectMagnitude == 0f;
 
     protected override void Start()
     {

@@ -2,7 +2,7 @@
 /// A loose part (a sign, a pot, a panel) that drops off and scatters its pieces when falling debris,
 /// tagged "Obstacle", touches it. The thrown item itself does not shake it loose.
 /// </summary>
-public class DropablePart : Behaviour, ITriggerEnterListener, ICollisionEnterListener
+public class DropablePart : Behaviour, ITriggerEnterListener, ICollisionEnterListener, IReusable
 {
     public Collider? collider;
     public Rigidbody? rb;
@@ -11,6 +11,9 @@ public class DropablePart : Behaviour, ITriggerEnterListener, ICollisionEnterLis
     public bool selfNotTriggerOnHit;
     public bool ignoreGround;
     public int groundLayer;
+
+    /// <summary>Its drop frees its body and moves it out of its obstacle, which the hierarchy shows: nothing else to keep.</summary>
+    public bool AsMade => true;
 
     protected override void Start()
     {

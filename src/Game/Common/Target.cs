@@ -4,7 +4,7 @@ using Haldmoor;
 /// The throw's target: touched by the thrown item it shrinks away, and in the replay it stands whole
 /// again and shrinks at the recorded moment. Obstacle placement leaves one active per city block.
 /// </summary>
-public class Target : Trackable, ITriggerEnterListener
+public class Target : Trackable, ITriggerEnterListener, IReusable
 {
     public bool animPlayed;
     public float animTime;
@@ -17,6 +17,9 @@ public class Target : Trackable, ITriggerEnterListener
     private bool liveShrinking;
 
     public const float ShrinkDuration = 0.15f;
+
+    /// <summary>Never touched, shrunk, recorded or played back.</summary>
+    public bool AsMade => !animPlayed && animTime == 0f && recordTime == 0f && animTweener is null && !liveKept;
 
     protected override void Start() => startScale = transform.localScale;
 

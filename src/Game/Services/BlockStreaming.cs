@@ -5,7 +5,8 @@ using Haldmoor;
 /// into objects only while they lie within reach of what can see or touch them: the active camera up to the
 /// fog's end (nothing past it is drawn) and a margin around the thrown item (what it may hit, and the replay's
 /// cameras by its landing). Blocks that leave the reach are put away again, except those the item touched
-/// (their obstacles were hit, dented or counted) and those the recorder is following.
+/// (their obstacles were hit, dented or counted) and those the recorder is following. What is put away untouched,
+/// block and obstacles, is kept whole and given out again for the next block of its template (<see cref="TemplatePool"/>).
 /// </summary>
 public sealed class BlockStreaming
 {
@@ -50,6 +51,9 @@ public sealed class BlockStreaming
         public required ObstaclesBuilderService.ObstaclePlan Plan;
         public GameObject? Live;
         public List<GameObject>? Spawners;
+        // What the dressing of the live copy did, undone when it is put away: its obstacles, the targets it switched off.
+        public List<GameObject>? Obstacles;
+        public List<GameObject>? SwitchedOff;
         public bool Pinned;
         public int WantedAt = -1;
     }
@@ -80,6 +84,10 @@ public sealed class BlockStreaming
     private readonly Action<Collider> onTrigger;
     private readonly Action<Collision> onCollision;
     private readonly Dictionary<GameObject, Block> byRoot = new(ReferenceEqualityComparer.Instance);
+    // Put-away blocks and obstacles, given out again instead of built anew (a flight down makes thousands).
+    private readonly TemplatePool pool = new();
+    // Lists of the dressing's doings, handed from block to block.
+    private readonly Stack<List<GameObject>> spareLists = new();
 
     public BlockStreaming(ObstaclesBuilderService obstacles)
     {
@@ -89,6 +97,9 @@ public sealed class BlockStreaming
     }
 
     public int LiveCount => live.Count;
+
+    /// <summary>The copies of blocks and obstacles put away and given out again.</summary>
+    public TemplatePool Pool => pool;
 
     public Shape ShapeOf(string path)
     {
@@ -221,6 +232,7 @@ public sealed class BlockStreaming
         foreach (var b in live) Release(b);
         live.Clear();
         byRoot.Clear();
+        pool.Clear();
         Watch(null);
     }
 
@@ -246,16 +258,28 @@ public sealed class BlockStreaming
 
     private void Make(Block b)
     {
-        var go = EngineObject.Instantiate(b.Template);
+        var go = pool.Take(b.Template);
         go.transform.position = b.Position;
+        pool.Placed(go);
         List<GameObject>? spawners = null;
         foreach (var p in b.Plan.Placed)
             if (p.Spawner) { spawners = new List<GameObject>(); break; }
-        obstacles.Dress(go.transform, b.Plan, spawners);
+        b.Obstacles = SpareList();
+        b.SwitchedOff = SpareList();
+        obstacles.Dress(go.transform, b.Plan, spawners, pool, b.Obstacles, b.SwitchedOff);
         b.Live = go;
         b.Spawners = spawners;
         live.Add(b);
         byRoot[go] = b;
+    }
+
+    private List<GameObject> SpareList() => spareLists.TryPop(out var list) ? list : new List<GameObject>();
+
+    private void Spare(List<GameObject>? list)
+    {
+        if (list is null) return;
+        list.Clear();
+        spareLists.Push(list);
     }
 
     private void Release(Block b)
@@ -272,9 +296,22 @@ public sealed class BlockStreaming
         }
         if (b.Live.IsAlive())
         {
-            b.Live!.transform.DOKill();
-            EngineObject.Destroy(b.Live);
+            var go = b.Live!;
+            go.transform.DOKill();
+            // All of it off at once; then the dressing is undone while nothing under it is on.
+            go.SetActive(false);
+            if (b.SwitchedOff is not null)
+                foreach (var t in b.SwitchedOff)
+                    if (t.IsAlive()) t.SetActive(true);
+            if (b.Obstacles is not null)
+                foreach (var o in b.Obstacles)
+                    // One that left the block (a piece knocked off) is no longer the block's to put away.
+                    if (o.IsAlive() && o.transform.root == go.transform) pool.Put(o);
+            pool.Put(go);
         }
+        Spare(b.Obstacles);
+        Spare(b.SwitchedOff);
+        b.Obstacles = b.SwitchedOff = null;
         b.Live = null;
     }
 

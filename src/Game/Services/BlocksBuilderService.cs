@@ -191,6 +191,8 @@ public class BlocksBuilderService : Behaviour, IBlocksBuilderService
 
     /// <summary>Blocks made into objects now (-1 when every block is made at once); for checks and benchmarks.</summary>
     public int LiveBlocks => streaming?.LiveCount ?? -1;
+    /// <summary>The streamed blocks' pool of put-away copies (null when every block is made at once).</summary>
+    public TemplatePool? BlockPool => streaming?.Pool;
 
     private static GameObject Spawn(string path) => Instantiate(Resources.Load<Template>(path));
 

@@ -67,7 +67,7 @@ public class ObstaclesBuilderService : Behaviour, IObstaclesBuilderService
         var spots = new Spot[points.Length];
         for (var i = 0; i < points.Length; i++) spots[i] = Spot.Of(points[i]);
         var plan = DrawSpots(spots, height);
-        Place(points, plan, spawners: null);
+        Place(points, plan, spawners: null, pool: null, placed: null);
         if (!plan.Stopped) LeaveOneTarget(parent);
     }
 
@@ -90,14 +90,23 @@ public class ObstaclesBuilderService : Behaviour, IObstaclesBuilderService
     /// Dresses a block made from the template its plan was drawn for. Spawners it makes (they stand at the scene
     /// root) are added to <paramref name="spawners"/>, so that they can go with the block.
     /// </summary>
-    public void Dress(Transform block, ObstaclePlan plan, List<GameObject>? spawners)
+    /// <remarks>
+    /// With a <paramref name="pool"/> the obstacles are taken from it (reused ones, or new), and what the dressing did is
+    /// noted so that it can be undone when the block is put away: the obstacles it placed and the targets it switched off.
+    /// </remarks>
+    public void Dress(Transform block, ObstaclePlan plan, List<GameObject>? spawners, TemplatePool? pool = null, List<GameObject>? placed = null,
+        List<GameObject>? switchedOff = null)
     {
         var points = block.GetComponentsInChildren<ObstacleSpawnPoint>();
-        Place(points, plan, spawners);
+        Place(points, plan, spawners, pool, placed);
         if (plan.KeptTarget < 0) return;
         var targets = block.GetComponentsInChildren<Target>();
         for (var i = 0; i < targets.Length; i++)
-            if (i != plan.KeptTarget) targets[i].gameObject.SetActive(false);
+        {
+            if (i == plan.KeptTarget) continue;
+            targets[i].gameObject.SetActive(false);
+            switchedOff?.Add(targets[i].gameObject);
+        }
     }
 
     public void LeaveOneTarget(Transform parent)
@@ -130,7 +139,7 @@ public class ObstaclesBuilderService : Behaviour, IObstaclesBuilderService
         return plan;
     }
 
-    private static void Place(ObstacleSpawnPoint[] points, ObstaclePlan plan, List<GameObject>? spawners)
+    private static void Place(ObstacleSpawnPoint[] points, ObstaclePlan plan, List<GameObject>? spawners, TemplatePool? pool, List<GameObject>? placed)
     {
         foreach (var p in plan.Placed)
         {
@@ -144,10 +153,12 @@ public class ObstaclesBuilderService : Behaviour, IObstaclesBuilderService
             }
             else
             {
-                var obstacle = Instantiate(p.Template);
+                var obstacle = pool?.Take(p.Template) ?? Instantiate(p.Template);
                 obstacle.transform.position = spot.transform.position;
                 obstacle.transform.SetParent(spot.transform, worldPositionStays: true);
                 if (spot.overrideRotation) obstacle.transform.eulerAngles = spot.rotation;
+                pool?.Placed(obstacle);
+                placed?.Add(obstacle);
             }
         }
     }

@@ -89,6 +89,50 @@ public class BatchReachTests
     }
 
     [Fact]
+    public void A_far_member_put_away_and_brought_back_elsewhere_leaves_its_batch_at_once_and_joins_again_as_a_new_one_would()
+    {
+        using var host = new PresentationHost();
+        var world = RenderWorld.Current;
+        // Far out of reach, where its batch is checked only in turn; three more batches far away take their turns too.
+        var box = Box("Block", new Vector3(1000f, 0f, 0f), new Material(Color.gray));
+        for (var i = 0; i < 3; i++) Box($"Other {i}", new Vector3(-1000f - i * 2f * StaticBatcher.CellSize, 0f, 0f), new Material(Color.gray));
+        var batcher = new StaticBatcher();
+        const float range = 100f;
+        var time = Settle(batcher, world, Vector3.Zero, range, 0f);
+        Assert.True(box.BatchId >= 0);
+
+        // Put away and reused at another place, again and again, as the tower's blocks are: each time it leaves its
+        // old batch in the frame it comes back (it is not drawn where it stood) and joins as soon as a new one would.
+        var waits = new List<int>();
+        for (var round = 0; round < 4; round++)
+        {
+            var rebuilds = batcher.Rebuilds;
+            box.gameObject.SetActive(false);
+            if (round % 2 == 1) batcher.Update(world, time += 1f, Vector3.Zero, range); // off for a frame, or not at all
+            box.transform.position += new Vector3(0f, 0f, 3f * StaticBatcher.CellSize);
+            box.gameObject.SetActive(true);
+            batcher.Update(world, time += 1f, Vector3.Zero, range);
+            Assert.Equal(-1, box.BatchId);
+            Assert.Contains(box, world.Loose);
+            var frames = 0;
+            while (box.BatchId < 0 && frames < 10_000) { batcher.Update(world, time += 1f, Vector3.Zero, range); frames++; }
+            waits.Add(frames);
+            Assert.InRange(batcher.Rebuilds - rebuilds, 0, 2);
+        }
+        Assert.All(waits, w => Assert.InRange(w, 1, StaticBatcher.StillFramesToBatch));
+
+        // Moving while on is what makes a renderer restless, as before.
+        time = Settle(batcher, world, box.transform.position, range, time);
+        for (var hop = 0; hop < 2; hop++)
+        {
+            box.transform.position += Vector3.UnitX;
+            batcher.Update(world, time += 1f, box.transform.position, range);
+            for (var i = 0; i <= StaticBatcher.StillFramesToBatch; i++) batcher.Update(world, time += 1f, box.transform.position, range);
+        }
+        Assert.Equal(-1, box.BatchId);
+    }
+
+    [Fact]
     public void Meshes_past_the_fogs_end_go_undrawn_only_where_the_fog_is_the_colour_the_frame_is_cleared_to()
     {
         using var host = new PresentationHost();

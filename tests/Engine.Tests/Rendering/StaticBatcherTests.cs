@@ -90,6 +90,26 @@ public class StaticBatcherTests
         Assert.Equal(new[] { StaticBatcher.StillFramesToBatch, StaticBatcher.StillFramesToBatch - 1, restless, restless }, waits);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(65)]
+    [InlineData(1025)]
+    [InlineData(30_000)]
+    [InlineData(48 * 1024)]
+    [InlineData(200_000)]
+    public void A_built_mesh_s_arrays_are_at_most_an_eighth_too_long_and_given_back_they_serve_the_next_build(int items)
+    {
+        var spares = new StaticBatcher.Spares<int>(2);
+        var array = spares.Rent(items);
+        Assert.InRange(array.Length, items, Math.Max(64, items + items / 8));
+        spares.Return(array);
+        Assert.Same(array, spares.Rent(items));
+        // A slightly bigger one takes it too; a new one is made once none fits.
+        spares.Return(array);
+        Assert.Same(array, spares.Rent(Math.Min(array.Length, items + 1)));
+        Assert.NotSame(array, spares.Rent(items));
+    }
+
     [Fact]
     public void A_pose_written_again_unchanged_keeps_the_renderer_in_its_batch()
     {

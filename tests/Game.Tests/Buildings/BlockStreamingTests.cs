@@ -132,6 +132,73 @@ public sealed class BlockStreamingTests
         Assert.Equal(eager.OrderBy(p => p.Key), seen.OrderBy(p => p.Key));
     }
 
+    /// <summary>
+    /// As <see cref="Describe"/>, and of every object its pose and of every component what the game and the physics read:
+    /// its switch, a collider's trigger flag and the box it stands in the physics world, a body's flags, a target's state.
+    /// </summary>
+    private static string DescribeFully(GameObject block)
+    {
+        var parts = new List<string>();
+        static string V(Vector3 v) => $"({v.X:0.000}, {v.Y:0.000}, {v.Z:0.000})";
+        void Walk(Transform t, string path)
+        {
+            var go = t.gameObject;
+            parts.Add($"{path} {(go.activeSelf ? "on" : "off")} {V(t.position)} {V(t.lossyScale)} {t.rotation}");
+            foreach (var c in go.GetComponents<Component>())
+                parts.Add($"{path}:{c.GetType().Name} {c.enabled}" + c switch
+                {
+                    Collider col => $" trigger {col.isTrigger} in the world {V(col.bounds.center)} {V(col.bounds.size)}",
+                    Rigidbody rb => $" kinematic {rb.isKinematic}",
+                    Target target => $" shrunk {target.animPlayed} {target.animTime} {target.animTweener is not null}",
+                    _ => "",
+                });
+            for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i), $"{path}/{t.GetChild(i).name}");
+        }
+        Walk(block.transform, block.name);
+        return string.Join("\n", parts);
+    }
+
+    [Fact]
+    public void A_block_put_away_and_given_out_again_comes_back_as_the_one_made_at_once_and_the_pool_stays_small()
+    {
+        Dictionary<float, string> eager;
+        using (var tower = new Tower(stream: false))
+        {
+            // Past the start, so a collider's box is the physics world's.
+            tower.Test.Step();
+            eager = tower.Blocks().ToDictionary(b => b.transform.position.Y, DescribeFully);
+        }
+
+        using var streamed = new Tower(stream: true);
+        var pool = streamed.Builder.BlockPool!;
+        var top = 4f + Height * BodyHeight;
+        var madeAfterFirstRide = 0;
+        var mismatches = new List<string>();
+        var mostFree = 0;
+        // Down, up and down again: from the second ride on nearly every block is one put away before.
+        for (var ride = 0; ride < 3; ride++)
+        {
+            for (var k = 0; k <= (int)(top / 5f) + 2; k++)
+            {
+                var y = ride % 2 == 0 ? top - k * 5f : k * 5f - 10f;
+                streamed.Camera.transform.position = new Vector3(0f, y, 20f);
+                streamed.Test.Step();
+                foreach (var b in streamed.Blocks())
+                {
+                    var seen = DescribeFully(b);
+                    if (seen != eager[b.transform.position.Y]) mismatches.Add(seen);
+                }
+                mostFree = Math.Max(mostFree, pool.FreeCount);
+            }
+            if (ride == 0) madeAfterFirstRide = pool.Made;
+        }
+        Assert.Empty(mismatches);
+        Assert.True(pool.Reused > 2 * Height, $"{pool.Reused} copies reused");
+        // The rides after the first build next to nothing new, and what waits in the pool is a frame's worth or two.
+        Assert.InRange(pool.Made - madeAfterFirstRide, 0, madeAfterFirstRide / 10);
+        Assert.InRange(mostFree, 1, 4 * BlockStreaming.BlocksPerFrame * 3);
+    }
+
     [Fact]
     public void Only_the_blocks_within_reach_are_made_and_those_left_behind_go_unless_the_item_touched_them()
     {

@@ -82,7 +82,7 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
         public MeshData LongMesh = MeshData.Empty;
         /// <summary>Each long triangle's indices in <see cref="LongMesh"/> and the box around it: a view takes in few of them.</summary>
-        public readonly List<Piece> LongPieces = new();
+        public readonly List<LongTriangle> LongTriangles = new();
         /// <summary>The packs whose meshes hold this batch's, and where in them: each part's first index, the long triangles' first index.</summary>
         public Pack? Pack, LongPack;
         public readonly int[] PackPartStart = new int[Layout.Length];
@@ -232,8 +232,37 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     internal readonly record struct Chunk(int Start, int Count, Bounds Bounds, int FirstPiece = 0, int EndPiece = 0);
 
-    /// <summary>A run of a chunk's indices whose triangles lie within <see cref="PieceSize"/>, and the box around them.</summary>
-    internal readonly record struct Piece(int Start, int Count, Bounds Bounds);
+    /// <summary>
+    /// A run of a chunk's indices whose triangles lie within <see cref="PieceSize"/>: where it starts (it ends where the
+    /// next one starts, the last where its chunk ends) and the box around its triangles in 255ths of its chunk's box,
+    /// rounded outwards. Kept small: a city holds hundreds of thousands.
+    /// </summary>
+    internal readonly struct Piece
+    {
+        public readonly int Start;
+        private readonly byte x0, y0, z0, x1, y1, z1;
+
+        public Piece(int start, Vector3 min, Vector3 max, Bounds chunk)
+        {
+            Start = start;
+            var scale = new Vector3(255f) / Vector3.Max(chunk.size, new Vector3(1e-6f));
+            var lo = Vector3.Clamp((min - chunk.min) * scale, Vector3.Zero, new Vector3(255f));
+            var hi = Vector3.Clamp((max - chunk.min) * scale, Vector3.Zero, new Vector3(255f));
+            (x0, y0, z0) = ((byte)MathF.Floor(lo.X), (byte)MathF.Floor(lo.Y), (byte)MathF.Floor(lo.Z));
+            (x1, y1, z1) = ((byte)MathF.Ceiling(hi.X), (byte)MathF.Ceiling(hi.Y), (byte)MathF.Ceiling(hi.Z));
+        }
+
+        /// <summary>The box around the piece's triangles, given its chunk's.</summary>
+        public Bounds BoundsIn(Bounds chunk)
+        {
+            var step = chunk.size / 255f;
+            var min = chunk.min;
+            return Bounds.FromMinMax(min + new Vector3(x0, y0, z0) * step, min + new Vector3(x1, y1, z1) * step);
+        }
+    }
+
+    /// <summary>A long triangle's first index in its batch's long mesh, and the box around it.</summary>
+    internal readonly record struct LongTriangle(int Start, Bounds Bounds);
 
     /// <summary>
     /// Most a piece spans along any axis. A chunk the view's edge cuts is drawn piece by piece: a close, narrow view (the
@@ -331,7 +360,10 @@ internal sealed class StaticBatcher : IDisposable
             for (var i = c.FirstPiece; i < c.EndPiece; i++)
             {
                 var p = pieces[i];
-                if (Part.MayFace(axis, p.Bounds, eye) && f.Visible(p.Bounds)) Add(p.Start + shift, p.Count, into);
+                var box = p.BoundsIn(c.Bounds);
+                if (!Part.MayFace(axis, box, eye) || !f.Visible(box)) continue;
+                var pieceEnd = i + 1 < c.EndPiece ? pieces[i + 1].Start : c.Start - shift + c.Count;
+                Add(p.Start + shift, pieceEnd - p.Start, into);
             }
         }
         foreach (var part in parts)
@@ -386,12 +418,12 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in g.Batches)
         {
             if (!ReferenceEquals(b.LongPack, g) || !view.Visible(b.Bounds) || Distance(b.Bounds, eye) > reach) continue;
-            foreach (var p in b.LongPieces)
+            foreach (var t in b.LongTriangles)
             {
-                if (!view.Visible(p.Bounds) || Distance(p.Bounds, eye) > reach || (occlusion is not null && occlusion.Hides(p.Bounds))) continue;
-                var from = b.PackLongStart + p.Start;
-                if (n > 0 && from - (runs[n - 1].Start + runs[n - 1].Count) <= MergeGap) runs[n - 1].Count = from + p.Count - runs[n - 1].Start;
-                else runs[n++] = (from, p.Count);
+                if (!view.Visible(t.Bounds) || Distance(t.Bounds, eye) > reach || (occlusion is not null && occlusion.Hides(t.Bounds))) continue;
+                var from = b.PackLongStart + t.Start;
+                if (n > 0 && from - (runs[n - 1].Start + runs[n - 1].Count) <= MergeGap) runs[n - 1].Count = from + 3 - runs[n - 1].Start;
+                else runs[n++] = (from, 3);
             }
         }
         return n;
@@ -401,7 +433,7 @@ internal sealed class StaticBatcher : IDisposable
     internal static int MaxLongRuns(Pack g)
     {
         var most = 0;
-        foreach (var b in g.Batches) most += b.LongPieces.Count;
+        foreach (var b in g.Batches) most += b.LongTriangles.Count;
         return most;
     }
 
@@ -812,7 +844,8 @@ internal sealed class StaticBatcher : IDisposable
         var longVertices = 0;
         var longIndices = 0;
         foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); part.Chunks.Clear(); part.Pieces.Clear(); }
-        b.LongPieces.Clear();
+        b.LongTriangles.Clear();
+        chunkPieces.Clear();
         var ranges = new int[b.Members.Count][];
         for (var i = 0; i < ranges.Length; i++) b.Ranges[b.Members[i]] = ranges[i] = new int[2 * Groups];
         Grow(ref patchOf, b.Members.Count);
@@ -828,7 +861,7 @@ internal sealed class StaticBatcher : IDisposable
         Vector3 pieceMin = default, pieceMax = default;
         void ClosePiece(int at)
         {
-            if (curPart is not null && at > pieceStart) curPart.Pieces.Add(new Piece(pieceStart, at - pieceStart, Bounds.FromMinMax(pieceMin, pieceMax)));
+            if (curPart is not null && at > pieceStart) chunkPieces.Add((pieceStart, pieceMin, pieceMax));
             pieceStart = at;
         }
         void CloseChunk(int at)
@@ -836,11 +869,12 @@ internal sealed class StaticBatcher : IDisposable
             ClosePiece(at);
             if (curPart is not null && at > chunkStart)
             {
-                // A chunk of one piece keeps none: it is culled whole anyway.
-                var pieces = curPart.Pieces.Count - chunkFirstPiece;
-                if (pieces == 1) curPart.Pieces.RemoveAt(chunkFirstPiece);
-                curPart.Chunks.Add(new Chunk(chunkStart, at - chunkStart, chunkBounds, chunkFirstPiece, pieces > 1 ? curPart.Pieces.Count : chunkFirstPiece));
+                // A chunk of one piece keeps none: it is culled whole anyway. The pieces' boxes are kept within the chunk's.
+                if (chunkPieces.Count > 1)
+                    foreach (var (start, min, max) in chunkPieces) curPart.Pieces.Add(new Piece(start, min, max, chunkBounds));
+                curPart.Chunks.Add(new Chunk(chunkStart, at - chunkStart, chunkBounds, chunkFirstPiece, curPart.Pieces.Count));
             }
+            chunkPieces.Clear();
             chunkStart = at;
             chunkFirst = true;
             chunkFirstPiece = curPart?.Pieces.Count ?? 0;
@@ -872,7 +906,7 @@ internal sealed class StaticBatcher : IDisposable
             if (isLong)
             {
                 Vector3 a = worldPos[tris[3 * t]], bv = worldPos[tris[3 * t + 1]], cv = worldPos[tris[3 * t + 2]];
-                b.LongPieces.Add(new Piece(longIndices, 3, Bounds.FromMinMax(Vector3.Min(a, Vector3.Min(bv, cv)), Vector3.Max(a, Vector3.Max(bv, cv)))));
+                b.LongTriangles.Add(new LongTriangle(longIndices, Bounds.FromMinMax(Vector3.Min(a, Vector3.Min(bv, cv)), Vector3.Max(a, Vector3.Max(bv, cv)))));
             }
             else
             {
@@ -1119,6 +1153,8 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     private int[] remap = new int[1024];
+    // The pieces of the chunk being built, until its box is known.
+    private readonly List<(int Start, Vector3 Min, Vector3 Max)> chunkPieces = new();
     private int[] patchOf = new int[64];
     private int[] sorted = new int[1024];
     private int[] memberOf = new int[1024];

@@ -143,7 +143,7 @@ public class BatchRunsTests
         var box = Bounds.FromMinMax(Vector3.Zero, new Vector3(8, 1, 2));
         var pieces = inPack ? new List<StaticBatcher.Piece>() : up.Pieces;
         for (var i = 0; i < 4; i++)
-            pieces.Add(new StaticBatcher.Piece(i * 300, 300, Bounds.FromMinMax(new Vector3(i * 2, 0, 0), new Vector3(i * 2 + 2, 1, 2))));
+            pieces.Add(new StaticBatcher.Piece(i * 300, new Vector3(i * 2, 0, 0), new Vector3(i * 2 + 2, 1, 2), box));
         var at = inPack ? 1000 : 0;
         (up.Start, up.Count, up.Bounds) = (at, 1200, box);
         up.Chunks.Add(new StaticBatcher.Chunk(at, 1200, box, 0, 4));
@@ -189,15 +189,15 @@ public class BatchRunsTests
             for (var i = 0; i < 6; i++)
             {
                 var z = k * 300 + i / 2 * 20;
-                b.LongPieces.Add(new StaticBatcher.Piece(i * 3, 3, Bounds.FromMinMax(new Vector3(-50, 0, z), new Vector3(50, 1, z + 1))));
+                b.LongTriangles.Add(new StaticBatcher.LongTriangle(i * 3, Bounds.FromMinMax(new Vector3(-50, 0, z), new Vector3(50, 1, z + 1))));
             }
             b.Bounds = Bounds.FromMinMax(new Vector3(-50, 0, k * 300), new Vector3(50, 1, k * 300 + 41));
             pack.Batches.Add(b);
         }
         // A batch that moved on to another pack is not drawn from this one.
         pack.Batches.Add(new StaticBatcher.Batch(2, (0, 0, 0)) { LongPack = other, PackLongStart = 36 });
-        pack.Batches[2].LongPieces.Add(new StaticBatcher.Piece(0, 3, Bounds.FromMinMax(new Vector3(-50, 0, 0), new Vector3(50, 1, 1))));
-        pack.Batches[2].Bounds = pack.Batches[2].LongPieces[0].Bounds;
+        pack.Batches[2].LongTriangles.Add(new StaticBatcher.LongTriangle(0, Bounds.FromMinMax(new Vector3(-50, 0, 0), new Vector3(50, 1, 1))));
+        pack.Batches[2].Bounds = pack.Batches[2].LongTriangles[0].Bounds;
 
         string Seen(float fromZ, float toZ, float reach)
         {

@@ -20,6 +20,18 @@ internal struct Frustum
     public readonly bool Visible(Bounds b) =>
         Inside(p0, b) && Inside(p1, b) && Inside(p2, b) && Inside(p3, b) && Inside(p4, b) && Inside(p5, b);
 
+    /// <summary>Whether the whole box lies inside the view (no plane cuts it).</summary>
+    public readonly bool Contains(Bounds b) =>
+        Within(p0, b) && Within(p1, b) && Within(p2, b) && Within(p3, b) && Within(p4, b) && Within(p5, b);
+
+    private static bool Within(Vector4 p, Bounds b)
+    {
+        var c = b.center;
+        var e = b.extents;
+        var r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
+        return p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= r;
+    }
+
     private static bool Inside(Vector4 p, Bounds b)
     {
         var c = b.center;

@@ -226,7 +226,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         // The packs get the calls the rest of the frame leaves (the effects and the canvases as in the last frame).
         var others = movingInUse + 1 + singleList.Count + wideList.Count + dynamicList.Count + lastEffectCalls + UIDrawCalls + 1;
-        foreach (var g in packOrder) if (g.Long) others++;
+        var longRunCount = LongRuns(eye, frustum, reach);
+        others += longRunCount;
         BeginMerged();
         DrawPacks(eye, frustum, reach, Math.Max(MinStaticRuns, DrawCallGoal - others));
 
@@ -234,8 +235,17 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             if (moving[i].Draw()) { MeshDrawCalls++; MeshTriangles += moving[i].Indices / 3; }
         EndMerged();
         // Triangles too long for the per-vertex fog, a few per batch at most.
-        foreach (var g in packOrder)
-            if (g.Long && g.LongGpu.Ready) DrawGpu(g.LongGpu, Matrix4x4.Identity, Color.white, unlit: false);
+        if (longRunCount > 0)
+        {
+            BeginMerged(lit!.WideShader);
+            for (var i = 0; i < longRunCount; i++)
+            {
+                packOrder[longRunMesh[i]].LongGpu.DrawRange(longRuns[i].Start, longRuns[i].Count);
+                MeshTriangles += longRuns[i].Count / 3;
+            }
+            MeshDrawCalls += longRunCount;
+            EndMerged();
+        }
         SingleDraws = singleList.Count;
         foreach (var r in singleList)
         {
@@ -387,6 +397,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// </summary>
     internal const int DrawCallGoal = 30;
     internal const int MinStaticRuns = 8;
+    /// <summary>
+    /// Pieces of the packs' chunks a frame may test against the view: a test costs about what drawing the piece's few
+    /// triangles would, and a wide view (the menu's, over the whole city) is cut by its edges in hundreds of chunks.
+    /// </summary>
+    internal const int PieceTests = 3000;
     private int lastEffectCalls;
     private int[] runMesh = new int[64];
     private long[] gapScratch = new long[64];
@@ -395,6 +410,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private void DrawPacks(Vector3 eye, Frustum frustum, float reach, int budget)
     {
         var n = 0;
+        var pieceTests = PieceTests;
         for (var k = 0; k < packOrder.Count; k++)
         {
             var g = packOrder[k];
@@ -402,7 +418,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var most = n + StaticBatcher.MaxRuns(g.Parts);
             if (runs.Length < most) Array.Resize(ref runs, Math.Max(most, runs.Length * 2));
             if (runMesh.Length < most) Array.Resize(ref runMesh, Math.Max(most, runMesh.Length * 2));
-            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), Culling ? occlusion : null, reach);
+            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), ref pieceTests, Culling ? occlusion : null, reach);
             runMesh.AsSpan(n, got).Fill(k);
             n += got;
         }
@@ -416,14 +432,43 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         MeshDrawCalls += n;
     }
 
+    private (int Start, int Count)[] longRuns = new (int, int)[8];
+    private int[] longRunMesh = new int[8];
+
     /// <summary>
-    /// The per-vertex fogged program with an identity model, for meshes already in world space (the
-    /// batches); <see cref="EndMerged"/> ends it.
+    /// The long triangles of the packs in view that may show, at most two runs a pack (they are few, far apart in the
+    /// pack, and each costs a call). Returns how many runs, in <see cref="longRuns"/>.
     /// </summary>
-    private void BeginMerged()
+    private int LongRuns(Vector3 eye, Frustum frustum, float reach)
     {
-        var shader = lit!.Shader;
-        lit.SetUnlit(shader, false);
+        var n = 0;
+        var packsDrawn = 0;
+        for (var k = 0; k < packOrder.Count; k++)
+        {
+            var g = packOrder[k];
+            if (!g.Long || !g.LongGpu.Ready) continue;
+            var most = n + Math.Max(1, StaticBatcher.MaxLongRuns(g));
+            if (longRuns.Length < most) Array.Resize(ref longRuns, Math.Max(most, longRuns.Length * 2));
+            if (longRunMesh.Length < most) Array.Resize(ref longRunMesh, Math.Max(most, longRunMesh.Length * 2));
+            int got;
+            if (Culling) got = StaticBatcher.LongRuns(g, eye, frustum, longRuns.AsSpan(n), occlusion, reach);
+            else { longRuns[n] = (0, g.LongGpu.Mesh.TriangleCount * 3); got = 1; }
+            longRunMesh.AsSpan(n, got).Fill(k);
+            n += got;
+            if (got > 0) packsDrawn++;
+        }
+        if (gapScratch.Length < n) gapScratch = new long[Math.Max(n, gapScratch.Length * 2)];
+        return StaticBatcher.JoinSmallestGaps(longRuns, longRunMesh, n, 2 * packsDrawn, gapScratch);
+    }
+
+    /// <summary>
+    /// The per-vertex fogged program (or <paramref name="program"/>) with an identity model, for meshes already in world
+    /// space (the batches and the long triangles of their packs); <see cref="EndMerged"/> ends it.
+    /// </summary>
+    private void BeginMerged(Shader? program = null)
+    {
+        var shader = program ?? lit!.Shader;
+        lit!.SetUnlit(shader, false);
         Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);

@@ -81,6 +81,8 @@ internal sealed class StaticBatcher : IDisposable
         public readonly Part[] Parts = new Part[Layout.Length];
         /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
         public MeshData LongMesh = MeshData.Empty;
+        /// <summary>Each long triangle's indices in <see cref="LongMesh"/> and the box around it: a view takes in few of them.</summary>
+        public readonly List<LongTriangle> LongTriangles = new();
         /// <summary>The packs whose meshes hold this batch's, and where in them: each part's first index, the long triangles' first index.</summary>
         public Pack? Pack, LongPack;
         public readonly int[] PackPartStart = new int[Layout.Length];
@@ -260,6 +262,13 @@ internal sealed class StaticBatcher : IDisposable
         /// <see cref="Share.EndChunk"/>; none in a batch's own part.
         /// </summary>
         public readonly List<Share> Spans = new();
+        /// <summary>
+        /// A batch's part's triangles in small pieces (see <see cref="PieceSize"/>), chunk by chunk: <see cref="Chunk.FirstPiece"/>
+        /// on. A pack's part refers to its batches' (<see cref="Share.Pieces"/>).
+        /// </summary>
+        public readonly List<Piece> Pieces = new();
+        /// <summary>In a pack's part, how many pieces its batches' shares hold.</summary>
+        public int SharedPieces;
         public Part(int axis) { Axis = axis; }
 
         // Faces closer than this to the eye's plane are drawn anyway (normals are axis-true only to a hair).
@@ -286,20 +295,66 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    /// <summary>A run of a part's indices over one patch of its cell, and the box around its triangles.</summary>
-    internal readonly record struct Chunk(int Start, int Count, Bounds Bounds);
+    /// <summary>
+    /// A run of a part's indices over one patch of its cell, and the box around its triangles; its pieces in the part's
+    /// list are <see cref="FirstPiece"/> up to <see cref="EndPiece"/> (none: the chunk is one piece).
+    /// </summary>
+    internal readonly record struct Chunk(int Start, int Count, Bounds Bounds, int FirstPiece = 0, int EndPiece = 0);
 
-    /// <summary>One batch's share of a pack's part: its indices and bounds, and its chunks in the part's list.</summary>
-    internal readonly record struct Share(int Start, int Count, Bounds Bounds, int FirstChunk, int EndChunk);
+    /// <summary>
+    /// A run of a chunk's indices whose triangles lie within <see cref="PieceSize"/>: where it starts (it ends where the
+    /// next one starts, the last where its chunk ends) and the box around its triangles in 255ths of its chunk's box,
+    /// rounded outwards. Kept small: a city holds hundreds of thousands.
+    /// </summary>
+    internal readonly struct Piece
+    {
+        public readonly int Start;
+        private readonly byte x0, y0, z0, x1, y1, z1;
+
+        public Piece(int start, Vector3 min, Vector3 max, Bounds chunk)
+        {
+            Start = start;
+            var scale = new Vector3(255f) / Vector3.Max(chunk.size, new Vector3(1e-6f));
+            var lo = Vector3.Clamp((min - chunk.min) * scale, Vector3.Zero, new Vector3(255f));
+            var hi = Vector3.Clamp((max - chunk.min) * scale, Vector3.Zero, new Vector3(255f));
+            (x0, y0, z0) = ((byte)MathF.Floor(lo.X), (byte)MathF.Floor(lo.Y), (byte)MathF.Floor(lo.Z));
+            (x1, y1, z1) = ((byte)MathF.Ceiling(hi.X), (byte)MathF.Ceiling(hi.Y), (byte)MathF.Ceiling(hi.Z));
+        }
+
+        /// <summary>The box around the piece's triangles, given its chunk's.</summary>
+        public Bounds BoundsIn(Bounds chunk)
+        {
+            var step = chunk.size / 255f;
+            var min = chunk.min;
+            return Bounds.FromMinMax(min + new Vector3(x0, y0, z0) * step, min + new Vector3(x1, y1, z1) * step);
+        }
+    }
+
+    /// <summary>A long triangle's first index in its batch's long mesh, and the box around it.</summary>
+    internal readonly record struct LongTriangle(int Start, Bounds Bounds);
+
+    /// <summary>
+    /// Most a piece spans along any axis. A chunk the view's edge cuts is drawn piece by piece: a close, narrow view (the
+    /// replay's, the popup's) takes in a few metres of a roof, and the patch of 8 m around them would send four to eight
+    /// times the triangles that show.
+    /// </summary>
+    internal const float PieceSize = 2f;
+
+    /// <summary>
+    /// One batch's share of a pack's part: its indices and bounds, and its chunks in the part's list. The chunks' pieces
+    /// stay in the batch's part (<see cref="Pieces"/>, none: the pack's own), <see cref="Shift"/> indices before the pack's.
+    /// </summary>
+    internal readonly record struct Share(int Start, int Count, Bounds Bounds, int FirstChunk, int EndChunk, List<Piece>? Pieces = null, int Shift = 0);
 
     /// <summary>Side of the patches a part is culled in.</summary>
     internal const float ChunkSize = 8f;
 
     /// <summary>
     /// Gaps of hidden triangles up to this many indices are drawn through: a call costs more than culling them. Bigger
-    /// gaps are joined only when a frame's calls run short (<see cref="JoinSmallestGaps"/>).
+    /// gaps are joined only when a frame's calls run short (<see cref="JoinSmallestGaps"/>). Small: a close view shows a
+    /// few hundred triangles, and the calls it leaves are better spent skipping what it does not show.
     /// </summary>
-    internal const int MergeGap = 768;
+    internal const int MergeGap = 24;
 
     /// <summary>
     /// Joins runs across the smallest gaps until at most <paramref name="budget"/> are left, never two of different
@@ -343,6 +398,19 @@ internal sealed class StaticBatcher : IDisposable
     internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null,
         float reach = float.PositiveInfinity)
     {
+        var pieceTests = int.MaxValue;
+        return Runs(parts, eye, view, runs, ref pieceTests, occlusion, reach);
+    }
+
+    /// <summary>
+    /// As above, testing at most <paramref name="pieceTests"/> pieces (what is left is written back): past that, chunks
+    /// the view's edge cuts are drawn whole. A wide view is cut by the view's edges in hundreds of chunks, each of
+    /// which is a small share of what it draws; the packs are walked nearest first, where the pieces pay most.
+    /// </summary>
+    internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, ref int pieceTests,
+        OcclusionSet? occlusion = null, float reach = float.PositiveInfinity)
+    {
+        var tests = pieceTests;
         var n = 0;
         int start = -1, end = -1;
         void Add(int from, int count, Span<(int Start, int Count)> into)
@@ -352,6 +420,21 @@ internal sealed class StaticBatcher : IDisposable
             start = from;
             end = from + count;
         }
+        // A chunk the view's edge cuts: only its pieces in view (a chunk wholly in view is drawn whole).
+        void AddChunk(int axis, Chunk c, List<Piece> pieces, int shift, Span<(int Start, int Count)> into)
+        {
+            var f = view!.Value;
+            if (c.EndPiece - c.FirstPiece <= 1 || tests < c.EndPiece - c.FirstPiece || f.Contains(c.Bounds)) { Add(c.Start, c.Count, into); return; }
+            tests -= c.EndPiece - c.FirstPiece;
+            for (var i = c.FirstPiece; i < c.EndPiece; i++)
+            {
+                var p = pieces[i];
+                var box = p.BoundsIn(c.Bounds);
+                if (!Part.MayFace(axis, box, eye) || !f.Visible(box)) continue;
+                var pieceEnd = i + 1 < c.EndPiece ? pieces[i + 1].Start : c.Start - shift + c.Count;
+                Add(p.Start + shift, pieceEnd - p.Start, into);
+            }
+        }
         foreach (var part in parts)
         {
             if (part.Count == 0) continue;
@@ -360,11 +443,12 @@ internal sealed class StaticBatcher : IDisposable
             if (view is null) { Add(part.Start, part.Count, runs); continue; }
             if (part.Spans.Count == 0)
             {
-                if (part.Chunks.Count <= 1) { Add(part.Start, part.Count, runs); continue; }
+                if (part.Chunks.Count == 1) { AddChunk(part.Axis, part.Chunks[0], part.Pieces, 0, runs); continue; }
+                if (part.Chunks.Count < 1) { Add(part.Start, part.Count, runs); continue; }
                 foreach (var c in part.Chunks)
                 {
                     if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
-                    Add(c.Start, c.Count, runs);
+                    AddChunk(part.Axis, c, part.Pieces, 0, runs);
                 }
                 continue;
             }
@@ -373,26 +457,60 @@ internal sealed class StaticBatcher : IDisposable
             {
                 if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > reach) continue;
                 if (occlusion is not null && occlusion.Hides(sp.Bounds)) continue;
-                if (sp.EndChunk - sp.FirstChunk <= 1) { Add(sp.Start, sp.Count, runs); continue; }
+                var pieces = sp.Pieces ?? part.Pieces;
+                if (sp.EndChunk - sp.FirstChunk == 1) { AddChunk(part.Axis, part.Chunks[sp.FirstChunk], pieces, sp.Shift, runs); continue; }
+                if (sp.EndChunk - sp.FirstChunk < 1) { Add(sp.Start, sp.Count, runs); continue; }
                 for (var k = sp.FirstChunk; k < sp.EndChunk; k++)
                 {
                     // A patch's faces may all look away though the batch's face the eye (the eye between them).
                     var c = part.Chunks[k];
                     if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > reach) continue;
                     if (occlusion is not null && occlusion.Hides(c.Bounds)) continue;
-                    Add(c.Start, c.Count, runs);
+                    AddChunk(part.Axis, c, pieces, sp.Shift, runs);
                 }
             }
         }
         if (start >= 0) runs[n++] = (start, end - start);
+        pieceTests = tests;
         return n;
     }
 
-    /// <summary>The most runs <see cref="Runs"/> can write for these parts.</summary>
+    /// <summary>
+    /// The index runs to draw of a pack of long triangles: the triangles in <paramref name="view"/>, within
+    /// <paramref name="reach"/> and not hidden, runs a small gap apart joined. Returns how many runs it wrote; at most
+    /// <see cref="MaxLongRuns"/> of them.
+    /// </summary>
+    internal static int LongRuns(Pack g, Vector3 eye, Frustum view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null,
+        float reach = float.PositiveInfinity)
+    {
+        var n = 0;
+        foreach (var b in g.Batches)
+        {
+            if (!ReferenceEquals(b.LongPack, g) || !view.Visible(b.Bounds) || Distance(b.Bounds, eye) > reach) continue;
+            foreach (var t in b.LongTriangles)
+            {
+                if (!view.Visible(t.Bounds) || Distance(t.Bounds, eye) > reach || (occlusion is not null && occlusion.Hides(t.Bounds))) continue;
+                var from = b.PackLongStart + t.Start;
+                if (n > 0 && from - (runs[n - 1].Start + runs[n - 1].Count) <= MergeGap) runs[n - 1].Count = from + 3 - runs[n - 1].Start;
+                else runs[n++] = (from, 3);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The most runs <see cref="LongRuns"/> can write for a pack.</summary>
+    internal static int MaxLongRuns(Pack g)
+    {
+        var most = 0;
+        foreach (var b in g.Batches) most += b.LongTriangles.Count;
+        return most;
+    }
+
+    /// <summary>The most runs <c>Runs</c> can write for these parts.</summary>
     internal static int MaxRuns(Part[] parts)
     {
         var most = 0;
-        foreach (var part in parts) most += Math.Max(1, part.Chunks.Count);
+        foreach (var part in parts) most += Math.Max(1, part.Chunks.Count + part.Pieces.Count + part.SharedPieces);
         return most;
     }
 
@@ -821,7 +939,9 @@ internal sealed class StaticBatcher : IDisposable
         var indexOut = 0;
         var longVertices = 0;
         var longIndices = 0;
-        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); part.Chunks.Clear(); }
+        foreach (var part in b.Parts) { part.Start = 0; part.Count = 0; part.Bounds = new Bounds(); part.Chunks.Clear(); part.Pieces.Clear(); }
+        b.LongTriangles.Clear();
+        chunkPieces.Clear();
         Grow(ref memberRanges, b.Members.Count);
         var ranges = memberRanges;
         for (var i = 0; i < b.Members.Count; i++)
@@ -838,11 +958,28 @@ internal sealed class StaticBatcher : IDisposable
         var chunkStart = 0;
         var chunkBounds = new Bounds();
         var chunkFirst = true;
+        var chunkFirstPiece = 0;
+        var pieceStart = 0;
+        Vector3 pieceMin = default, pieceMax = default;
+        void ClosePiece(int at)
+        {
+            if (curPart is not null && at > pieceStart) chunkPieces.Add((pieceStart, pieceMin, pieceMax));
+            pieceStart = at;
+        }
         void CloseChunk(int at)
         {
-            if (curPart is not null && at > chunkStart) curPart.Chunks.Add(new Chunk(chunkStart, at - chunkStart, chunkBounds));
+            ClosePiece(at);
+            if (curPart is not null && at > chunkStart)
+            {
+                // A chunk of one piece keeps none: it is culled whole anyway. The pieces' boxes are kept within the chunk's.
+                if (chunkPieces.Count > 1)
+                    foreach (var (start, min, max) in chunkPieces) curPart.Pieces.Add(new Piece(start, min, max, chunkBounds));
+                curPart.Chunks.Add(new Chunk(chunkStart, at - chunkStart, chunkBounds, chunkFirstPiece, curPart.Pieces.Count));
+            }
+            chunkPieces.Clear();
             chunkStart = at;
             chunkFirst = true;
+            chunkFirstPiece = curPart?.Pieces.Count ?? 0;
         }
         for (var k = 0; k < triCount; k++)
         {
@@ -860,12 +997,31 @@ internal sealed class StaticBatcher : IDisposable
                     curPart = isLong ? null : b.Parts[Array.IndexOf(Layout, (int)g)];
                     if (curPart is not null) curPart.Start = indexOut;
                     partFirst = true;
+                    chunkFirstPiece = 0;
                 }
                 else if (patchOf[mi] != patchOf[curMember]) CloseChunk(indexOut);
                 curGroup = g;
                 curMember = mi;
                 ranges[mi][2 * g] = isLong ? longIndices : indexOut;
                 token = ++stampValue;
+            }
+            if (isLong)
+            {
+                Vector3 a = worldPos[tris[3 * t]], bv = worldPos[tris[3 * t + 1]], cv = worldPos[tris[3 * t + 2]];
+                b.LongTriangles.Add(new LongTriangle(longIndices, Bounds.FromMinMax(Vector3.Min(a, Vector3.Min(bv, cv)), Vector3.Max(a, Vector3.Max(bv, cv)))));
+            }
+            else
+            {
+                Vector3 a = worldPos[tris[3 * t]], bv = worldPos[tris[3 * t + 1]], cv = worldPos[tris[3 * t + 2]];
+                var lo = Vector3.Min(a, Vector3.Min(bv, cv));
+                var hi = Vector3.Max(a, Vector3.Max(bv, cv));
+                if (indexOut > pieceStart)
+                {
+                    var span = Vector3.Max(pieceMax, hi) - Vector3.Min(pieceMin, lo);
+                    if (MathF.Max(span.X, MathF.Max(span.Y, span.Z)) > PieceSize) ClosePiece(indexOut);
+                }
+                if (indexOut == pieceStart) { pieceMin = lo; pieceMax = hi; }
+                else { pieceMin = Vector3.Min(pieceMin, lo); pieceMax = Vector3.Max(pieceMax, hi); }
             }
             for (var e = 0; e < 3; e++)
             {
@@ -1021,6 +1177,7 @@ internal sealed class StaticBatcher : IDisposable
             gp.Start = at;
             gp.Chunks.Clear();
             gp.Spans.Clear();
+            gp.SharedPieces = 0;
             var partFirst = true;
             var vertexBase = 0;
             foreach (var b in g.Batches)
@@ -1034,8 +1191,9 @@ internal sealed class StaticBatcher : IDisposable
                 for (var k = 0; k < bp.Count; k++) packIdx[at + k] = idx[bp.Start + k] + baseHere;
                 var firstChunk = gp.Chunks.Count;
                 if (bp.Chunks.Count == 0) gp.Chunks.Add(new Chunk(at, bp.Count, bp.Bounds));
-                else foreach (var c in bp.Chunks) gp.Chunks.Add(new Chunk(c.Start - bp.Start + at, c.Count, c.Bounds));
-                gp.Spans.Add(new Share(at, bp.Count, bp.Bounds, firstChunk, gp.Chunks.Count));
+                else foreach (var c in bp.Chunks) gp.Chunks.Add(c with { Start = c.Start - bp.Start + at });
+                gp.Spans.Add(new Share(at, bp.Count, bp.Bounds, firstChunk, gp.Chunks.Count, bp.Pieces, at - bp.Start));
+                gp.SharedPieces += bp.Pieces.Count;
                 if (partFirst) { gp.Bounds = bp.Bounds; partFirst = false; } else gp.Bounds.Encapsulate(bp.Bounds);
                 at += bp.Count;
             }
@@ -1099,6 +1257,8 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     private int[] remap = new int[1024];
+    // The pieces of the chunk being built, until its box is known.
+    private readonly List<(int Start, Vector3 Min, Vector3 Max)> chunkPieces = new();
     private int[] patchOf = new int[64];
     private int[] sorted = new int[1024];
     private int[] memberOf = new int[1024];

@@ -22,7 +22,7 @@ public class BatchRunsTests
     [InlineData(-10f, 20f, -10f, 3000, "9000+12000")]          // the -x -z side: one run
     [InlineData(5f, 20f, 5f, 3000, "3000+18000")]              // straight above: every side, still one run
     [InlineData(20f, 20f, -10f, 3000, "6000+9000 18000+3000")] // +x and -z: the -x faces between are skipped
-    [InlineData(20f, 20f, -10f, 600, "6000+12600")]            // ... unless they are few: drawn through
+    [InlineData(20f, 20f, -10f, 12, "6000+12012")]             // ... unless they are few: drawn through
     [InlineData(20f, -5f, 20f, 3000, "0+9000 12000+3000")]     // from below: the bottoms, not the tops
     public void The_parts_that_may_face_the_eye_are_drawn_in_as_few_runs_as_can_be(float x, float y, float z, int minusX, string expected)
     {
@@ -128,5 +128,90 @@ public class BatchRunsTests
         var meshOf = new[] { 0, 0, 0, 1, 1 };
         var n = StaticBatcher.JoinSmallestGaps(runs, meshOf, runs.Length, budget, new long[runs.Length]);
         Assert.Equal(expected, string.Join(" ", Enumerable.Range(0, n).Select(i => $"{meshOf[i]}:{runs[i].Start}+{runs[i].Count}")));
+    }
+
+    /// <summary>
+    /// One upward part of a single 8 m chunk along x in four pieces of 2 m, 300 indices each (more than a gap drawn
+    /// through), as a batch holds it, or as a pack does: the batch's only share, 1,000 indices on in the pack, its
+    /// pieces left in the batch's part.
+    /// </summary>
+    private static StaticBatcher.Part[] PiecedParts(bool inPack)
+    {
+        var parts = Parts(0);
+        foreach (var p in parts) p.Count = 0;
+        var up = parts.Single(p => p.Axis == 2);
+        var box = Bounds.FromMinMax(Vector3.Zero, new Vector3(8, 1, 2));
+        var pieces = inPack ? new List<StaticBatcher.Piece>() : up.Pieces;
+        for (var i = 0; i < 4; i++)
+            pieces.Add(new StaticBatcher.Piece(i * 300, new Vector3(i * 2, 0, 0), new Vector3(i * 2 + 2, 1, 2), box));
+        var at = inPack ? 1000 : 0;
+        (up.Start, up.Count, up.Bounds) = (at, 1200, box);
+        up.Chunks.Add(new StaticBatcher.Chunk(at, 1200, box, 0, 4));
+        if (inPack)
+        {
+            up.Spans.Add(new StaticBatcher.Share(at, 1200, box, 0, 1, pieces, at));
+            up.SharedPieces = pieces.Count;
+        }
+        return parts;
+    }
+
+    [Theory]
+    [InlineData(false, -50f, 50f, int.MaxValue, "0+1200")]  // wholly in view: the chunk whole
+    [InlineData(false, 2.5f, 3.5f, int.MaxValue, "300+300")] // the view's edges cut it: the one piece in view
+    [InlineData(false, 1f, 5f, int.MaxValue, "0+900")]      // three pieces next to each other: one run
+    [InlineData(false, 2.5f, 3.5f, 3, "0+1200")]            // too few tests left for its pieces: whole
+    [InlineData(true, -50f, 50f, int.MaxValue, "1000+1200")] // a pack's share of one chunk: the same
+    [InlineData(true, 2.5f, 3.5f, int.MaxValue, "1300+300")]
+    [InlineData(true, 6.5f, 7.5f, int.MaxValue, "1900+300")]
+    [InlineData(true, 20f, 30f, int.MaxValue, "")]          // none in view
+    public void A_chunk_the_views_edge_cuts_draws_only_its_pieces_in_view(bool inPack, float fromX, float toX, int tests, string expected)
+    {
+        var parts = PiecedParts(inPack);
+        var runs = new (int Start, int Count)[StaticBatcher.MaxRuns(parts)];
+        var view = Frustum.From(Matrix4x4.CreateOrthographicOffCenter(fromX, toX, -100f, 100f, -1000f, 1000f));
+        var left = tests;
+        var n = StaticBatcher.Runs(parts, new Vector3(4f, 10f, 1f), view, runs, ref left);
+        Assert.Equal(expected, string.Join(" ", runs.Take(n).Select(r => $"{r.Start}+{r.Count}")));
+        // Only a cut chunk spends tests, one per piece, and none past what was left.
+        Assert.Equal(expected is "300+300" or "0+900" or "1300+300" or "1900+300" ? tests - 4 : tests, left);
+    }
+
+    [Fact]
+    public void A_pack_of_long_triangles_draws_only_those_in_view_and_within_reach_of_the_batches_it_holds()
+    {
+        var pack = new StaticBatcher.Pack((0, 0, 0), longOnes: true);
+        var other = new StaticBatcher.Pack((1, 0, 0), longOnes: true);
+        // Two batches of three long beams each (two triangles a beam) along x, 100 m long, 20 m apart along z; the second
+        // batch 300 m away along z, and far from the first in the pack's indices.
+        for (var k = 0; k < 2; k++)
+        {
+            var b = new StaticBatcher.Batch(k, (0, 0, k)) { LongPack = pack, PackLongStart = k * 200 };
+            for (var i = 0; i < 6; i++)
+            {
+                var z = k * 300 + i / 2 * 20;
+                b.LongTriangles.Add(new StaticBatcher.LongTriangle(i * 3, Bounds.FromMinMax(new Vector3(-50, 0, z), new Vector3(50, 1, z + 1))));
+            }
+            b.Bounds = Bounds.FromMinMax(new Vector3(-50, 0, k * 300), new Vector3(50, 1, k * 300 + 41));
+            pack.Batches.Add(b);
+        }
+        // A batch that moved on to another pack is not drawn from this one.
+        pack.Batches.Add(new StaticBatcher.Batch(2, (0, 0, 0)) { LongPack = other, PackLongStart = 36 });
+        pack.Batches[2].LongTriangles.Add(new StaticBatcher.LongTriangle(0, Bounds.FromMinMax(new Vector3(-50, 0, 0), new Vector3(50, 1, 1))));
+        pack.Batches[2].Bounds = pack.Batches[2].LongTriangles[0].Bounds;
+
+        string Seen(float fromZ, float toZ, float reach)
+        {
+            // From above, a view that takes in z from fromZ to toZ.
+            var view = Frustum.From(Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateOrthographicOffCenter(-100f, 100f, fromZ, toZ, -1000f, 1000f));
+            var runs = new (int Start, int Count)[StaticBatcher.MaxLongRuns(pack)];
+            var n = StaticBatcher.LongRuns(pack, new Vector3(0, 50, 0), view, runs, reach: reach);
+            return string.Join(" ", runs.Take(n).Select(r => $"{r.Start}+{r.Count}"));
+        }
+        Assert.Equal(13, StaticBatcher.MaxLongRuns(pack));
+        Assert.Equal("6+6", Seen(15f, 25f, 1000f));            // the middle beam of the first batch
+        Assert.Equal("0+18 200+6", Seen(-5f, 305f, 1000f));    // the first batch, the first beam of the second
+        Assert.Equal("0+18", Seen(-5f, 305f, 100f));           // the second batch past the reach
+        Assert.Equal("0+18 200+18", Seen(-1000f, 1000f, 1000f));
+        Assert.Equal("", Seen(100f, 200f, 1000f));
     }
 }

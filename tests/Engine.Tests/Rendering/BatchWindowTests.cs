@@ -308,4 +308,62 @@ public class BatchWindowTests
             foreach (var s in shots) File.Delete(s);
         }
     }
+
+    [WindowFact]
+    public void A_close_narrow_view_over_a_patch_sends_only_the_pieces_in_view_and_shows_what_the_renderers_would_alone()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        const int slabs = 16;
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            // Straight down from 10 m over a roof of slabs, as narrow as the popup's view: a few of them show.
+            PresentationHost.MainCamera(new Vector3(3.3f, 20f, 4.6f), Rotations.Euler(new Vector3(90, 0, 0)), fov: 15f);
+            var box = Mesh.Box(1f, pivotAtBottom: true);
+            var materials = new[] { new Material(new Color(0.8f, 0.3f, 0.3f)), new Material(new Color(0.3f, 0.7f, 0.4f)) };
+            // One 8 m patch of a cell: 4 x 4 slabs, 1.6 m wide, 2 m apart.
+            for (var i = 0; i < slabs; i++)
+            {
+                var t = new GameObject($"Slab {i}");
+                t.transform.position = new Vector3(i % 4 * 2 + 1f, 9.5f, i / 4 * 2 + 1f);
+                t.transform.localScale = new Vector3(1.6f, 0.5f + i % 3 * 0.1f, 1.6f);
+                MeshRenderer.Create(t, box, materials[(i + i / 4) % 2]);
+            }
+            // Beams longer than the per-vertex fog takes, one under the view and one well off it.
+            foreach (var z in new[] { 4.5f, 30f })
+            {
+                var beam = new GameObject($"Beam {z}");
+                beam.transform.position = new Vector3(20f, 8f, z);
+                beam.transform.localScale = new Vector3(100f, 0.5f, 0.6f);
+                MeshRenderer.Create(beam, box, new Material(new Color(0.9f, 0.8f, 0.3f)));
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        renderer.CountClippedTriangles = true;
+        StepUntilBatched(window, 1);
+        Assert.Equal(1, renderer.StaticBatchCount);
+        // Every slab's five faces that can face the eye lie in the one patch's chunks: drawn whole, they would be all of these.
+        const int wholeChunks = slabs * 5 * 2;
+        var counted = 0;
+        while (renderer.ClippedMeshTriangles < 0 && counted++ < 2 * RaylibRenderer.ClipCountPeriod) window.Step();
+        Assert.True(renderer.MeshTriangles < wholeChunks / 4, $"{renderer.MeshTriangles} triangles sent for a view of a few slabs");
+        // Where the driver counts what leaves the clipper, at most twice that is sent.
+        if (renderer.ClippedMeshTriangles >= 0)
+            Assert.True(renderer.MeshTriangles <= 2 * renderer.ClippedMeshTriangles, $"{renderer.MeshTriangles} triangles sent, {renderer.ClippedMeshTriangles} in view");
+        var shots = new List<string>();
+        try
+        {
+            var pieced = Shot(window, shots);
+            renderer.StaticBatching = false;
+            window.Step();
+            Assert.True(Difference(pieced, Shot(window, shots)) < 0.001, "the pieces in view draw something else than the slabs one by one");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
 }

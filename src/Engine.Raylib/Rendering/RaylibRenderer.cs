@@ -74,6 +74,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int StaticBatchesWaiting => batcher.DirtyCount;
     /// <summary>Vertices the static batches may build per frame.</summary>
     internal int StaticBatchBudget { get => batcher.Budget; set => batcher.Budget = value; }
+    /// <summary>Milliseconds the static batches may spend building per frame.</summary>
+    internal double StaticBatchTimeBudget { get => batcher.TimeBudget; set => batcher.TimeBudget = value; }
     public int StaticBatchCount => batcher.Batches.Count;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     public int TextRenders => text?.Renders ?? 0;

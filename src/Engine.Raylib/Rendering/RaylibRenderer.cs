@@ -130,8 +130,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         // Back to the screen's own projection, which raylib's 2D drawing takes for granted.
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        // The canvases' atlas too: made and first written in the first frame that showed a canvas, it cost that frame
-        // some 35 ms (a 2048 x 2048 texture cleared, uploaded, then written into behind the city's queued draws).
+        // The canvases' atlas too: made, first written and first drawn from in the first frame that showed a canvas, it
+        // cost that frame some 35 ms (then with a cleared image uploaded, and written into behind the city's queued draws).
         var white = atlas.White;
         Raylib.DrawTexturePro(atlas.Texture, white, new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, Rl(Color.white));
         Flush();

@@ -58,6 +58,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         window.Renderer.CountClippedTriangles = true;
         var begun = Stopwatch.GetTimestamp();
         runtime.Scenes.LoadNow(0);
+        var loadMs = Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+        double? firstStepMs = null;
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -66,6 +68,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             // The empty frames measured in between do not count towards the start.
             firstFrameMs ??= made + Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+            firstStepMs ??= ms;
             if (Stopwatch.GetElapsedTime(begun).TotalSeconds <= FirstSeconds && ms > PhaseLog.MaxGoal) early.Add(ms);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             // A frame that loaded a scene is a load, whatever the screen shows after it.
@@ -82,7 +85,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             output.WriteLine($"height {height}: only {run.Player.AttemptsFinished} of {AttemptsPerHeight} attempts within {MaxFramesPerHeight} frames");
         log.Print(output, run.Player.AttemptsFinished);
         var first = firstFrameMs ?? double.NaN;
-        output.WriteLine($"  first frame {first:F0} ms after the game was made ({sinceProcess + first:F0} ms after the process started; the {floorMs:F0} ms of empty frames left out)");
+        output.WriteLine($"  first frame {first:F0} ms after the game was made ({sinceProcess + first:F0} ms after the process started; the {floorMs:F0} ms of empty frames left out): window and setup {made:F0} ms, load {loadMs:F0} ms, first frame {firstStepMs ?? double.NaN:F0} ms");
         output.WriteLine(early.Count == 0
             ? $"  frames over {PhaseLog.MaxGoal} ms in the first {FirstSeconds:F0} s: none"
             : $"  frames over {PhaseLog.MaxGoal} ms in the first {FirstSeconds:F0} s: {early.Count} ({string.Join(", ", early.Take(12).Select(m => m.ToString("F0")))} ms)");

@@ -11,13 +11,14 @@ namespace RooftopDrop.Bench;
 /// Where the frames right after a scene load go: plays the window attempts as attempt-window does and, for
 /// the first frames after each load and for any slow frame, prints the time of each engine system's hook and
 /// of the lifecycle work between the hooks (starts and updates, routines, late updates, destruction and the
-/// load), with the JIT's compile time and the collections of that frame.
+/// load), with the JIT's compile time and the collections of that frame and the time they paused it; and before
+/// the first frame, the time of the window and setup and of the first scene's build.
 /// </summary>
 public sealed class LoadProfileBenchmark : IBenchmark
 {
     private const int AttemptsPerHeight = 2;
     private const int FramesAfterLoad = 4;
-    private const double SlowMs = 40;
+    private const double SlowMs = PhaseLog.MaxGoal;
     private static readonly int[] Heights = [9, 60];
 
     public string Name => "load-profile";
@@ -33,11 +34,18 @@ public sealed class LoadProfileBenchmark : IBenchmark
 
     private static void Play(int height, TextWriter output)
     {
+        // The start before the first frame: the window and the game's setup, then the first scene's build.
+        var start = Stopwatch.GetTimestamp();
+        var jit = JitInfo.GetCompilationTime(currentThread: true);
         using var game = new WindowGame(height, AttemptsPerHeight, TextWriter.Null);
         var (runtime, window, run) = (game.Runtime, game.Window, game.Run);
         var probes = new Probes(runtime);
         output.WriteLine($"height {height}");
+        output.WriteLine($"  window and setup: {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms (jit {(JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds:F0})");
+        start = Stopwatch.GetTimestamp();
+        jit = JitInfo.GetCompilationTime(currentThread: true);
         runtime.Scenes.LoadNow(0);
+        output.WriteLine($"  load: {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms (jit {(JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds:F0})");
         var loads = runtime.Scenes.LoadCount;
         var sinceLoad = 0;
         while (!run.Finished && window.FramesRun < 20_000)
@@ -45,6 +53,7 @@ public sealed class LoadProfileBenchmark : IBenchmark
             probes.Wrap();
             var gc0 = GC.CollectionCount(0); var gc1 = GC.CollectionCount(1); var gc2 = GC.CollectionCount(2);
             var steps = PhysicsSystem.Of(runtime).StepCount;
+            var paused = GC.GetTotalPauseDuration();
             probes.BeginFrame();
             window.Step();
             var ms = probes.EndFrame();
@@ -52,7 +61,7 @@ public sealed class LoadProfileBenchmark : IBenchmark
             loads = runtime.Scenes.LoadCount;
             sinceLoad = loaded ? 0 : sinceLoad + 1;
             if (sinceLoad <= FramesAfterLoad || ms > SlowMs)
-                output.WriteLine($"  frame {window.FramesRun} +{sinceLoad}{(loaded ? " LOAD" : "")}: {ms:F1} ms, steps {PhysicsSystem.Of(runtime).StepCount - steps} active {PhysicsSystem.Of(runtime).ActiveBodyCount}/{PhysicsSystem.Of(runtime).BodyCount}, gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, {probes.Describe()}");
+                output.WriteLine($"  frame {window.FramesRun} +{sinceLoad}{(loaded ? " LOAD" : "")}: {ms:F1} ms, steps {PhysicsSystem.Of(runtime).StepCount - steps} active {PhysicsSystem.Of(runtime).ActiveBodyCount}/{PhysicsSystem.Of(runtime).BodyCount}, gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2} (paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1}), {probes.Describe()}");
         }
     }
 

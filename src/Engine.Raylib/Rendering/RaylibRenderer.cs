@@ -74,6 +74,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int StaticBatchesWaiting => batcher.DirtyCount;
     /// <summary>Vertices the static batches may build per frame.</summary>
     internal int StaticBatchBudget { get => batcher.Budget; set => batcher.Budget = value; }
+    /// <summary>Milliseconds the static batches may spend building per frame.</summary>
+    internal double StaticBatchTimeBudget { get => batcher.TimeBudget; set => batcher.TimeBudget = value; }
     public int StaticBatchCount => batcher.Batches.Count;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     public int TextRenders => text?.Renders ?? 0;
@@ -128,6 +130,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         // Back to the screen's own projection, which raylib's 2D drawing takes for granted.
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // The canvases' atlas too: made, first written and first drawn from in the first frame that showed a canvas, it
+        // cost that frame some 35 ms (then with a cleared image uploaded, and written into behind the city's queued draws).
+        var white = atlas.White;
+        Raylib.DrawTexturePro(atlas.Texture, white, new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, Rl(Color.white));
+        Flush();
         Raylib.ClearBackground(Rl(world.SkyColor));
         Raylib.EndDrawing();
         box.Dispose();

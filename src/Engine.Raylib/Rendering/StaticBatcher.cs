@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.RaylibBackend;
@@ -36,6 +37,12 @@ internal sealed class StaticBatcher : IDisposable
     /// building it at once would stall that frame. At least one batch is built every frame.
     /// </summary>
     internal const int BuildBudget = 64 * 1024;
+    /// <summary>
+    /// Milliseconds of building a frame may take: the vertex budget alone let the frames just after a load build for
+    /// 30-90 ms (the cost of a vertex varies with the machine and with what is still compiled cold). At least one batch
+    /// is built every frame.
+    /// </summary>
+    internal const double BuildTimeBudget = 5;
     /// <summary>A batch is built again once this share of its triangles is blanked (members that left).</summary>
     private const float CompactShare = 0.25f;
     // Members are grouped by the cell they stand in, so a batch covers one patch of the city: what lies
@@ -532,6 +539,8 @@ internal sealed class StaticBatcher : IDisposable
     public int DirtyCount { get; private set; }
     /// <summary>Vertices a frame may build; a frame builds at least one batch.</summary>
     public int Budget { get; set; } = BuildBudget;
+    /// <summary>Milliseconds a frame may spend building; a frame builds at least one batch.</summary>
+    public double TimeBudget { get; set; } = BuildTimeBudget;
 
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
     /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
@@ -816,16 +825,24 @@ internal sealed class StaticBatcher : IDisposable
             while (j >= 0 && BuildKey(buildOrder[j], eye, view) > key) { buildOrder[j + 1] = buildOrder[j]; j--; }
             buildOrder[j + 1] = b;
         }
+        var began = Stopwatch.GetTimestamp();
         foreach (var b in buildOrder)
         {
             // A batch built sends its pack to be copied again, once a frame: that is part of the frame's work too.
             var cost = b.Vertices + (b.Pack is { Dirty: false } p ? p.Vertices : 0);
-            if (LastBuiltVertices > 0 && LastBuiltVertices + cost > Budget) break;
+            if (LastBuiltVertices > 0 && (LastBuiltVertices + cost > Budget || PastTimeBudget(began, cost))) break;
             Build(b, eye);
             LastBuiltVertices += cost;
             DirtyCount--;
         }
         BuildPacks();
+    }
+
+    /// <summary>Whether building <paramref name="cost"/> more vertices, at this frame's pace so far, would pass the time budget.</summary>
+    private bool PastTimeBudget(long began, int cost)
+    {
+        var spent = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        return spent + spent * cost / LastBuiltVertices >= TimeBudget;
     }
 
     private static float BuildKey(Batch b, Vector3 eye, Frustum? view)

@@ -57,9 +57,10 @@ internal sealed unsafe class UIAtlas : IDisposable
     private void Make()
     {
         if (made) return;
-        var blank = Raylib.GenImageColor(Size, Size, Raylib_cs.Color.Blank);
-        texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        // Made without pixels: every picture is written into its room, border and all, before it is drawn, and nothing
+        // outside the rooms is ever sampled, so a cleared 16 MB image need not be made and copied (20-30 ms).
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        texture = new Texture2D { Id = Rlgl.LoadTexture(null, Size, Size, format, 1), Width = Size, Height = Size, Mipmaps = 1, Format = format };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         made = true;
     }

@@ -120,6 +120,37 @@ public class BatchWindowTests
         }
     }
 
+    [WindowTheory]
+    [InlineData(0.0, true)] // no time left after the first batch: one a frame
+    [InlineData(1e9, false)] // all the time there is: the vertex budget alone, which takes the few blocks at once
+    public void A_frame_stops_building_once_its_time_budget_is_spent_yet_builds_one_batch_at_least(double milliseconds, bool oneAFrame)
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ => BuildScene(blocks));
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        renderer.StaticBatchTimeBudget = milliseconds;
+        var frames = 0;
+        while (renderer.StaticBatchCount == 0 || renderer.StaticBatchBuiltVertices == 0)
+        {
+            window.Step();
+            Assert.True(++frames < 200, "nothing was ever built");
+        }
+        Assert.True(renderer.StaticBatchCount >= 4, $"{renderer.StaticBatchCount} batches for four cells");
+        Assert.Equal(oneAFrame ? renderer.StaticBatchCount - 1 : 0, renderer.StaticBatchesWaiting);
+        var building = 1;
+        while (renderer.StaticBatchesWaiting > 0)
+        {
+            window.Step();
+            building++;
+            Assert.True(renderer.StaticBatchBuiltVertices > 0, "a frame with batches waiting built none");
+        }
+        Assert.Equal(oneAFrame ? renderer.StaticBatchCount : 1, building);
+    }
+
     [WindowFact]
     public void A_waiting_member_destroyed_out_of_reach_before_its_batch_is_checked_is_not_built_in()
     {

@@ -161,8 +161,15 @@ public class CameraGuard : VirtualCameraExtension
             var soft = ahead == focus ? hard : MathF.Min(hard, ClearDistance(ahead, direction, wantedDistance));
             // Only a wall in the way now brings the eye nearer the subject than its clearance, never one ahead.
             soft = MathF.Max(soft, MathF.Min(nearest, hard));
-            distance += (soft - distance) * Ease(deltaTime, soft < distance ? easeInTime : easeOutTime);
-            distance = MathF.Min(distance, hard);
+            // Eased either way, and never by more than a swing's step twice a frame: before a fast fall's next ledge the
+            // eased share alone would leap.
+            var eased = (soft - distance) * Ease(deltaTime, soft < distance ? easeInTime : easeOutTime);
+            var outAgain = distance + Math.Clamp(eased, -2f * maxSwingStep, 2f * maxSwingStep);
+            // Pressed nearer the subject than its clearance by a wall it has now passed (a fast fall goes by a ledge in a
+            // few frames), the eye gets back out at once, up to a swing's step twice a frame: easing out from there
+            // would hold the item filling the picture for half a second.
+            if (soft > distance && distance < nearest) outAgain = MathF.Max(outAgain, MathF.Min(MathF.Min(soft, nearest), distance + 2f * maxSwingStep));
+            distance = MathF.Min(outAgain, hard);
         }
         restart = false;
 

@@ -17,7 +17,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
 
     private sealed class Watch
     {
-        public int Frames, EyeInside, FlightFrames, FlightBlocked, TooClose, LandingFrames, LandingOutOfView, ReplayFrames, Jumps;
+        public int Frames, EyeInside, FlightFrames, FlightBlocked, TooClose, LandingFrames, LandingOutOfView, ReplayFrames, Jumps, ForcedSteps, Pressed;
         public float LargestStep, Closest = float.MaxValue;
         public readonly List<float> ReplayShares = new();
         public readonly List<string> Faults = new();
@@ -31,6 +31,9 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
     [InlineData(21, 9, false)]
     [InlineData(34, 25, false)]
     [InlineData(3, 9, true)]
+    [InlineData(102, 160, false)]
+    [InlineData(111, 120, false)]
+    [InlineData(116, 200, false)]
     public void The_camera_keeps_clear_of_the_city_and_shows_the_burst_over_whole_attempts(int seed, int height, bool landscape)
     {
         var watch = Play(seed, height, landscape);
@@ -38,7 +41,8 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                          $"flight {watch.FlightFrames} frames, item behind a building in {watch.FlightBlocked}, eye within {CloseShare} of the item's size in {watch.TooClose} (closest {watch.Closest:0.00}x); " +
                          $"landing {watch.LandingFrames} frames, burst out of view in {watch.LandingOutOfView}; " +
                          $"replay {watch.ReplayFrames} frames, burst height share median {Median(watch.ReplayShares):0.000}; " +
-                         $"eye's largest step against the item in flight {watch.LargestStep:0.00}, steps over {JumpStep} in {watch.Jumps} frames");
+                         $"eye's largest step against the item in flight {watch.LargestStep:0.00}, steps over {JumpStep} in {watch.Jumps} frames, " +
+                         $"{watch.ForcedSteps} steps forced by a solid between, {watch.Pressed} frames pressed in by one");
         foreach (var fault in watch.Faults.Take(12)) output.WriteLine(fault);
 
         Assert.True(watch.FlightFrames > 100 * Attempts / 2, $"only {watch.FlightFrames} flight frames watched");
@@ -56,6 +60,12 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
     /// closer, the item fills the screen (or the eye sits in a donut's hole) and nothing of the flight shows.
     /// </summary>
     private const float CloseShare = 1.5f;
+
+    /// <summary>The room the flight camera keeps round its eye.</summary>
+    private const float EyeRoom = 0.6f;
+
+    /// <summary>Frames the eye may take to get back out to its clearance after a solid pressed it in.</summary>
+    private const int BackOutFrames = 3;
 
     /// <summary>Units a frame the eye may move against the item in flight; more is a jump in the picture.</summary>
     private const float JumpStep = 1.5f;
@@ -85,6 +95,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         var replayFrame = 0;
         Vector3? lastOffset = null;
         var lastItemAt = Vector3.Zero;
+        var pressedAt = int.MinValue / 2;
         for (var frame = 0; frame < Attempts * FramesPerAttemptAtMost && !run.Finished; frame++)
         {
             test.Host.Step();
@@ -122,8 +133,14 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                         if (lastOffset is { } last && itemMoved && !CameraBrain.Current.IsBlending)
                         {
                             var step = Vector3.Distance(last, to);
-                            watch.LargestStep = MathF.Max(watch.LargestStep, step);
-                            if (step > JumpStep)
+                            // Something solid now between the item and where the eye stood, or within the eye's room
+                            // of that line: the eye must come in at once (or lose the item, or stand in a wall), which is
+                            // not a leap of the camera's own.
+                            var itemAt = item.GetTransform().position;
+                            var forced = Physics.SphereCast(itemAt, EyeRoom, -Vector3.Normalize(last), out _, last.Length(), SolidMask, Solid);
+                            if (forced) watch.ForcedSteps++;
+                            else watch.LargestStep = MathF.Max(watch.LargestStep, step);
+                            if (step > JumpStep && !forced)
                             {
                                 watch.Jumps++;
                                 watch.Faults.Add($"frame {frame}: the eye stepped {step:0.00} against the item at {item.GetTransform().position}");
@@ -132,7 +149,13 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                         lastOffset = itemMoved ? to : null;
                         var apart = to.Length() / itemRadius;
                         watch.Closest = MathF.Min(watch.Closest, apart);
-                        if (apart < CloseShare && !CameraBrain.Current.IsBlending)
+                        // Pressed in by a solid just past the eye on its line (it swings round to a clear side over the next
+                        // frames): the eye could stand no further out there.
+                        var pressed = apart < CloseShare && Physics.Raycast(item.GetTransform().position, -to, out _, CloseShare * itemRadius + 1f, SolidMask, Solid);
+                        if (pressed) (watch.Pressed, pressedAt) = (watch.Pressed + 1, frame);
+                        // ...and on its way back out in the frames after.
+                        pressed |= apart < CloseShare && frame - pressedAt <= BackOutFrames;
+                        if (apart < CloseShare && !pressed && !CameraBrain.Current.IsBlending)
                         {
                             watch.TooClose++;
                             watch.Faults.Add($"frame {frame}: eye {eye} only {to.Length():0.00} from the item at {item.GetTransform().position} (radius {itemRadius:0.00})");

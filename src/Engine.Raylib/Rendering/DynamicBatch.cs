@@ -31,12 +31,12 @@ internal sealed unsafe class DynamicBatch : IDisposable
         // Every edge lies inside the bounds: short enough for the per-vertex fog.
         && m.bounds.size.Length() * scale <= LitShader.MaxFoggedEdge;
 
-    /// <summary>Adds the mesh in world space; false when the batch is full.</summary>
+    /// <summary>Adds the mesh in world space, its first <paramref name="indices"/> only if given; false when the batch is full.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color)
+    public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color, int indices = -1)
     {
         var vs = m.vertices;
-        var tr = m.triangles;
+        ReadOnlySpan<int> tr = indices >= 0 && indices < m.triangles.Length ? m.triangles.AsSpan(0, indices) : m.triangles;
         if (Vertices + vs.Length > Capacity || Indices + tr.Length > IndexCapacity) return false;
         EnsureReady();
         var ns = m.normals;

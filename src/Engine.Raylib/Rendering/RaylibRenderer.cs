@@ -181,6 +181,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         wideList.Clear();
         var eye = cam.ViewPosition;
         var reach = Culling ? Reach(world, cam) : float.PositiveInfinity;
+        detailReach = Culling ? world.DetailDistance : float.PositiveInfinity;
         if (StaticBatching)
         {
             batcher.Update(world, Runtime.Clock.Time, eye, reach);
@@ -241,14 +242,16 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
             var mat = r.sharedMaterial;
-            DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+            var model = r.transform.localToWorldMatrix;
+            DrawGpu(GpuMesh.For(mesh!), model, mat?.color ?? Color.white, mat?.unlit ?? false, DrawnIndices(mesh!, model, eye));
         }
         singleList.Clear();
         foreach (var r in wideList)
         {
             var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
             var mat = r.sharedMaterial;
-            DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+            var model = r.transform.localToWorldMatrix;
+            DrawGpu(GpuMesh.For(mesh!), model, mat?.color ?? Color.white, mat?.unlit ?? false, DrawnIndices(mesh!, model, eye));
         }
         // See-through meshes after the solid ones, without writing depth.
         if (dynamicList.Count > 0)
@@ -291,9 +294,18 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
         // The ground and the like go last: most of their pixels are then hidden and skip shading.
         if (StaticBatcher.Wide(bounds)) { wideList.Add(r); return; }
-        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color)) return;
+        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, DrawnIndices(mesh, bounds, eye))) return;
         singleList.Add(r);
     }
+
+    private float detailReach = float.PositiveInfinity;
+
+    /// <summary>The indices of a mesh drawn on its own: without its details when it lies wholly past the detail distance, as in a batch.</summary>
+    private int DrawnIndices(Engine.Mesh mesh, Bounds worldBounds, Vector3 eye) =>
+        StaticBatcher.Distance(worldBounds, eye) > detailReach ? mesh.detailStart : mesh.triangles.Length;
+
+    private int DrawnIndices(Engine.Mesh mesh, Matrix4x4 model, Vector3 eye) =>
+        mesh.detailStart == mesh.triangles.Length ? mesh.triangles.Length : DrawnIndices(mesh, mesh.bounds.Transformed(model), eye);
 
     /// <summary>Fog margin: a box wholly this far past the fog's end is drawn in the fog's colour only.</summary>
     private const float FogMargin = 1f;
@@ -362,9 +374,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         batchedTexture = NoTexture;
     }
 
-    private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit)
+    private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit, int indices = -1)
     {
-        if (!gpu.Ready) return;
+        if (!gpu.Ready || indices == 0) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
         var scale = MaxScale(model);
         material.Shader = gpu.MaxEdge * scale > LitShader.MaxFoggedEdge ? lit!.WideShader : lit!.Shader;
@@ -372,10 +384,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         // A mirroring model matrix (negative scale) flips which side of each triangle faces out.
         var mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
+        // Fewer indices (a mesh without its details): the same mesh told it has fewer triangles, which come first.
+        var drawn = gpu.Mesh;
+        if (indices >= 0 && indices / 3 < drawn.TriangleCount && drawn.Indices is not null) drawn.TriangleCount = indices / 3;
+        Raylib.DrawMesh(drawn, material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
-        MeshTriangles += gpu.Mesh.TriangleCount;
+        MeshTriangles += drawn.TriangleCount;
     }
 
     private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
@@ -402,7 +417,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var most = n + StaticBatcher.MaxRuns(g.Parts);
             if (runs.Length < most) Array.Resize(ref runs, Math.Max(most, runs.Length * 2));
             if (runMesh.Length < most) Array.Resize(ref runMesh, Math.Max(most, runMesh.Length * 2));
-            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), Culling ? occlusion : null, reach);
+            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), Culling ? occlusion : null, reach, detailReach);
             runMesh.AsSpan(n, got).Fill(k);
             n += got;
         }
@@ -439,13 +454,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Rlgl.DisableShader();
     }
 
-    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color)
+    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color, int indices)
     {
-        if (moving[movingInUse].TryAdd(mesh, model, color)) return true;
+        if (moving[movingInUse].TryAdd(mesh, model, color, indices)) return true;
         if (movingInUse + 1 >= MaxMovingBatches) return false;
         movingInUse++;
         if (movingInUse == moving.Count) moving.Add(new DynamicBatch());
-        return moving[movingInUse].TryAdd(mesh, model, color);
+        return moving[movingInUse].TryAdd(mesh, model, color, indices);
     }
 
     private static float MaxScale(Matrix4x4 m) =>

@@ -60,7 +60,18 @@ internal sealed class StaticBatcher : IDisposable
     internal static readonly int[] Layout = { 3, 4, 0, 2, 6, 1, 5 };
     /// <summary>Group of the triangles with an edge longer than <see cref="LitShader.MaxFoggedEdge"/>: fogged per pixel, in their own mesh.</summary>
     internal const int LongGroup = 7;
-    private const int Groups = 8;
+    /// <summary>
+    /// The members' details (<see cref="Mesh.detailStart"/>) go into groups of their own, this plus their facing, after
+    /// all the other parts: past the detail distance a batch's share of them is left out, and a gap joined across them
+    /// draws no more than the near picture.
+    /// </summary>
+    internal const int DetailGroups = 8;
+    private const int Groups = 15;
+    /// <summary>The groups of a batch's or a pack's parts, in the order their triangles lie: the facings, then their details.</summary>
+    internal static readonly int[] PartGroups = [.. Layout, .. Layout.Select(g => g + DetailGroups)];
+
+    /// <summary>The part drawing group <paramref name="group"/>: its facing axis, and whether it holds details.</summary>
+    internal static Part PartFor(int group) => new(group % DetailGroups == 6 ? -1 : group % DetailGroups) { Detail = group >= DetailGroups };
 
     internal sealed class Batch
     {
@@ -78,12 +89,12 @@ internal sealed class StaticBatcher : IDisposable
         /// normal packs lie one part per facing, in <see cref="Layout"/> order.
         /// </summary>
         public MeshData Mesh = MeshData.Empty;
-        public readonly Part[] Parts = new Part[Layout.Length];
+        public readonly Part[] Parts = new Part[PartGroups.Length];
         /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
         public MeshData LongMesh = MeshData.Empty;
         /// <summary>The packs whose meshes hold this batch's, and where in them: each part's first index, the long triangles' first index.</summary>
         public Pack? Pack, LongPack;
-        public readonly int[] PackPartStart = new int[Layout.Length];
+        public readonly int[] PackPartStart = new int[PartGroups.Length];
         public int PackLongStart;
         public Bounds Bounds;
         /// <summary>Around the cell and every member that joined since the last build (kept, not shrunk, as members leave).</summary>
@@ -102,7 +113,7 @@ internal sealed class StaticBatcher : IDisposable
             Id = id;
             Cell = cell;
             PendingBox = CellBox(cell);
-            for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
+            for (var i = 0; i < PartGroups.Length; i++) Parts[i] = PartFor(PartGroups[i]);
         }
 
         public bool Built => Mesh.Vertices > 0 || LongMesh.Vertices > 0;
@@ -149,7 +160,7 @@ internal sealed class StaticBatcher : IDisposable
         public bool Dirty = true;
         public readonly GpuMesh Gpu = new();
         public readonly GpuMesh LongGpu = new();
-        public readonly Part[] Parts = new Part[Layout.Length];
+        public readonly Part[] Parts = new Part[PartGroups.Length];
         public Bounds Bounds;
         public int BuildCount;
 
@@ -157,7 +168,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             Region = region;
             Long = longOnes;
-            for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
+            for (var i = 0; i < PartGroups.Length; i++) Parts[i] = PartFor(PartGroups[i]);
         }
 
         public int Vertices { get { var n = 0; foreach (var b in Batches) n += (Long ? b.LongMesh : b.Mesh).Vertices; return n; } }
@@ -178,6 +189,8 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class Part
     {
         public readonly int Axis;
+        /// <summary>Whether the part holds details, left out of what lies farther than the detail distance.</summary>
+        public bool Detail { get; init; }
         public Bounds Bounds;
         /// <summary>First index and number of indices in the batch's index buffer.</summary>
         public int Start, Count;
@@ -272,7 +285,7 @@ internal sealed class StaticBatcher : IDisposable
     /// joined. Returns how many runs it wrote.
     /// </summary>
     internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null,
-        float reach = float.PositiveInfinity)
+        float reach = float.PositiveInfinity, float detailReach = float.PositiveInfinity)
     {
         var n = 0;
         int start = -1, end = -1;
@@ -286,6 +299,8 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var part in parts)
         {
             if (part.Count == 0) continue;
+            var limit = part.Detail ? MathF.Min(reach, detailReach) : reach;
+            if (part.Detail && Distance(part.Bounds, eye) > limit) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
             if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
             if (view is null) { Add(part.Start, part.Count, runs); continue; }
@@ -302,14 +317,14 @@ internal sealed class StaticBatcher : IDisposable
             // A pack's part: each batch's share is culled as the batch's own part would be.
             foreach (var sp in part.Spans)
             {
-                if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > reach) continue;
+                if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > limit) continue;
                 if (occlusion is not null && occlusion.Hides(sp.Bounds)) continue;
                 if (sp.EndChunk - sp.FirstChunk <= 1) { Add(sp.Start, sp.Count, runs); continue; }
                 for (var k = sp.FirstChunk; k < sp.EndChunk; k++)
                 {
                     // A patch's faces may all look away though the batch's face the eye (the eye between them).
                     var c = part.Chunks[k];
-                    if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > reach) continue;
+                    if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > limit) continue;
                     if (occlusion is not null && occlusion.Hides(c.Bounds)) continue;
                     Add(c.Start, c.Count, runs);
                 }
@@ -505,7 +520,7 @@ internal sealed class StaticBatcher : IDisposable
                 else
                 {
                     b.Mesh.Blank(start, count);
-                    var pi = Array.IndexOf(Layout, g);
+                    var pi = Array.IndexOf(PartGroups, g);
                     pack?.Gpu.Blank(b.PackPartStart[pi] + start - b.Parts[pi].Start, count);
                 }
                 b.BlankTriangles += count / 3;
@@ -689,6 +704,7 @@ internal sealed class StaticBatcher : IDisposable
                 worldCol[at + i] = PackColor(mc is null ? c : c * mc[i]);
             }
             var tr = mesh.triangles;
+            var detailStart = mesh.detailStart;
             // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
             var mirrored = m.GetDeterminant() < 0f;
             for (var i = 0; i + 2 < tr.Length; i += 3)
@@ -697,7 +713,8 @@ internal sealed class StaticBatcher : IDisposable
                 var t = triAt + i / 3;
                 tris[3 * t] = p; tris[3 * t + 1] = q; tris[3 * t + 2] = s;
                 memberOf[t] = memberIndex;
-                groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup : FacingOf(worldNor[p], worldNor[q], worldNor[s]));
+                groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup
+                    : FacingOf(worldNor[p], worldNor[q], worldNor[s]) + (i >= detailStart ? DetailGroups : 0));
             }
             var wb = r.bounds;
             if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
@@ -717,7 +734,7 @@ internal sealed class StaticBatcher : IDisposable
         counts.Clear();
         for (var t = 0; t < triCount; t++) counts[groupOf[t]]++;
         var next = 0;
-        foreach (var g in Layout) { cursor[g] = next; next += counts[g]; }
+        foreach (var g in PartGroups) { cursor[g] = next; next += counts[g]; }
         cursor[LongGroup] = next;
         for (var t = 0; t < triCount; t++) sorted[cursor[groupOf[t]]++] = t;
 
@@ -755,7 +772,7 @@ internal sealed class StaticBatcher : IDisposable
                 {
                     CloseChunk(indexOut);
                     if (curPart is not null) curPart.Count = indexOut - curPart.Start;
-                    curPart = isLong ? null : b.Parts[Array.IndexOf(Layout, (int)g)];
+                    curPart = isLong ? null : b.Parts[Array.IndexOf(PartGroups, (int)g)];
                     if (curPart is not null) curPart.Start = indexOut;
                     partFirst = true;
                 }
@@ -912,7 +929,7 @@ internal sealed class StaticBatcher : IDisposable
         // Vertices batch after batch, indices part by part.
         var vertices = Concat(g, longOnes: false, out _);
         var at = 0;
-        for (var pi = 0; pi < Layout.Length; pi++)
+        for (var pi = 0; pi < PartGroups.Length; pi++)
         {
             var gp = g.Parts[pi];
             gp.Start = at;

@@ -23,7 +23,26 @@ public sealed partial class Mesh
     /// <summary>Per-vertex colours multiplied with the material colour; null means white.</summary>
     public Color[]? colors { get => colorList; set { colorList = value; Changed(); } }
     /// <summary>Three indices a triangle.</summary>
-    public int[] triangles { get => indexList; set { indexList = value ?? Array.Empty<int>(); Changed(); } }
+    public int[] triangles { get => indexList; set { indexList = value ?? Array.Empty<int>(); detailFrom = -1; Changed(); } }
+
+    /// <summary>
+    /// Where the mesh's details begin in <see cref="triangles"/>: the triangles from this index on are small parts
+    /// (lamps, wheels, flowers) left out where the mesh is drawn farther than <see cref="RenderWorld.DetailDistance"/>.
+    /// The whole index list (no details) unless set; setting new triangles clears it.
+    /// </summary>
+    public int detailStart
+    {
+        get => detailFrom < 0 ? indexList.Length : detailFrom;
+        set
+        {
+            if (value < 0 || value > indexList.Length || value % 3 != 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"mesh '{name}': details must start at a whole triangle within its {indexList.Length} indices");
+            detailFrom = value == indexList.Length ? -1 : value;
+            Changed();
+        }
+    }
+
+    private int detailFrom = -1;
 
     public int vertexCount => positions.Length;
     public Bounds bounds { get; private set; }
@@ -72,6 +91,7 @@ public sealed partial class Mesh
         positions = vertexPositions;
         normalList = vertexNormals;
         indexList = indices;
+        detailFrom = -1;
         colorList = vertexColors;
         Changed();
         RecalculateBounds();

@@ -40,22 +40,28 @@ internal static class CityBlockParts
     private static void Ground(MeshSketch s, Color? lot)
     {
         s.Span(new(-Half, 0f, -Half), new(Half, RoadTop, Half), Asphalt);
-        for (var side = 0; side < 4; side++)
+        // Lines and kerb stones a few centimetres wide: from far away the streets are asphalt and pavement.
+        s.Details(d =>
         {
-            var q = CityKit.Side(side);
-            // The parking lane's edge line and the curb stone.
-            s.Box(Vector3.Transform(new Vector3(0f, RoadTop + 0.005f, 27.6f), q), new(55.2f, 0.01f, 0.14f), RoadLine, q);
-            s.Box(Vector3.Transform(new Vector3(0f, PavementTop * 0.5f + 0.01f, Curb - 0.15f), q), new(Curb * 2f, PavementTop + 0.02f, 0.3f), CurbStone, q);
-            // Zebra crossing stubs at the corners.
-            for (var i = 0; i < 5; i++)
-                s.Box(Vector3.Transform(new Vector3(-Curb + 1.2f + i * 0.9f, RoadTop + 0.005f, 27.5f), q), new(0.5f, 0.01f, 4.4f), RoadLine, q);
-        }
+            for (var side = 0; side < 4; side++)
+            {
+                var q = CityKit.Side(side);
+                // The parking lane's edge line and the curb stone.
+                d.Box(Vector3.Transform(new Vector3(0f, RoadTop + 0.005f, 27.6f), q), new(55.2f, 0.01f, 0.14f), RoadLine, q);
+                d.Box(Vector3.Transform(new Vector3(0f, PavementTop * 0.5f + 0.01f, Curb - 0.15f), q), new(Curb * 2f, PavementTop + 0.02f, 0.3f), CurbStone, q);
+                // Zebra crossing stubs at the corners.
+                for (var i = 0; i < 5; i++)
+                    d.Box(Vector3.Transform(new Vector3(-Curb + 1.2f + i * 0.9f, RoadTop + 0.005f, 27.5f), q), new(0.5f, 0.01f, 4.4f), RoadLine, q);
+            }
+        });
         s.Span(new(-Curb, 0f, -Curb), new(Curb, PavementTop, Curb), Pavement);
         if (lot is { } surface) s.Span(new(-Lot, PavementTop, -Lot), new(Lot, PavementTop + 0.02f, Lot), surface);
     }
 
-    /// <summary>Street lamps along the pavement, three a side, facing the street.</summary>
-    public static void Lamps(MeshSketch s)
+    /// <summary>Street lamps along the pavement, three a side, facing the street: details, a few centimetres thick.</summary>
+    public static void Lamps(MeshSketch s) => s.Details(LampPosts);
+
+    private static void LampPosts(MeshSketch s)
     {
         for (var side = 0; side < 4; side++)
         {
@@ -71,11 +77,12 @@ internal static class CityBlockParts
 
     public static void Tree(MeshSketch s, float x, float z, float size = 1f, bool round = true)
     {
-        s.Cylinder(new(x, PavementTop + 1.1f * size, z), 0.22f * size, 2.2f * size, Trunk);
+        // From far away (and above) a tree is its crown: the trunk under it and the lighter top are details.
+        s.Details(d => d.Cylinder(new(x, PavementTop + 1.1f * size, z), 0.22f * size, 2.2f * size, Trunk));
         if (round)
         {
             s.Ellipsoid(new(x, PavementTop + 3.2f * size, z), new Vector3(1.6f, 1.5f, 1.6f) * size, Leaves);
-            s.Ellipsoid(new(x + 0.5f * size, PavementTop + 3.9f * size, z - 0.3f * size), new Vector3(1.0f, 0.9f, 1.0f) * size, LeavesLight);
+            s.Details(d => d.Ellipsoid(new(x + 0.5f * size, PavementTop + 3.9f * size, z - 0.3f * size), new Vector3(1.0f, 0.9f, 1.0f) * size, LeavesLight));
         }
         else
         {
@@ -83,7 +90,10 @@ internal static class CityBlockParts
         }
     }
 
-    public static void Bench(MeshSketch s, float x, float z, float yaw)
+    /// <summary>A park bench: a detail.</summary>
+    public static void Bench(MeshSketch s, float x, float z, float yaw) => s.Details(d => BenchParts(d, x, z, yaw));
+
+    private static void BenchParts(MeshSketch s, float x, float z, float yaw)
     {
         var q = Rotations.Euler(0f, yaw, 0f);
         var at = new Vector3(x, PavementTop, z);
@@ -208,9 +218,11 @@ internal static class CityBlockParts
             {
                 var r = radius * (1f - i * 0.19f);
                 var h = 0.1f + i * 0.03f;
-                s.Cylinder(new(0f, h * 0.5f, 0f), r, h, rings[i], fine: true);
+                // From far away a target is its outer red and white: the inner rings and the rim are details.
+                if (i < 2) s.Cylinder(new(0f, h * 0.5f, 0f), r, h, rings[i], fine: true);
+                else s.Details(d => d.Cylinder(new(0f, h * 0.5f, 0f), r, h, rings[i], fine: true));
             }
-            s.Torus(new(0f, 0.12f, 0f), radius, 0.14f, Gold);
+            s.Details(d => d.Torus(new(0f, 0.12f, 0f), radius, 0.14f, Gold));
         });
         go.AddComponent<global::Target>();
         CityKit.Box(go, new(0f, 1f, 0f), new(radius * 2f + 0.4f, 2f, radius * 2f + 0.4f), trigger: true);
@@ -223,11 +235,15 @@ internal static class CityBlockParts
         var go = CityKit.Child("Trampoline", parent, at);
         kit.Show(go, "Trampoline", s =>
         {
-            for (var i = 0; i < 6; i++)
+            // Its legs, under the ring: details.
+            s.Details(d =>
             {
-                var a = i * MathF.PI / 3f;
-                s.Cylinder(new(MathF.Cos(a) * 2.1f, 0.35f, MathF.Sin(a) * 2.1f), 0.06f, 0.7f, Steel);
-            }
+                for (var i = 0; i < 6; i++)
+                {
+                    var a = i * MathF.PI / 3f;
+                    d.Cylinder(new(MathF.Cos(a) * 2.1f, 0.35f, MathF.Sin(a) * 2.1f), 0.06f, 0.7f, Steel);
+                }
+            });
             s.Torus(new(0f, 0.72f, 0f), 2.2f, 0.14f, new Color(0.16f, 0.42f, 0.86f));
             s.Cylinder(new(0f, 0.7f, 0f), 2.1f, 0.04f, Tar, fine: true);
         });

@@ -19,8 +19,26 @@ internal sealed class MeshSketch
     private readonly List<Vector3> normals = new();
     private readonly List<Color> colors = new();
     private readonly List<int> indices = new();
+    // Triangles of the parts drawn inside Details: they go after all the others, where the far city leaves them out.
+    private readonly List<int> detailIndices = new();
+    private bool drawingDetails;
 
     public int VertexCount => positions.Count;
+
+    /// <summary>
+    /// Parts too small to see from far away (lamps, wheels, flowers, kerb lines): the mesh keeps them as its details,
+    /// which are not drawn past the scene's detail distance. What stays must still give the thing its shape and colour.
+    /// </summary>
+    public MeshSketch Details(Action<MeshSketch> draw)
+    {
+        var was = drawingDetails;
+        drawingDetails = true;
+        try { draw(this); }
+        finally { drawingDetails = was; }
+        return this;
+    }
+
+    private List<int> Indices => drawingDetails ? detailIndices : indices;
 
     /// <summary>An axis-aligned box (before <paramref name="rotation"/>) centred on <paramref name="center"/>.</summary>
     public MeshSketch Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
@@ -63,7 +81,8 @@ internal sealed class MeshSketch
             normals.Add(Vector3.Normalize(Vector3.Transform(other.normals[i], rotation)));
             colors.Add(other.colors[i]);
         }
-        foreach (var index in other.indices) indices.Add(first + index);
+        foreach (var index in other.indices) Indices.Add(first + index);
+        foreach (var index in other.detailIndices) detailIndices.Add(first + index);
         return this;
     }
 
@@ -82,7 +101,8 @@ internal sealed class MeshSketch
             normals.Add(Vector3.Normalize(Vector3.TransformNormal(ns[i], normalMatrix)));
             colors.Add(color);
         }
-        foreach (var index in shape.triangles) indices.Add(first + index);
+        var into = Indices;
+        foreach (var index in shape.triangles) into.Add(first + index);
         return this;
     }
 
@@ -91,7 +111,8 @@ internal sealed class MeshSketch
         if (positions.Count > ushort.MaxValue)
             throw new InvalidOperationException($"mesh '{name}' has {positions.Count} vertices; split it");
         var mesh = new Mesh(name);
-        mesh.SetData(positions.ToArray(), normals.ToArray(), indices.ToArray(), colors.ToArray());
+        mesh.SetData(positions.ToArray(), normals.ToArray(), [.. indices, .. detailIndices], colors.ToArray());
+        mesh.detailStart = indices.Count;
         return mesh;
     }
 }

@@ -17,7 +17,7 @@ public sealed class CityTrianglesBenchmark : IBenchmark
         using var host = HeadlessGame.Start(seed: 1, frames: 30, 60);
         var world = RenderWorld.Of(host.Runtime);
         var reach = world.FogEndDistance;
-        foreach (var up in new[] { 120f, 250f, 380f })
+        foreach (var up in new[] { 120f, 220f, 380f })
         {
             var eye = new Vector3(0f, up, -10f);
             var byMesh = new Dictionary<string, (int Count, int Triangles, int Drawn)>(StringComparer.Ordinal);
@@ -28,8 +28,8 @@ public sealed class CityTrianglesBenchmark : IBenchmark
                 var bounds = mr.bounds;
                 var d = Vector3.Distance(Vector3.Clamp(eye, bounds.min, bounds.max), eye);
                 if (d > reach) continue;
-                var t = mesh.triangles.Length / 3;
-                var shown = (d > world.DetailDistance ? mesh.detailStart : mesh.triangles.Length) / 3;
+                var t = mesh.farStart / 3;
+                var shown = (d > world.DetailDistance ? mesh.detailStart + mesh.triangles.Length - mesh.farStart : mesh.farStart) / 3;
                 byMesh.TryGetValue(mesh.name, out var e);
                 byMesh[mesh.name] = (e.Count + 1, e.Triangles + t, e.Drawn + shown);
                 total += t;

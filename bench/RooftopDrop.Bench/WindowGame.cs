@@ -9,10 +9,10 @@ namespace RooftopDrop.Bench;
 /// </summary>
 internal sealed class WindowGame : IDisposable
 {
-    public WindowGame(int height, int attempts, TextWriter lines)
+    public WindowGame(int height, int attempts, TextWriter lines, int width = 540, int windowHeight = 960)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = 7 });
-        Window = new WindowHost(Runtime) { Uncapped = true };
+        Window = new WindowHost(Runtime, width, windowHeight) { Uncapped = true };
         Runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
         GameSetup.Install(Runtime);
         Run = new AutoplayRun(Runtime, attempts, seed: 11, lines);

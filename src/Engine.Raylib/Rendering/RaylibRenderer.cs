@@ -38,6 +38,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     /// <summary>Draw calls of meshes in the last frame.</summary>
     public int MeshDrawCalls { get; private set; }
+    /// <summary>Index runs the packs' parts in view came to in the last frame, before the smallest gaps were joined.</summary>
+    public int PackRuns { get; private set; }
+    /// <summary>Triangles in those runs: what the packs would submit with no call limit.</summary>
+    public int PackRunTriangles { get; private set; }
     /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
     public int BatchedDrawCalls { get; private set; }
     /// <summary>Mesh triangles handed to the GPU in the last frame (batches, moving things, single meshes).</summary>
@@ -294,18 +298,23 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
         // The ground and the like go last: most of their pixels are then hidden and skip shading.
         if (StaticBatcher.Wide(bounds)) { wideList.Add(r); return; }
-        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, DrawnIndices(mesh, bounds, eye))) return;
+        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, DrawnFar(mesh, bounds, eye))) return;
         singleList.Add(r);
     }
 
     private float detailReach = float.PositiveInfinity;
 
-    /// <summary>The indices of a mesh drawn on its own: without its details when it lies wholly past the detail distance, as in a batch.</summary>
-    private int DrawnIndices(Engine.Mesh mesh, Bounds worldBounds, Vector3 eye) =>
-        StaticBatcher.Distance(worldBounds, eye) > detailReach ? mesh.detailStart : mesh.triangles.Length;
+    /// <summary>Whether a mesh drawn on its own is drawn as from far away: wholly past the detail distance.</summary>
+    private bool DrawnFar(Engine.Mesh mesh, Bounds worldBounds, Vector3 eye) =>
+        mesh.hasDetails && StaticBatcher.Distance(worldBounds, eye) > detailReach;
 
+    /// <summary>
+    /// The first indices of a mesh drawn in a call of its own: without its details when it is far, as in a batch. Its
+    /// stand-ins lie after the details, out of one range with the rest: a far mesh that has them is drawn as near.
+    /// </summary>
     private int DrawnIndices(Engine.Mesh mesh, Matrix4x4 model, Vector3 eye) =>
-        mesh.detailStart == mesh.triangles.Length ? mesh.triangles.Length : DrawnIndices(mesh, mesh.bounds.Transformed(model), eye);
+        !mesh.hasDetails ? mesh.triangles.Length
+        : DrawnFar(mesh, mesh.bounds.Transformed(model), eye) && mesh.farStart == mesh.triangles.Length ? mesh.detailStart : mesh.farStart;
 
     /// <summary>Fog margin: a box wholly this far past the fog's end is drawn in the fog's colour only.</summary>
     private const float FogMargin = 1f;
@@ -422,6 +431,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             n += got;
         }
         if (gapScratch.Length < n) gapScratch = new long[Math.Max(n, gapScratch.Length * 2)];
+        PackRuns = n;
+        PackRunTriangles = 0;
+        for (var i = 0; i < n; i++) PackRunTriangles += runs[i].Count / 3;
         n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
         for (var i = 0; i < n; i++)
         {
@@ -454,13 +466,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Rlgl.DisableShader();
     }
 
-    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color, int indices)
+    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color, bool far)
     {
-        if (moving[movingInUse].TryAdd(mesh, model, color, indices)) return true;
+        if (moving[movingInUse].TryAdd(mesh, model, color, far)) return true;
         if (movingInUse + 1 >= MaxMovingBatches) return false;
         movingInUse++;
         if (movingInUse == moving.Count) moving.Add(new DynamicBatch());
-        return moving[movingInUse].TryAdd(mesh, model, color, indices);
+        return moving[movingInUse].TryAdd(mesh, model, color, far);
     }
 
     private static float MaxScale(Matrix4x4 m) =>

@@ -61,17 +61,25 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Group of the triangles with an edge longer than <see cref="LitShader.MaxFoggedEdge"/>: fogged per pixel, in their own mesh.</summary>
     internal const int LongGroup = 7;
     /// <summary>
-    /// The members' details (<see cref="Mesh.detailStart"/>) go into groups of their own, this plus their facing, after
-    /// all the other parts: past the detail distance a batch's share of them is left out, and a gap joined across them
-    /// draws no more than the near picture.
+    /// The members' near-only details (<see cref="Mesh.detailStart"/>) go into groups of their own, this plus their
+    /// facing, after all the other parts, and their far-only stand-ins (<see cref="Mesh.farStart"/>) into groups twice
+    /// this plus their facing, after those: a frame draws, patch by patch, the details within the detail distance and
+    /// the stand-ins past it. A stand-in lies inside what it stands for, so a gap joined across either draws no more
+    /// than what shows.
     /// </summary>
     internal const int DetailGroups = 8;
-    private const int Groups = 15;
-    /// <summary>The groups of a batch's or a pack's parts, in the order their triangles lie: the facings, then their details.</summary>
-    internal static readonly int[] PartGroups = [.. Layout, .. Layout.Select(g => g + DetailGroups)];
+    private const int Groups = 3 * DetailGroups - 1;
+    /// <summary>
+    /// The groups of a batch's or a pack's parts, in the order their triangles lie: the details by facing, then each
+    /// facing followed by its stand-ins. A view of the far city then skips the details in one piece and draws each
+    /// facing with its stand-ins in one run; a near one draws the details and the facings next to them, over the
+    /// stand-ins' small gaps.
+    /// </summary>
+    internal static readonly int[] PartGroups = [.. Layout.Select(g => g + DetailGroups), .. Layout.SelectMany(g => new[] { g, g + 2 * DetailGroups })];
 
-    /// <summary>The part drawing group <paramref name="group"/>: its facing axis, and whether it holds details.</summary>
-    internal static Part PartFor(int group) => new(group % DetailGroups == 6 ? -1 : group % DetailGroups) { Detail = group >= DetailGroups };
+    /// <summary>The part drawing group <paramref name="group"/>: its facing axis, and whether it holds details or stand-ins.</summary>
+    internal static Part PartFor(int group) =>
+        new(group % DetailGroups == 6 ? -1 : group % DetailGroups) { NearOnly = group / DetailGroups == 1, FarOnly = group / DetailGroups == 2 };
 
     internal sealed class Batch
     {
@@ -190,7 +198,9 @@ internal sealed class StaticBatcher : IDisposable
     {
         public readonly int Axis;
         /// <summary>Whether the part holds details, left out of what lies farther than the detail distance.</summary>
-        public bool Detail { get; init; }
+        public bool NearOnly { get; init; }
+        /// <summary>Whether the part holds the details' stand-ins, drawn only for what lies farther than the detail distance.</summary>
+        public bool FarOnly { get; init; }
         public Bounds Bounds;
         /// <summary>First index and number of indices in the batch's index buffer.</summary>
         public int Start, Count;
@@ -299,17 +309,26 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var part in parts)
         {
             if (part.Count == 0) continue;
-            var limit = part.Detail ? MathF.Min(reach, detailReach) : reach;
-            if (part.Detail && Distance(part.Bounds, eye) > limit) continue;
+            // Details are drawn within the detail distance, their stand-ins past it: patch by patch, and a stand-in's
+            // patch lies inside its detail's, so one of the two is drawn wherever the switch falls.
+            var near = part.NearOnly;
+            var far = part.FarOnly;
+            if (near && Distance(part.Bounds, eye) > detailReach) continue;
+            if (far && Farthest(part.Bounds, eye) <= detailReach) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
             if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
             if (view is null) { Add(part.Start, part.Count, runs); continue; }
             if (part.Spans.Count == 0)
             {
-                if (part.Chunks.Count <= 1) { Add(part.Start, part.Count, runs); continue; }
+                if (part.Chunks.Count <= 1)
+                {
+                    if (!far || Distance(part.Bounds, eye) > detailReach) Add(part.Start, part.Count, runs);
+                    continue;
+                }
                 foreach (var c in part.Chunks)
                 {
                     if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
+                    if (near ? Distance(c.Bounds, eye) > detailReach : far && Distance(c.Bounds, eye) <= detailReach) continue;
                     Add(c.Start, c.Count, runs);
                 }
                 continue;
@@ -317,14 +336,20 @@ internal sealed class StaticBatcher : IDisposable
             // A pack's part: each batch's share is culled as the batch's own part would be.
             foreach (var sp in part.Spans)
             {
-                if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > limit) continue;
+                if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > reach) continue;
+                if (near ? Distance(sp.Bounds, eye) > detailReach : far && Farthest(sp.Bounds, eye) <= detailReach) continue;
                 if (occlusion is not null && occlusion.Hides(sp.Bounds)) continue;
-                if (sp.EndChunk - sp.FirstChunk <= 1) { Add(sp.Start, sp.Count, runs); continue; }
+                if (sp.EndChunk - sp.FirstChunk <= 1)
+                {
+                    if (!far || Distance(sp.Bounds, eye) > detailReach) Add(sp.Start, sp.Count, runs);
+                    continue;
+                }
                 for (var k = sp.FirstChunk; k < sp.EndChunk; k++)
                 {
                     // A patch's faces may all look away though the batch's face the eye (the eye between them).
                     var c = part.Chunks[k];
-                    if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > limit) continue;
+                    if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > reach) continue;
+                    if (near ? Distance(c.Bounds, eye) > detailReach : far && Distance(c.Bounds, eye) <= detailReach) continue;
                     if (occlusion is not null && occlusion.Hides(c.Bounds)) continue;
                     Add(c.Start, c.Count, runs);
                 }
@@ -456,6 +481,9 @@ internal sealed class StaticBatcher : IDisposable
             b.Dirty = true;
         }
     }
+
+    /// <summary>How far <paramref name="p"/> is from the farthest corner of the box.</summary>
+    internal static float Farthest(Bounds box, Vector3 p) => Vector3.Max(Vector3.Abs(box.min - p), Vector3.Abs(box.max - p)).Length();
 
     /// <summary>How far <paramref name="p"/> is from the nearest point of the box (0 inside it).</summary>
     internal static float Distance(Bounds box, Vector3 p)
@@ -704,7 +732,7 @@ internal sealed class StaticBatcher : IDisposable
                 worldCol[at + i] = PackColor(mc is null ? c : c * mc[i]);
             }
             var tr = mesh.triangles;
-            var detailStart = mesh.detailStart;
+            int detailStart = mesh.detailStart, farStart = mesh.farStart;
             // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
             var mirrored = m.GetDeterminant() < 0f;
             for (var i = 0; i + 2 < tr.Length; i += 3)
@@ -714,7 +742,7 @@ internal sealed class StaticBatcher : IDisposable
                 tris[3 * t] = p; tris[3 * t + 1] = q; tris[3 * t + 2] = s;
                 memberOf[t] = memberIndex;
                 groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup
-                    : FacingOf(worldNor[p], worldNor[q], worldNor[s]) + (i >= detailStart ? DetailGroups : 0));
+                    : FacingOf(worldNor[p], worldNor[q], worldNor[s]) + (i < detailStart ? 0 : i < farStart ? DetailGroups : 2 * DetailGroups));
             }
             var wb = r.bounds;
             if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
@@ -1034,8 +1062,10 @@ internal sealed class StaticBatcher : IDisposable
             for (var t = triAt; t + 1 < triAt + count; t++)
             {
                 var g = groupOf[t];
-                if (g >= 6 || groupOf[t + 1] != g) continue;
-                if (Occluder.FromQuad(r, g, worldPos, tris, t) is { } o) { b.Occluders.Add(o); t++; }
+                // A stand-in's face hides what its box would: the one or the other is drawn, and it lies inside the box.
+                var axis = g >= 2 * DetailGroups ? g - 2 * DetailGroups : g;
+                if (axis >= 6 || groupOf[t + 1] != g) continue;
+                if (Occluder.FromQuad(r, axis, worldPos, tris, t) is { } o) { b.Occluders.Add(o); t++; }
             }
             triAt += count;
         }

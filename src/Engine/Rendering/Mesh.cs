@@ -23,26 +23,38 @@ public sealed partial class Mesh
     /// <summary>Per-vertex colours multiplied with the material colour; null means white.</summary>
     public Color[]? colors { get => colorList; set { colorList = value; Changed(); } }
     /// <summary>Three indices a triangle.</summary>
-    public int[] triangles { get => indexList; set { indexList = value ?? Array.Empty<int>(); detailFrom = -1; Changed(); } }
+    public int[] triangles { get => indexList; set { indexList = value ?? Array.Empty<int>(); detailFrom = farFrom = -1; Changed(); } }
 
     /// <summary>
-    /// Where the mesh's details begin in <see cref="triangles"/>: the triangles from this index on are small parts
-    /// (lamps, wheels, flowers) left out where the mesh is drawn farther than <see cref="RenderWorld.DetailDistance"/>.
-    /// The whole index list (no details) unless set; setting new triangles clears it.
+    /// Where the mesh's near-only details begin in <see cref="triangles"/>: from here to <see cref="farStart"/> lie small
+    /// parts (lamps, wheels, flowers, fine round shapes) that are left out where the mesh is drawn farther than
+    /// <see cref="RenderWorld.DetailDistance"/>. The whole index list (no details) unless set with <see cref="SetDetails"/>.
     /// </summary>
-    public int detailStart
+    public int detailStart => detailFrom < 0 ? indexList.Length : detailFrom;
+
+    /// <summary>
+    /// Where the far-only stand-ins begin: from here to the end lie simpler shapes drawn instead of the details past
+    /// the detail distance. Each lies inside what it stands for, so drawing it too (as a batch may, over a small gap)
+    /// hides it. The end of the index list unless set.
+    /// </summary>
+    public int farStart => farFrom < 0 ? indexList.Length : farFrom;
+
+    /// <summary>Whether the mesh has details or stand-ins: a far copy of it draws less or other triangles.</summary>
+    public bool hasDetails => detailFrom >= 0;
+
+    /// <summary>
+    /// Marks the triangles from <paramref name="detailStart"/> to <paramref name="farStart"/> as near-only details and
+    /// those after as their far-only stand-ins (index positions, whole triangles). Setting new triangles clears it.
+    /// </summary>
+    public void SetDetails(int detailStart, int farStart)
     {
-        get => detailFrom < 0 ? indexList.Length : detailFrom;
-        set
-        {
-            if (value < 0 || value > indexList.Length || value % 3 != 0)
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"mesh '{name}': details must start at a whole triangle within its {indexList.Length} indices");
-            detailFrom = value == indexList.Length ? -1 : value;
-            Changed();
-        }
+        if (detailStart < 0 || detailStart > farStart || farStart > indexList.Length || detailStart % 3 != 0 || farStart % 3 != 0)
+            throw new ArgumentOutOfRangeException(nameof(detailStart), $"mesh '{name}': details from {detailStart} and stand-ins from {farStart} do not fit its {indexList.Length} indices in whole triangles");
+        (detailFrom, farFrom) = detailStart == indexList.Length ? (-1, -1) : (detailStart, farStart == indexList.Length ? -1 : farStart);
+        Changed();
     }
 
-    private int detailFrom = -1;
+    private int detailFrom = -1, farFrom = -1;
 
     public int vertexCount => positions.Length;
     public Bounds bounds { get; private set; }
@@ -91,7 +103,7 @@ public sealed partial class Mesh
         positions = vertexPositions;
         normalList = vertexNormals;
         indexList = indices;
-        detailFrom = -1;
+        detailFrom = farFrom = -1;
         colorList = vertexColors;
         Changed();
         RecalculateBounds();

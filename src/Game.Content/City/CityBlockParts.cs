@@ -40,20 +40,16 @@ internal static class CityBlockParts
     private static void Ground(MeshSketch s, Color? lot)
     {
         s.Span(new(-Half, 0f, -Half), new(Half, RoadTop, Half), Asphalt);
-        // Lines and kerb stones a few centimetres wide: from far away the streets are asphalt and pavement.
-        s.Details(d =>
+        for (var side = 0; side < 4; side++)
         {
-            for (var side = 0; side < 4; side++)
-            {
-                var q = CityKit.Side(side);
-                // The parking lane's edge line and the curb stone.
-                d.Box(Vector3.Transform(new Vector3(0f, RoadTop + 0.005f, 27.6f), q), new(55.2f, 0.01f, 0.14f), RoadLine, q);
-                d.Box(Vector3.Transform(new Vector3(0f, PavementTop * 0.5f + 0.01f, Curb - 0.15f), q), new(Curb * 2f, PavementTop + 0.02f, 0.3f), CurbStone, q);
-                // Zebra crossing stubs at the corners.
-                for (var i = 0; i < 5; i++)
-                    d.Box(Vector3.Transform(new Vector3(-Curb + 1.2f + i * 0.9f, RoadTop + 0.005f, 27.5f), q), new(0.5f, 0.01f, 4.4f), RoadLine, q);
-            }
-        });
+            var q = CityKit.Side(side);
+            // The parking lane's edge line and the curb stone.
+            s.Box(Vector3.Transform(new Vector3(0f, RoadTop + 0.005f, 27.6f), q), new(55.2f, 0.01f, 0.14f), RoadLine, q);
+            s.Box(Vector3.Transform(new Vector3(0f, PavementTop * 0.5f + 0.01f, Curb - 0.15f), q), new(Curb * 2f, PavementTop + 0.02f, 0.3f), CurbStone, q);
+            // Zebra crossing stubs at the corners.
+            for (var i = 0; i < 5; i++)
+                s.Box(Vector3.Transform(new Vector3(-Curb + 1.2f + i * 0.9f, RoadTop + 0.005f, 27.5f), q), new(0.5f, 0.01f, 4.4f), RoadLine, q);
+        }
         s.Span(new(-Curb, 0f, -Curb), new(Curb, PavementTop, Curb), Pavement);
         if (lot is { } surface) s.Span(new(-Lot, PavementTop, -Lot), new(Lot, PavementTop + 0.02f, Lot), surface);
     }
@@ -77,12 +73,12 @@ internal static class CityBlockParts
 
     public static void Tree(MeshSketch s, float x, float z, float size = 1f, bool round = true)
     {
-        // From far away (and above) a tree is its crown: the trunk under it and the lighter top are details.
+        // From far away (and above) a tree is its crown: the trunk under it is a detail.
         s.Details(d => d.Cylinder(new(x, PavementTop + 1.1f * size, z), 0.22f * size, 2.2f * size, Trunk));
         if (round)
         {
             s.Ellipsoid(new(x, PavementTop + 3.2f * size, z), new Vector3(1.6f, 1.5f, 1.6f) * size, Leaves);
-            s.Details(d => d.Ellipsoid(new(x + 0.5f * size, PavementTop + 3.9f * size, z - 0.3f * size), new Vector3(1.0f, 0.9f, 1.0f) * size, LeavesLight));
+            s.Ellipsoid(new(x + 0.5f * size, PavementTop + 3.9f * size, z - 0.3f * size), new Vector3(1.0f, 0.9f, 1.0f) * size, LeavesLight);
         }
         else
         {
@@ -113,8 +109,11 @@ internal static class CityBlockParts
         var go = CityKit.Child(name, block, at);
         kit.Show(go, name, s =>
         {
-            s.Box(new(0f, size.Y * 0.5f, 0f), size, wall);
-            for (var side = 0; side < 4; side++) Windows(s, side, size, window, trim, facade);
+            // Far away the walls are a box in the colours their windows give each side.
+            s.Dressed(new(0f, size.Y * 0.5f, 0f), size, wall, d =>
+            {
+                for (var side = 0; side < 4; side++) Windows(d, side, size, window, trim, facade);
+            });
             if (roof == RoofKind.Flat)
             {
                 s.Box(new(0f, size.Y + 0.01f, 0f), new(size.X - 0.2f, 0.02f, size.Z - 0.2f), roofColor ?? ConcreteDark);
@@ -218,10 +217,9 @@ internal static class CityBlockParts
             {
                 var r = radius * (1f - i * 0.19f);
                 var h = 0.1f + i * 0.03f;
-                // From far away a target is its outer red and white: the inner rings and the rim are details.
-                if (i < 2) s.Cylinder(new(0f, h * 0.5f, 0f), r, h, rings[i], fine: true);
-                else s.Details(d => d.Cylinder(new(0f, h * 0.5f, 0f), r, h, rings[i], fine: true));
+                s.Cylinder(new(0f, h * 0.5f, 0f), r, h, rings[i], fine: true);
             }
+            // The thin gold rim is a detail; the rings show from far away.
             s.Details(d => d.Torus(new(0f, 0.12f, 0f), radius, 0.14f, Gold));
         });
         go.AddComponent<global::Target>();

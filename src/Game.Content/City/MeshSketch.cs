@@ -11,6 +11,12 @@ internal sealed class MeshSketch
     private static readonly Mesh UnitCylinderFine = Mesh.Cylinder(1f, 1f, 20);
     private static readonly Mesh UnitCone = Mesh.Cone(1f, 1f, 12);
     private static readonly Mesh UnitSphere = Mesh.Sphere(1f, 8, 5);
+    // Far stand-ins of the round shapes: every other corner of the shape (every other ring but the widest of the
+    // sphere), so each lies inside its shape. Past the detail distance they are drawn instead, at about half the triangles.
+    private static readonly Mesh CoarseCylinder = Mesh.Cylinder(1f, 1f, 4);
+    private static readonly Mesh CoarseCylinderFine = Mesh.Cylinder(1f, 1f, 10);
+    private static readonly Mesh CoarseCone = Mesh.Cone(1f, 1f, 6);
+    private static readonly Mesh CoarseSphere = SphereOnRings(8, [0, 2, 3, 5], 5);
     private static readonly Mesh UnitPlane = Mesh.Plane(1f, 1f);
     // The plane faces up; a quarter turn about x makes it face +z, like a facade.
     private static readonly Quaternion FaceForward = Rotations.Euler(90f, 0f, 0f);
@@ -21,6 +27,8 @@ internal sealed class MeshSketch
     private readonly List<int> indices = new();
     // Triangles of the parts drawn inside Details: they go after all the others, where the far city leaves them out.
     private readonly List<int> detailIndices = new();
+    // The round shapes' simpler stand-ins, drawn instead of them far away (after the details).
+    private readonly List<int> farIndices = new();
     private bool drawingDetails;
 
     public int VertexCount => positions.Count;
@@ -56,15 +64,146 @@ internal sealed class MeshSketch
 
     /// <summary>An upright cylinder centred on <paramref name="center"/>; turn it with <paramref name="rotation"/>.</summary>
     public MeshSketch Cylinder(Vector3 center, float radius, float height, Color color, Quaternion? rotation = null, bool fine = false) =>
-        Add(fine ? UnitCylinderFine : UnitCylinder, new Vector3(radius, height, radius), rotation ?? Quaternion.Identity, center, color);
+        Round(fine ? UnitCylinderFine : UnitCylinder, fine ? CoarseCylinderFine : CoarseCylinder, new Vector3(radius, height, radius), rotation ?? Quaternion.Identity, center, color);
 
     /// <summary>An upright cone, its point up, centred on <paramref name="center"/>.</summary>
     public MeshSketch Cone(Vector3 center, float radius, float height, Color color, Quaternion? rotation = null) =>
-        Add(UnitCone, new Vector3(radius, height, radius), rotation ?? Quaternion.Identity, center, color);
+        Round(UnitCone, CoarseCone, new Vector3(radius, height, radius), rotation ?? Quaternion.Identity, center, color);
 
-    /// <summary>A sphere stretched to the three <paramref name="radii"/>.</summary>
-    public MeshSketch Ellipsoid(Vector3 center, Vector3 radii, Color color, Quaternion? rotation = null) =>
-        Add(UnitSphere, radii, rotation ?? Quaternion.Identity, center, color);
+    /// <summary>A sphere stretched to the three <paramref name="radii"/>; a <paramref name="coarse"/> one has three bands, not five, near too.</summary>
+    public MeshSketch Ellipsoid(Vector3 center, Vector3 radii, Color color, Quaternion? rotation = null, bool coarse = false) =>
+        coarse ? Add(CoarseSphere, radii, rotation ?? Quaternion.Identity, center, color)
+        : Round(UnitSphere, CoarseSphere, radii, rotation ?? Quaternion.Identity, center, color);
+
+    /// <summary>
+    /// A box dressed on its sides (windows, frames, trim): near, the box and its dressing; past the detail distance,
+    /// instead, a plain box just inside it whose four sides take the colour the dressing gives each side seen from
+    /// straight out (sampled), so the far facade keeps its colour without its triangles. Top and bottom keep
+    /// <paramref name="wall"/>.
+    /// </summary>
+    public MeshSketch Dressed(Vector3 center, Vector3 size, Color wall, Action<MeshSketch> dressing)
+    {
+        var first = detailIndices.Count;
+        Details(d =>
+        {
+            d.Box(center, size, wall);
+            dressing(d);
+        });
+        var from = positions.Count;
+        // Inset across only: stacked blocks' stand-ins meet without a slit, and top and bottom are the wall's colour.
+        Add(UnitBox, size - new Vector3(2f * StandInInset, 0f, 2f * StandInInset), Quaternion.Identity, center, wall, farIndices);
+        Span<Vector3> sides = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Color> seen = stackalloc Color[4];
+        for (var k = 0; k < 4; k++) seen[k] = SeenColor(first, center, size, sides[k], wall);
+        for (var i = from; i < positions.Count; i++)
+            for (var k = 0; k < 4; k++)
+                if (Vector3.Dot(normals[i], sides[k]) > 0.99f) colors[i] = seen[k];
+        return this;
+    }
+
+    /// <summary>How far inside its box's sides a dressed box's stand-in lies: clear of their depth far away, a fifth of a pixel there.</summary>
+    public const float StandInInset = 0.05f;
+
+    /// <summary>
+    /// The mean colour of a box's side facing <paramref name="outward"/> as the detail triangles from index
+    /// <paramref name="first"/> on show it from straight out: on a grid over the side, the outermost face turned that way.
+    /// </summary>
+    private Color SeenColor(int first, Vector3 center, Vector3 size, Vector3 outward, Color wall)
+    {
+        const int across = 24, up = 16;
+        var alongX = MathF.Abs(outward.Z) > 0.5f;
+        var (width, depth) = alongX ? (size.X, size.Z) : (size.Z, size.X);
+        var sum = new Color(0f, 0f, 0f, 0f);
+        for (var i = 0; i < across; i++)
+        for (var j = 0; j < up; j++)
+        {
+            var u = (i + 0.5f) / across - 0.5f;
+            var v = (j + 0.5f) / up - 0.5f;
+            var p = center + new Vector3(0f, v * size.Y, 0f) + (alongX ? new Vector3(u * width, 0f, 0f) : new Vector3(0f, 0f, u * width));
+            var best = float.NegativeInfinity;
+            var color = wall;
+            for (var t = first; t + 2 < detailIndices.Count; t += 3)
+            {
+                int a = detailIndices[t], b = detailIndices[t + 1], c = detailIndices[t + 2];
+                if (Vector3.Dot(normals[a], outward) < 0.99f || Vector3.Dot(normals[b], outward) < 0.99f || Vector3.Dot(normals[c], outward) < 0.99f) continue;
+                var height = Vector3.Dot(positions[a], outward);
+                if (height <= best || !Covers(positions[a], positions[b], positions[c], p, outward)) continue;
+                best = height;
+                color = colors[a];
+            }
+            sum = new Color(sum.r + color.r, sum.g + color.g, sum.b + color.b, 1f);
+        }
+        var n = across * up;
+        return new Color(sum.r / n, sum.g / n, sum.b / n, 1f);
+    }
+
+    /// <summary>Whether the triangle, seen along <paramref name="outward"/>, covers point <paramref name="p"/>.</summary>
+    private static bool Covers(Vector3 a, Vector3 b, Vector3 c, Vector3 p, Vector3 outward)
+    {
+        // Flattened onto the plane across the outward axis: x or z, and y.
+        static Vector2 Flat(Vector3 q, Vector3 o) => MathF.Abs(o.Z) > 0.5f ? new Vector2(q.X, q.Y) : new Vector2(q.Z, q.Y);
+        Vector2 fa = Flat(a, outward), fb = Flat(b, outward), fc = Flat(c, outward), fp = Flat(p, outward);
+        static float Side(Vector2 x, Vector2 y, Vector2 z) => (y.X - x.X) * (z.Y - x.Y) - (y.Y - x.Y) * (z.X - x.X);
+        float d1 = Side(fa, fb, fp), d2 = Side(fb, fc, fp), d3 = Side(fc, fa, fp);
+        return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+    }
+
+    /// <summary>A round shape: near, the shape; past the detail distance its stand-in (a detail has none, it is left out).</summary>
+    private MeshSketch Round(Mesh shape, Mesh standIn, Vector3 scale, Quaternion rotation, Vector3 center, Color color)
+    {
+        if (drawingDetails) return Add(shape, scale, rotation, center, color);
+        drawingDetails = true;
+        Add(shape, scale, rotation, center, color);
+        drawingDetails = false;
+        return Add(standIn, scale, rotation, center, color, farIndices);
+    }
+
+    /// <summary>A sphere through the given rings of a <paramref name="rings"/>-ring sphere of <paramref name="segments"/> (poles included).</summary>
+    private static Mesh SphereOnRings(int segments, int[] keep, int rings)
+    {
+        var pos = new List<Vector3>();
+        var tris = new List<int>();
+        var row = segments + 1;
+        foreach (var r in keep)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var k = 0; k <= segments; k++)
+            {
+                var theta = MathF.Tau * k / segments;
+                pos.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
+            }
+        }
+        // Wound as the engine's own sphere: the side its triangles turn to its outside is the front.
+        var outside = Winding(Mesh.Sphere(1f, 8, 5));
+        for (var r = 0; r + 1 < keep.Length; r++)
+        for (var k = 0; k < segments; k++)
+        {
+            int a = r * row + k, c = a + row;
+            foreach (var (p, q, t) in new[] { (a, a + 1, c + 1), (a, c + 1, c) })
+            {
+                var n = Vector3.Cross(pos[q] - pos[p], pos[t] - pos[p]);
+                if (n.LengthSquared() < 1e-12f) continue; // at a pole
+                var sign = MathF.Sign(Vector3.Dot(n, pos[p] + pos[q] + pos[t]));
+                tris.AddRange(sign == outside ? [p, q, t] : [p, t, q]);
+            }
+        }
+        var mesh = new Mesh("Coarse Sphere");
+        mesh.SetData(pos.ToArray(), pos.Select(Vector3.Normalize).ToArray(), tris.ToArray());
+        return mesh;
+    }
+
+    /// <summary>Which way (+1, -1) a round mesh's triangles turn their cross product to its outside.</summary>
+    private static int Winding(Mesh mesh)
+    {
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            if (n.LengthSquared() > 1e-8f) return MathF.Sign(Vector3.Dot(n, v[t[i]] + v[t[i + 1]] + v[t[i + 2]]));
+        }
+        return 1;
+    }
 
     /// <summary>A ring lying flat (hole along y) unless turned.</summary>
     public MeshSketch Torus(Vector3 center, float radius, float tube, Color color, Quaternion? rotation = null) =>
@@ -83,10 +222,11 @@ internal sealed class MeshSketch
         }
         foreach (var index in other.indices) Indices.Add(first + index);
         foreach (var index in other.detailIndices) detailIndices.Add(first + index);
+        if (!drawingDetails) foreach (var index in other.farIndices) farIndices.Add(first + index);
         return this;
     }
 
-    private MeshSketch Add(Mesh shape, Vector3 scale, Quaternion rotation, Vector3 center, Color color)
+    private MeshSketch Add(Mesh shape, Vector3 scale, Quaternion rotation, Vector3 center, Color color, List<int>? into = null)
     {
         var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center);
         // Normals go through the inverse transpose so stretched shapes still shade right.
@@ -101,7 +241,7 @@ internal sealed class MeshSketch
             normals.Add(Vector3.Normalize(Vector3.TransformNormal(ns[i], normalMatrix)));
             colors.Add(color);
         }
-        var into = Indices;
+        into ??= Indices;
         foreach (var index in shape.triangles) into.Add(first + index);
         return this;
     }
@@ -111,8 +251,8 @@ internal sealed class MeshSketch
         if (positions.Count > ushort.MaxValue)
             throw new InvalidOperationException($"mesh '{name}' has {positions.Count} vertices; split it");
         var mesh = new Mesh(name);
-        mesh.SetData(positions.ToArray(), normals.ToArray(), [.. indices, .. detailIndices], colors.ToArray());
-        mesh.detailStart = indices.Count;
+        mesh.SetData(positions.ToArray(), normals.ToArray(), [.. indices, .. detailIndices, .. farIndices], colors.ToArray());
+        mesh.SetDetails(indices.Count, indices.Count + detailIndices.Count);
         return mesh;
     }
 }

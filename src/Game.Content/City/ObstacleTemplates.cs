@@ -108,10 +108,10 @@ internal static class ObstacleTemplates
             ObstaclePieces.Dropable(kit, go.transform, "Flower Box", new(0.7f, -0.5f, 0.8f), new(1.0f, 0.36f, 0.36f), 2f, s =>
             {
                 s.Box(Vector3.Zero, new(1.0f, 0.3f, 0.3f), Wood);
-                // The flowers, a few centimetres each, are details.
+                // The flowers are details, and coarse: a few centimetres each, and the towers carry hundreds of them.
                 s.Details(d =>
                 {
-                    for (var i = 0; i < 4; i++) d.Ellipsoid(new(-0.36f + i * 0.24f, 0.18f, 0f), new(0.14f, 0.12f, 0.14f), i % 2 == 0 ? TargetRed : Leaves);
+                    for (var i = 0; i < 4; i++) d.Ellipsoid(new(-0.36f + i * 0.24f, 0.18f, 0f), new(0.14f, 0.12f, 0.14f), i % 2 == 0 ? TargetRed : Leaves, coarse: true);
                 });
             });
         }

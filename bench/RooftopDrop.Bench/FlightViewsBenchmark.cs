@@ -9,7 +9,7 @@ namespace RooftopDrop.Bench;
 /// The flight's views with and without the far city's details, side by side: one attempt by the built-in player per
 /// stored height (60 and 200, or those of --heights) in a 540 x 960 window (FLIGHT_VIEW_SIZE=WxH for another), run
 /// under xvfb-run -a. Every 40th flight frame the game's time stands still and the same view is drawn a few times
-/// with the scene's detail distance and a few times with every detail, alternating, so the machine's load weighs on
+/// with the scene's detail distances and a few times with every detail, alternating, so the machine's load weighs on
 /// both alike: per view it prints the camera's height, the triangles and the median frame time of each, and how much
 /// of the picture differs. With ROOFTOP_SHOTS set to a folder it keeps both pictures of every view there.
 /// </summary>
@@ -39,7 +39,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
         var world = RenderWorld.Of(runtime);
         var temp = Path.Combine(Path.GetTempPath(), $"rooftop-views-{Guid.NewGuid():N}");
         Directory.CreateDirectory(temp);
-        output.WriteLine($"stored height {stored}, {width} x {height}, details to {world.DetailDistance:F0} m:");
+        output.WriteLine($"stored height {stored}, {width} x {height}, details to {world.DetailDistance:F0} m, small ones to {world.SmallDetailDistance:F0} m:");
         output.WriteLine("  frame  camera up  triangles (far details dropped / all)  median ms (dropped / all)  pixels that differ");
         var flightFrames = 0;
         var sums = new double[4];
@@ -52,7 +52,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
                 if (ScreenLookup.FindActive(runtime, FlightScreen.ScoresText) is null || ++flightFrames % Every != 0) continue;
                 var scale = Time.timeScale;
                 Time.timeScale = 0f;
-                var distance = world.DetailDistance;
+                var (distance, small) = (world.DetailDistance, world.SmallDetailDistance);
                 var up = Camera.main?.transform.position.Y ?? 0f;
                 window.Step();
                 var ms = (Dropped: new List<double>(), All: new List<double>());
@@ -72,7 +72,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
                     cam.farClipPlane = far;
                     foreach (var all in new[] { false, true })
                     {
-                        world.DetailDistance = all ? float.PositiveInfinity : distance;
+                        (world.DetailDistance, world.SmallDetailDistance) = all ? (float.PositiveInfinity, float.PositiveInfinity) : (distance, small);
                         window.Step(); // the batches settle what they draw
                         var start = Stopwatch.GetTimestamp();
                         window.Step();
@@ -85,14 +85,14 @@ public sealed class FlightViewsBenchmark : IBenchmark
                 var pictures = new List<string>();
                 foreach (var all in new[] { false, true })
                 {
-                    world.DetailDistance = all ? float.PositiveInfinity : distance;
+                    (world.DetailDistance, world.SmallDetailDistance) = all ? (float.PositiveInfinity, float.PositiveInfinity) : (distance, small);
                     window.Step();
                     var path = Path.Combine(shots ?? temp, $"flight-{stored}-{width}x{height}-{flightFrames:D5}-{(all ? "all" : "dropped")}.png");
                     window.Renderer.CaptureNextFrame(path);
                     window.Step();
                     pictures.Add(path);
                 }
-                world.DetailDistance = distance;
+                (world.DetailDistance, world.SmallDetailDistance) = (distance, small);
                 Time.timeScale = scale;
                 var (share, mean) = Differ(pictures[0], pictures[1]);
                 var (md, ma) = (Measure.Median(ms.Dropped.ToArray()), Measure.Median(ms.All.ToArray()));

@@ -32,14 +32,19 @@ internal sealed unsafe class DynamicBatch : IDisposable
         && m.bounds.size.Length() * scale <= LitShader.MaxFoggedEdge;
 
     /// <summary>
-    /// Adds the mesh in world space, as seen from far away if <paramref name="far"/> (its details left out, their stand-ins
-    /// in); false when the batch is full.
+    /// Adds the mesh in world space, as seen from <paramref name="far"/> away: 0 near (all but the stand-ins), 1 without
+    /// its small details, 2 from far (its details left out, their stand-ins in); false when the batch is full.
     /// </summary>
-    public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color, bool far = false)
+    public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color, int far = 0)
     {
         var all = m.triangles.AsSpan();
         if (!m.hasDetails) return TryAdd(m, model, color, all, default);
-        return far ? TryAdd(m, model, color, all[..m.detailStart], all[m.farStart..]) : TryAdd(m, model, color, all[..m.farStart], default);
+        return far switch
+        {
+            0 => TryAdd(m, model, color, all[..m.farStart], default),
+            1 => TryAdd(m, model, color, all[..m.smallDetailStart], default),
+            _ => TryAdd(m, model, color, all[..m.detailStart], all[m.farStart..]),
+        };
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -186,6 +186,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var eye = cam.ViewPosition;
         var reach = Culling ? Reach(world, cam) : float.PositiveInfinity;
         detailReach = Culling ? world.DetailDistance : float.PositiveInfinity;
+        smallReach = Culling ? MathF.Min(world.SmallDetailDistance, world.DetailDistance) : float.PositiveInfinity;
         if (StaticBatching)
         {
             batcher.Update(world, Runtime.Clock.Time, eye, reach);
@@ -298,23 +299,31 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
         // The ground and the like go last: most of their pixels are then hidden and skip shading.
         if (StaticBatcher.Wide(bounds)) { wideList.Add(r); return; }
-        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, DrawnFar(mesh, bounds, eye))) return;
+        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, Distance(mesh, bounds, eye))) return;
         singleList.Add(r);
     }
 
-    private float detailReach = float.PositiveInfinity;
+    private float detailReach = float.PositiveInfinity, smallReach = float.PositiveInfinity;
 
-    /// <summary>Whether a mesh drawn on its own is drawn as from far away: wholly past the detail distance.</summary>
-    private bool DrawnFar(Engine.Mesh mesh, Bounds worldBounds, Vector3 eye) =>
-        mesh.hasDetails && StaticBatcher.Distance(worldBounds, eye) > detailReach;
+    /// <summary>How a mesh drawn on its own is seen: 0 near, 1 past the small detail distance, 2 past the detail distance.</summary>
+    private int Distance(Engine.Mesh mesh, Bounds worldBounds, Vector3 eye)
+    {
+        if (!mesh.hasDetails) return 0;
+        var d = StaticBatcher.Distance(worldBounds, eye);
+        return d > detailReach ? 2 : d > smallReach ? 1 : 0;
+    }
 
     /// <summary>
     /// The first indices of a mesh drawn in a call of its own: without its details when it is far, as in a batch. Its
-    /// stand-ins lie after the details, out of one range with the rest: a far mesh that has them is drawn as near.
+    /// stand-ins lie after the details, out of one range with the rest: a far mesh that has them keeps its details.
     /// </summary>
     private int DrawnIndices(Engine.Mesh mesh, Matrix4x4 model, Vector3 eye) =>
-        !mesh.hasDetails ? mesh.triangles.Length
-        : DrawnFar(mesh, mesh.bounds.Transformed(model), eye) && mesh.farStart == mesh.triangles.Length ? mesh.detailStart : mesh.farStart;
+        Distance(mesh, mesh.bounds.Transformed(model), eye) switch
+        {
+            0 => mesh.farStart,
+            2 when mesh.farStart == mesh.triangles.Length => mesh.detailStart,
+            _ => mesh.smallDetailStart,
+        };
 
     /// <summary>Fog margin: a box wholly this far past the fog's end is drawn in the fog's colour only.</summary>
     private const float FogMargin = 1f;
@@ -426,7 +435,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var most = n + StaticBatcher.MaxRuns(g.Parts);
             if (runs.Length < most) Array.Resize(ref runs, Math.Max(most, runs.Length * 2));
             if (runMesh.Length < most) Array.Resize(ref runMesh, Math.Max(most, runMesh.Length * 2));
-            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), Culling ? occlusion : null, reach, detailReach);
+            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), Culling ? occlusion : null, reach, detailReach, smallReach);
             runMesh.AsSpan(n, got).Fill(k);
             n += got;
         }
@@ -466,7 +475,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Rlgl.DisableShader();
     }
 
-    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color, bool far)
+    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color, int far)
     {
         if (moving[movingInUse].TryAdd(mesh, model, color, far)) return true;
         if (movingInUse + 1 >= MaxMovingBatches) return false;

@@ -68,18 +68,24 @@ internal sealed class StaticBatcher : IDisposable
     /// than what shows.
     /// </summary>
     internal const int DetailGroups = 8;
-    private const int Groups = 3 * DetailGroups - 1;
+    /// <summary>Groups of small details: this plus their facing, left out already past the small detail distance.</summary>
+    internal const int SmallGroups = 3 * DetailGroups;
+    private const int Groups = 4 * DetailGroups - 1;
     /// <summary>
     /// The groups of a batch's or a pack's parts, in the order their triangles lie: the details by facing, then each
     /// facing followed by its stand-ins. A view of the far city then skips the details in one piece and draws each
     /// facing with its stand-ins in one run; a near one draws the details and the facings next to them, over the
     /// stand-ins' small gaps.
     /// </summary>
-    internal static readonly int[] PartGroups = [.. Layout.Select(g => g + DetailGroups), .. Layout.SelectMany(g => new[] { g, g + 2 * DetailGroups })];
+    internal static readonly int[] PartGroups =
+        [.. Layout.Select(g => g + SmallGroups), .. Layout.Select(g => g + DetailGroups), .. Layout.SelectMany(g => new[] { g, g + 2 * DetailGroups })];
 
     /// <summary>The part drawing group <paramref name="group"/>: its facing axis, and whether it holds details or stand-ins.</summary>
     internal static Part PartFor(int group) =>
-        new(group % DetailGroups == 6 ? -1 : group % DetailGroups) { NearOnly = group / DetailGroups == 1, FarOnly = group / DetailGroups == 2 };
+        new(group % DetailGroups == 6 ? -1 : group % DetailGroups)
+        {
+            NearOnly = group / DetailGroups is 1 or 3, FarOnly = group / DetailGroups == 2, Small = group >= SmallGroups,
+        };
 
     internal sealed class Batch
     {
@@ -201,6 +207,8 @@ internal sealed class StaticBatcher : IDisposable
         public bool NearOnly { get; init; }
         /// <summary>Whether the part holds the details' stand-ins, drawn only for what lies farther than the detail distance.</summary>
         public bool FarOnly { get; init; }
+        /// <summary>Whether the part holds small details, drawn only within the small detail distance.</summary>
+        public bool Small { get; init; }
         public Bounds Bounds;
         /// <summary>First index and number of indices in the batch's index buffer.</summary>
         public int Start, Count;
@@ -295,8 +303,9 @@ internal sealed class StaticBatcher : IDisposable
     /// joined. Returns how many runs it wrote.
     /// </summary>
     internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null,
-        float reach = float.PositiveInfinity, float detailReach = float.PositiveInfinity)
+        float reach = float.PositiveInfinity, float detailReach = float.PositiveInfinity, float smallReach = float.PositiveInfinity)
     {
+        var farReach = detailReach;
         var n = 0;
         int start = -1, end = -1;
         void Add(int from, int count, Span<(int Start, int Count)> into)
@@ -313,6 +322,8 @@ internal sealed class StaticBatcher : IDisposable
             // patch lies inside its detail's, so one of the two is drawn wherever the switch falls.
             var near = part.NearOnly;
             var far = part.FarOnly;
+            // Small details have no stand-ins: they simply end nearer.
+            detailReach = part.Small ? MathF.Min(smallReach, farReach) : farReach;
             if (near && Distance(part.Bounds, eye) > detailReach) continue;
             if (far && Farthest(part.Bounds, eye) <= detailReach) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
@@ -732,7 +743,7 @@ internal sealed class StaticBatcher : IDisposable
                 worldCol[at + i] = PackColor(mc is null ? c : c * mc[i]);
             }
             var tr = mesh.triangles;
-            int detailStart = mesh.detailStart, farStart = mesh.farStart;
+            int detailStart = mesh.detailStart, smallStart = mesh.smallDetailStart, farStart = mesh.farStart;
             // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
             var mirrored = m.GetDeterminant() < 0f;
             for (var i = 0; i + 2 < tr.Length; i += 3)
@@ -742,7 +753,8 @@ internal sealed class StaticBatcher : IDisposable
                 tris[3 * t] = p; tris[3 * t + 1] = q; tris[3 * t + 2] = s;
                 memberOf[t] = memberIndex;
                 groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup
-                    : FacingOf(worldNor[p], worldNor[q], worldNor[s]) + (i < detailStart ? 0 : i < farStart ? DetailGroups : 2 * DetailGroups));
+                    : FacingOf(worldNor[p], worldNor[q], worldNor[s])
+                      + (i < detailStart ? 0 : i < smallStart ? DetailGroups : i < farStart ? SmallGroups : 2 * DetailGroups));
             }
             var wb = r.bounds;
             if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);

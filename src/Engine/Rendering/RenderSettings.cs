@@ -13,4 +13,6 @@ public static class RenderSettings
     public static float fogEndDistance { get => W.FogEndDistance; set => W.FogEndDistance = value; }
     /// <summary>Past this distance meshes are drawn without their details (see <see cref="Mesh.detailStart"/>).</summary>
     public static float detailDistance { get => W.DetailDistance; set => W.DetailDistance = value; }
+    /// <summary>Past this distance meshes are drawn without their small details (see <see cref="Mesh.smallDetailStart"/>).</summary>
+    public static float smallDetailDistance { get => W.SmallDetailDistance; set => W.SmallDetailDistance = value; }
 }

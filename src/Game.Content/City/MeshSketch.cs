@@ -27,9 +27,11 @@ internal sealed class MeshSketch
     private readonly List<int> indices = new();
     // Triangles of the parts drawn inside Details: they go after all the others, where the far city leaves them out.
     private readonly List<int> detailIndices = new();
+    // The small details, left out nearer (after the other details).
+    private readonly List<int> smallIndices = new();
     // The round shapes' simpler stand-ins, drawn instead of them far away (after the details).
     private readonly List<int> farIndices = new();
-    private bool drawingDetails;
+    private bool drawingDetails, drawingSmall;
 
     public int VertexCount => positions.Count;
 
@@ -46,7 +48,17 @@ internal sealed class MeshSketch
         return this;
     }
 
-    private List<int> Indices => drawingDetails ? detailIndices : indices;
+    /// <summary>Details so small (a flower, a valve) that they are left out already past the scene's small detail distance.</summary>
+    public MeshSketch SmallDetails(Action<MeshSketch> draw)
+    {
+        var was = drawingSmall;
+        drawingSmall = true;
+        try { Details(draw); }
+        finally { drawingSmall = was; }
+        return this;
+    }
+
+    private List<int> Indices => drawingSmall ? smallIndices : drawingDetails ? detailIndices : indices;
 
     /// <summary>An axis-aligned box (before <paramref name="rotation"/>) centred on <paramref name="center"/>.</summary>
     public MeshSketch Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
@@ -221,7 +233,8 @@ internal sealed class MeshSketch
             colors.Add(other.colors[i]);
         }
         foreach (var index in other.indices) Indices.Add(first + index);
-        foreach (var index in other.detailIndices) detailIndices.Add(first + index);
+        foreach (var index in other.detailIndices) (drawingSmall ? smallIndices : detailIndices).Add(first + index);
+        foreach (var index in other.smallIndices) smallIndices.Add(first + index);
         if (!drawingDetails) foreach (var index in other.farIndices) farIndices.Add(first + index);
         return this;
     }
@@ -251,8 +264,9 @@ internal sealed class MeshSketch
         if (positions.Count > ushort.MaxValue)
             throw new InvalidOperationException($"mesh '{name}' has {positions.Count} vertices; split it");
         var mesh = new Mesh(name);
-        mesh.SetData(positions.ToArray(), normals.ToArray(), [.. indices, .. detailIndices, .. farIndices], colors.ToArray());
-        mesh.SetDetails(indices.Count, indices.Count + detailIndices.Count);
+        mesh.SetData(positions.ToArray(), normals.ToArray(), [.. indices, .. detailIndices, .. smallIndices, .. farIndices], colors.ToArray());
+        var details = indices.Count + detailIndices.Count;
+        mesh.SetDetails(indices.Count, details, details + smallIndices.Count);
         return mesh;
     }
 }

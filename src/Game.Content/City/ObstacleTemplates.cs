@@ -108,8 +108,8 @@ internal static class ObstacleTemplates
             ObstaclePieces.Dropable(kit, go.transform, "Flower Box", new(0.7f, -0.5f, 0.8f), new(1.0f, 0.36f, 0.36f), 2f, s =>
             {
                 s.Box(Vector3.Zero, new(1.0f, 0.3f, 0.3f), Wood);
-                // The flowers are details, and coarse: a few centimetres each, and the towers carry hundreds of them.
-                s.Details(d =>
+                // The flowers are small details, and coarse: a few centimetres each, and the towers carry hundreds of them.
+                s.SmallDetails(d =>
                 {
                     for (var i = 0; i < 4; i++) d.Ellipsoid(new(-0.36f + i * 0.24f, 0.18f, 0f), new(0.14f, 0.12f, 0.14f), i % 2 == 0 ? TargetRed : Leaves, coarse: true);
                 });
@@ -252,7 +252,7 @@ internal static class ObstacleTemplates
                 for (var i = 0; i < 4; i++)
                 {
                     s.Cylinder(new(-0.6f + i * 0.4f, 0f, 0f), 0.17f, 2.4f, i % 2 == 0 ? SafetyOrange : TargetRed, Rotations.Euler(90f, 0f, 0f));
-                    s.Details(d => d.Ellipsoid(new(-0.6f + i * 0.4f, 0f, 1.2f), new(0.1f, 0.1f, 0.1f), Steel));
+                    s.SmallDetails(d => d.Ellipsoid(new(-0.6f + i * 0.4f, 0f, 1.2f), new(0.1f, 0.1f, 0.1f), Steel));
                 }
             });
             CityKit.Box(cylinders, Vector3.Zero, new(1.9f, 0.8f, 2.8f), trigger: true);
@@ -314,7 +314,7 @@ internal static class ObstacleTemplates
             {
                 s.Cylinder(new(x, 4f, 0f), 0.13f, 8f, Wood);
                 s.Box(new(x, 7.6f, 0f), new(0.12f, 0.12f, 1.8f), Wood);
-                s.Details(d => { foreach (var z in new[] { -0.75f, 0f, 0.75f }) d.Cylinder(new(x, 7.75f, z), 0.06f, 0.2f, GlassLight); });
+                s.SmallDetails(d => { foreach (var z in new[] { -0.75f, 0f, 0.75f }) d.Cylinder(new(x, 7.75f, z), 0.06f, 0.2f, GlassLight); });
             }
             // Each line is four straight pieces along a shallow sag, 7 cm thick: details too.
             s.Details(d => Lines(d));

@@ -181,4 +181,29 @@ public class BatchRunsTests
         n = StaticBatcher.Runs(parts, eye, view, runs);
         Assert.True(near.Chunks.All(Drawn) && !far.Chunks.Any(Drawn));
     }
+
+    [Fact]
+    public void Small_details_end_at_their_own_nearer_distance_and_never_past_the_detail_distance()
+    {
+        // Eight batches' small upward details in a row along x, 32 m each, one patch each.
+        var small = StaticBatcher.PartFor(2 + StaticBatcher.SmallGroups);
+        Assert.True(small.Small && small.NearOnly && !small.FarOnly);
+        for (var s = 0; s < 8; s++)
+        {
+            var box = Bounds.FromMinMax(new Vector3(s * 32, 0, 0), new Vector3(s * 32 + 32, 4, 32));
+            small.Chunks.Add(new StaticBatcher.Chunk(s * 300, 300, box));
+            small.Spans.Add(new StaticBatcher.Share(s * 300, 300, box, s, s + 1));
+        }
+        (small.Start, small.Count, small.Bounds) = (0, 2400, Bounds.FromMinMax(Vector3.Zero, new Vector3(256, 4, 32)));
+        var view = Frustum.From(Matrix4x4.CreateOrthographic(2000f, 2000f, -1000f, 1000f));
+        var runs = new (int Start, int Count)[StaticBatcher.MaxRuns([small])];
+        string Seen(float smallReach, float detailReach)
+        {
+            var n = StaticBatcher.Runs([small], new Vector3(0, 10, 16), view, runs, detailReach: detailReach, smallReach: smallReach);
+            return string.Join(" ", runs.Take(n).Select(r => $"{r.Start}+{r.Count}"));
+        }
+        Assert.Equal("0+600", Seen(40f, 100f));               // the first two patches (6 and 33 m away), not those 65 m and farther
+        Assert.Equal("0+600", Seen(float.PositiveInfinity, 40f)); // no nearer distance of their own: the detail distance's
+        Assert.Equal("0+2400", Seen(float.PositiveInfinity, float.PositiveInfinity));
+    }
 }

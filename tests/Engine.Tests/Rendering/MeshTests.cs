@@ -85,6 +85,11 @@ public class MeshTests
 
         foreach (var (from, to) in new[] { (-3, 30), (25, 30), (30, 24), (24, 39) })
             Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetDetails(from, to));
+        // Small details lie among the details, before the stand-ins.
+        mesh.SetDetails(12, 24, 30);
+        Assert.Equal((12, 24, 30), (mesh.detailStart, mesh.smallDetailStart, mesh.farStart));
+        foreach (var (from, small, to) in new[] { (12, 6, 30), (12, 33, 30), (12, 25, 30) })
+            Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetDetails(from, small, to));
 
         mesh.SetDetails(24, 30);
         mesh.triangles = mesh.triangles[..30];

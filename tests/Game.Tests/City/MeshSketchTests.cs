@@ -56,14 +56,19 @@ public sealed class MeshSketchTests
             .Ellipsoid(new Vector3(0, 3, 0), new Vector3(1.6f, 1.5f, 1.6f), Wall)
             .Cylinder(new Vector3(4, 1, 0), 0.5f, 2f, Wall, fine: true)
             .Details(d => d.Cylinder(new Vector3(-4, 1, 0), 0.1f, 2f, Red))
+            .SmallDetails(d => d.Ellipsoid(new Vector3(0, 0, -6), new Vector3(0.1f, 0.1f, 0.1f), Red, coarse: true))
             .Build("Round");
+
+        // The small detail lies after the other details, before the stand-ins, and has none.
+        Assert.Equal(mesh.farStart - 32 * 3, mesh.smallDetailStart); // a coarse sphere: eight corners round, three bands
+        Assert.All(Used(mesh, mesh.smallDetailStart, mesh.farStart), v => Assert.True(v.Z < -5.8f));
 
         Assert.Equal(0, mesh.detailStart); // nothing is drawn the same near and far
         var nearTriangles = mesh.farStart / 3;
         var farTriangles = FarTriangles(mesh).Length / 3;
         Assert.True(farTriangles * 2 < nearTriangles, $"{farTriangles} triangles far for {nearTriangles} near");
 
-        var near = Around(Used(mesh, 0, mesh.farStart));
+        var near = Around(Used(mesh, 0, mesh.smallDetailStart));
         var far = Around(Used(mesh, mesh.farStart, mesh.triangles.Length));
         Assert.True(Inside(far, near), "a stand-in reaches out of what it stands for");
         // The detail (at x = -4) has no stand-in; the sphere's stand-in keeps its height and the cylinder's its ends.

@@ -62,20 +62,20 @@ internal sealed class StaticBatcher : IDisposable
     internal const int LongGroup = 7;
     /// <summary>
     /// The members' near-only details (<see cref="Mesh.detailStart"/>) go into groups of their own, this plus their
-    /// facing, after all the other parts, and their far-only stand-ins (<see cref="Mesh.farStart"/>) into groups twice
-    /// this plus their facing, after those: a frame draws, patch by patch, the details within the detail distance and
-    /// the stand-ins past it. A stand-in lies inside what it stands for, so a gap joined across either draws no more
-    /// than what shows.
+    /// facing, and their far-only stand-ins (<see cref="Mesh.farStart"/>) into groups twice this plus their facing: a
+    /// frame draws, patch by patch, the details within the detail distance and the stand-ins past it. A stand-in lies
+    /// inside what it stands for, so a gap joined across either draws no more than what shows.
     /// </summary>
     internal const int DetailGroups = 8;
     /// <summary>Groups of small details: this plus their facing, left out already past the small detail distance.</summary>
     internal const int SmallGroups = 3 * DetailGroups;
     private const int Groups = 4 * DetailGroups - 1;
     /// <summary>
-    /// The groups of a batch's or a pack's parts, in the order their triangles lie: the details by facing, then each
-    /// facing followed by its stand-ins. A view of the far city then skips the details in one piece and draws each
-    /// facing with its stand-ins in one run; a near one draws the details and the facings next to them, over the
-    /// stand-ins' small gaps.
+    /// The groups of a batch's or a pack's parts, in the order their triangles lie: the small details and the details by
+    /// facing, then each facing followed by its stand-ins. A view of the far city then leaves the details out in one
+    /// piece and draws each facing with its stand-ins in one run; a near one draws the details and the facings next to
+    /// them, over the stand-ins' small gaps (they lie inside what they stand for). A layout with the stand-ins in a
+    /// piece of their own at the end drew 10-15 % more from 200 m up and no less near the ground.
     /// </summary>
     internal static readonly int[] PartGroups =
         [.. Layout.Select(g => g + SmallGroups), .. Layout.Select(g => g + DetailGroups), .. Layout.SelectMany(g => new[] { g, g + 2 * DetailGroups })];
@@ -100,7 +100,7 @@ internal sealed class StaticBatcher : IDisposable
         public bool Dirty = true;
         /// <summary>
         /// The built mesh, kept on the CPU: it is drawn as part of its <see cref="Pack"/>'s mesh. Triangles of the
-        /// normal packs lie one part per facing, in <see cref="Layout"/> order.
+        /// normal packs lie one part per facing and kind (details, stand-ins), in <see cref="PartGroups"/> order.
         /// </summary>
         public MeshData Mesh = MeshData.Empty;
         public readonly Part[] Parts = new Part[PartGroups.Length];
@@ -299,13 +299,13 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// The index runs to draw for <paramref name="parts"/> (in layout order) seen from <paramref name="eye"/>:
-    /// parts that face away or lie outside <paramref name="view"/> are left out, and runs a small gap apart are
-    /// joined. Returns how many runs it wrote.
+    /// parts that face away or lie outside <paramref name="view"/> are left out, details past
+    /// <paramref name="detailReach"/> (small ones past <paramref name="smallReach"/>) and their stand-ins within it too,
+    /// and runs a small gap apart are joined. Returns how many runs it wrote.
     /// </summary>
     internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null,
         float reach = float.PositiveInfinity, float detailReach = float.PositiveInfinity, float smallReach = float.PositiveInfinity)
     {
-        var farReach = detailReach;
         var n = 0;
         int start = -1, end = -1;
         void Add(int from, int count, Span<(int Start, int Count)> into)
@@ -323,9 +323,9 @@ internal sealed class StaticBatcher : IDisposable
             var near = part.NearOnly;
             var far = part.FarOnly;
             // Small details have no stand-ins: they simply end nearer.
-            detailReach = part.Small ? MathF.Min(smallReach, farReach) : farReach;
-            if (near && Distance(part.Bounds, eye) > detailReach) continue;
-            if (far && Farthest(part.Bounds, eye) <= detailReach) continue;
+            var limit = part.Small ? MathF.Min(smallReach, detailReach) : detailReach;
+            if (near && Distance(part.Bounds, eye) > limit) continue;
+            if (far && Farthest(part.Bounds, eye) <= limit) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
             if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
             if (view is null) { Add(part.Start, part.Count, runs); continue; }
@@ -333,13 +333,13 @@ internal sealed class StaticBatcher : IDisposable
             {
                 if (part.Chunks.Count <= 1)
                 {
-                    if (!far || Distance(part.Bounds, eye) > detailReach) Add(part.Start, part.Count, runs);
+                    if (!far || Distance(part.Bounds, eye) > limit) Add(part.Start, part.Count, runs);
                     continue;
                 }
                 foreach (var c in part.Chunks)
                 {
                     if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
-                    if (near ? Distance(c.Bounds, eye) > detailReach : far && Distance(c.Bounds, eye) <= detailReach) continue;
+                    if (near ? Distance(c.Bounds, eye) > limit : far && Distance(c.Bounds, eye) <= limit) continue;
                     Add(c.Start, c.Count, runs);
                 }
                 continue;
@@ -348,11 +348,11 @@ internal sealed class StaticBatcher : IDisposable
             foreach (var sp in part.Spans)
             {
                 if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > reach) continue;
-                if (near ? Distance(sp.Bounds, eye) > detailReach : far && Farthest(sp.Bounds, eye) <= detailReach) continue;
+                if (near ? Distance(sp.Bounds, eye) > limit : far && Farthest(sp.Bounds, eye) <= limit) continue;
                 if (occlusion is not null && occlusion.Hides(sp.Bounds)) continue;
                 if (sp.EndChunk - sp.FirstChunk <= 1)
                 {
-                    if (!far || Distance(sp.Bounds, eye) > detailReach) Add(sp.Start, sp.Count, runs);
+                    if (!far || Distance(sp.Bounds, eye) > limit) Add(sp.Start, sp.Count, runs);
                     continue;
                 }
                 for (var k = sp.FirstChunk; k < sp.EndChunk; k++)
@@ -360,7 +360,7 @@ internal sealed class StaticBatcher : IDisposable
                     // A patch's faces may all look away though the batch's face the eye (the eye between them).
                     var c = part.Chunks[k];
                     if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > reach) continue;
-                    if (near ? Distance(c.Bounds, eye) > detailReach : far && Distance(c.Bounds, eye) <= detailReach) continue;
+                    if (near ? Distance(c.Bounds, eye) > limit : far && Distance(c.Bounds, eye) <= limit) continue;
                     if (occlusion is not null && occlusion.Hides(c.Bounds)) continue;
                     Add(c.Start, c.Count, runs);
                 }

@@ -9,9 +9,10 @@ namespace RooftopDrop.Bench;
 /// The flight's views with and without the far city's details, side by side: one attempt by the built-in player per
 /// stored height (60 and 200, or those of --heights) in a 540 x 960 window (FLIGHT_VIEW_SIZE=WxH for another), run
 /// under xvfb-run -a. Every 40th flight frame the game's time stands still and the same view is drawn a few times
-/// with the scene's detail distances and a few times with every detail, alternating, so the machine's load weighs on
-/// both alike: per view it prints the camera's height, the triangles and the median frame time of each, and how much
-/// of the picture differs. With ROOFTOP_SHOTS set to a folder it keeps both pictures of every view there.
+/// with the scene's detail distances and a few times with every detail, alternating and each first in turn (the
+/// first after a change ran slower), so the load weighs on both alike: per view it prints the camera's height, the
+/// triangles, the median frame time of each, the draw calls, the packs' runs and their triangles before they were
+/// joined, and how much of the picture differs. With ROOFTOP_SHOTS set to a folder it keeps both pictures of every view there.
 /// </summary>
 public sealed class FlightViewsBenchmark : IBenchmark
 {
@@ -70,7 +71,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
                     window.Step();
                     bare.Add(Stopwatch.GetElapsedTime(bareStart).TotalMilliseconds);
                     cam.farClipPlane = far;
-                    foreach (var all in new[] { false, true })
+                    foreach (var all in (k % 2 == 0 ? new[] { false, true } : new[] { true, false }))
                     {
                         (world.DetailDistance, world.SmallDetailDistance) = all ? (float.PositiveInfinity, float.PositiveInfinity) : (distance, small);
                         window.Step(); // the batches settle what they draw

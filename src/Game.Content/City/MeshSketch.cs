@@ -95,6 +95,13 @@ internal sealed class MeshSketch
     /// </summary>
     public MeshSketch Dressed(Vector3 center, Vector3 size, Color wall, Action<MeshSketch> dressing)
     {
+        // A dressed box that is itself a detail is left out far away: it needs no stand-in.
+        if (drawingDetails)
+        {
+            Box(center, size, wall);
+            dressing(this);
+            return this;
+        }
         var first = detailIndices.Count;
         Details(d =>
         {
@@ -124,7 +131,7 @@ internal sealed class MeshSketch
     {
         const int across = 24, up = 16;
         var alongX = MathF.Abs(outward.Z) > 0.5f;
-        var (width, depth) = alongX ? (size.X, size.Z) : (size.Z, size.X);
+        var width = alongX ? size.X : size.Z;
         var sum = new Color(0f, 0f, 0f, 0f);
         for (var i = 0; i < across; i++)
         for (var j = 0; j < up; j++)

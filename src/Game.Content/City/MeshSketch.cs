@@ -89,9 +89,9 @@ internal sealed class MeshSketch
 
     /// <summary>
     /// A box dressed on its sides (windows, frames, trim): near, the box and its dressing; past the detail distance,
-    /// instead, a plain box just inside it whose four sides take the colour the dressing gives each side seen from
-    /// straight out (sampled), so the far facade keeps its colour without its triangles. Top and bottom keep
-    /// <paramref name="wall"/>.
+    /// instead, plain sides just inside it, each a stack of bands in the colours the dressing gives that side row by row
+    /// seen from straight out (sampled: a floor's windows make a band), and a plain top. The far facade keeps its colour
+    /// and its floors' stripes without its triangles.
     /// </summary>
     public MeshSketch Dressed(Vector3 center, Vector3 size, Color wall, Action<MeshSketch> dressing)
     {
@@ -108,52 +108,99 @@ internal sealed class MeshSketch
             d.Box(center, size, wall);
             dressing(d);
         });
-        var from = positions.Count;
-        // Inset across only: stacked blocks' stand-ins meet without a slit, and top and bottom are the wall's colour.
-        Add(UnitBox, size - new Vector3(2f * StandInInset, 0f, 2f * StandInInset), Quaternion.Identity, center, wall, farIndices);
-        Span<Vector3> sides = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
-        Span<Color> seen = stackalloc Color[4];
-        for (var k = 0; k < 4; k++) seen[k] = SeenColor(first, center, size, sides[k], wall);
-        for (var i = from; i < positions.Count; i++)
-            for (var k = 0; k < 4; k++)
-                if (Vector3.Dot(normals[i], sides[k]) > 0.99f) colors[i] = seen[k];
+        // Inset across only: stacked blocks' stand-ins meet without a slit.
+        var inner = size - new Vector3(2f * StandInInset, 0f, 2f * StandInInset);
+        var foot = center.Y - size.Y * 0.5f;
+        for (var side = 0; side < 4; side++)
+        {
+            // Side 0 faces +z, 1 +x, 2 -z, 3 -x.
+            var turn = Rotations.Euler(0f, 90f * side, 0f);
+            var outward = Vector3.Transform(Vector3.UnitZ, turn);
+            var (width, half) = side % 2 == 0 ? (inner.X, inner.Z * 0.5f) : (inner.Z, inner.X * 0.5f);
+            var rows = SeenRows(first, center, size, outward, wall);
+            foreach (var (from, to, color) in Bands(rows))
+            {
+                var at = center + outward * half;
+                at.Y = foot + size.Y * (from + to) / (2f * rows.Length);
+                Add(UnitPlane, new Vector3(width, 1f, size.Y * (to - from) / rows.Length), turn * FaceForward, at, color, farIndices);
+            }
+        }
+        Add(UnitPlane, new Vector3(inner.X, 1f, inner.Z), Quaternion.Identity, center + new Vector3(0f, size.Y * 0.5f, 0f), wall, farIndices);
         return this;
     }
 
     /// <summary>How far inside its box's sides a dressed box's stand-in lies: clear of their depth far away, a fifth of a pixel there.</summary>
     public const float StandInInset = 0.05f;
 
+    /// <summary>Most bands a dressed side's stand-in is made of.</summary>
+    private const int MostBands = 16;
+
     /// <summary>
-    /// The mean colour of a box's side facing <paramref name="outward"/> as the detail triangles from index
-    /// <paramref name="first"/> on show it from straight out: on a grid over the side, the outermost face turned that way.
+    /// The mean colour of each row (bottom up, three a metre) of a box's side facing <paramref name="outward"/> as the
+    /// detail triangles from index <paramref name="first"/> on show it from straight out: on a grid over the side, the
+    /// outermost face turned that way.
     /// </summary>
-    private Color SeenColor(int first, Vector3 center, Vector3 size, Vector3 outward, Color wall)
+    private Color[] SeenRows(int first, Vector3 center, Vector3 size, Vector3 outward, Color wall)
     {
-        const int across = 24, up = 16;
+        const int across = 16;
+        var up = Math.Max(4, (int)MathF.Ceiling(size.Y * 3f));
         var alongX = MathF.Abs(outward.Z) > 0.5f;
         var width = alongX ? size.X : size.Z;
-        var sum = new Color(0f, 0f, 0f, 0f);
-        for (var i = 0; i < across; i++)
+        var facing = new List<int>();
+        for (var t = first; t + 2 < detailIndices.Count; t += 3)
+        {
+            int a = detailIndices[t], b = detailIndices[t + 1], c = detailIndices[t + 2];
+            if (Vector3.Dot(normals[a], outward) >= 0.99f && Vector3.Dot(normals[b], outward) >= 0.99f && Vector3.Dot(normals[c], outward) >= 0.99f) facing.Add(t);
+        }
+        var rows = new Color[up];
         for (var j = 0; j < up; j++)
         {
-            var u = (i + 0.5f) / across - 0.5f;
-            var v = (j + 0.5f) / up - 0.5f;
-            var p = center + new Vector3(0f, v * size.Y, 0f) + (alongX ? new Vector3(u * width, 0f, 0f) : new Vector3(0f, 0f, u * width));
-            var best = float.NegativeInfinity;
-            var color = wall;
-            for (var t = first; t + 2 < detailIndices.Count; t += 3)
+            var sum = Vector3.Zero;
+            for (var i = 0; i < across; i++)
             {
-                int a = detailIndices[t], b = detailIndices[t + 1], c = detailIndices[t + 2];
-                if (Vector3.Dot(normals[a], outward) < 0.99f || Vector3.Dot(normals[b], outward) < 0.99f || Vector3.Dot(normals[c], outward) < 0.99f) continue;
-                var height = Vector3.Dot(positions[a], outward);
-                if (height <= best || !Covers(positions[a], positions[b], positions[c], p, outward)) continue;
-                best = height;
-                color = colors[a];
+                var u = (i + 0.5f) / across - 0.5f;
+                var v = (j + 0.5f) / up - 0.5f;
+                var p = center + new Vector3(0f, v * size.Y, 0f) + (alongX ? new Vector3(u * width, 0f, 0f) : new Vector3(0f, 0f, u * width));
+                var best = float.NegativeInfinity;
+                var color = wall;
+                foreach (var t in facing)
+                {
+                    int a = detailIndices[t], b = detailIndices[t + 1], c = detailIndices[t + 2];
+                    var height = Vector3.Dot(positions[a], outward);
+                    if (height <= best || !Covers(positions[a], positions[b], positions[c], p, outward)) continue;
+                    best = height;
+                    color = colors[a];
+                }
+                sum += new Vector3(color.r, color.g, color.b);
             }
-            sum = new Color(sum.r + color.r, sum.g + color.g, sum.b + color.b, 1f);
+            sum /= across;
+            rows[j] = new Color(sum.X, sum.Y, sum.Z, 1f);
         }
-        var n = across * up;
-        return new Color(sum.r / n, sum.g / n, sum.b / n, 1f);
+        return rows;
+    }
+
+    /// <summary>Rows of nearly one colour joined into bands (first row, end row, mean colour), at most <see cref="MostBands"/>.</summary>
+    private static List<(int From, int To, Color Color)> Bands(Color[] rows)
+    {
+        for (var close = 0.03f; ; close *= 2f)
+        {
+            var bands = new List<(int From, int To, Color Color)>();
+            var from = 0;
+            var sum = Vector3.Zero;
+            for (var j = 0; j <= rows.Length; j++)
+            {
+                var mean = j > from ? sum / (j - from) : Vector3.Zero;
+                var row = j < rows.Length ? new Vector3(rows[j].r, rows[j].g, rows[j].b) : Vector3.Zero;
+                if (j > from && (j == rows.Length || MathF.Abs(row.X - mean.X) + MathF.Abs(row.Y - mean.Y) + MathF.Abs(row.Z - mean.Z) > close))
+                {
+                    bands.Add((from, j, new Color(mean.X, mean.Y, mean.Z, 1f)));
+                    from = j;
+                    sum = Vector3.Zero;
+                }
+                sum += row;
+            }
+            if (bands.Count <= MostBands) return bands;
+        }
     }
 
     /// <summary>Whether the triangle, seen along <paramref name="outward"/>, covers point <paramref name="p"/>.</summary>

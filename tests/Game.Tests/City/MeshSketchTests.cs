@@ -15,8 +15,26 @@ public sealed class MeshSketchTests
     /// <summary>The far copy: the triangles before the details and the stand-ins after them.</summary>
     private static int[] FarTriangles(Mesh mesh) => [.. mesh.triangles[..mesh.detailStart], .. mesh.triangles[mesh.farStart..]];
 
+    /// <summary>Area and area-weighted mean colour of the far triangles whose face turns to <paramref name="side"/>.</summary>
+    private static (float Area, Color Mean, int Bands) Side(Mesh mesh, Vector3 side)
+    {
+        var (area, sum, quads) = (0f, Vector3.Zero, 0);
+        var t = mesh.triangles;
+        for (var i = mesh.farStart; i < t.Length; i += 3)
+        {
+            if (Vector3.Dot(mesh.normals[t[i]], side) < 0.99f) continue;
+            var a = Vector3.Cross(mesh.vertices[t[i + 1]] - mesh.vertices[t[i]], mesh.vertices[t[i + 2]] - mesh.vertices[t[i]]).Length() * 0.5f;
+            var c = mesh.colors![t[i]];
+            area += a;
+            sum += a * new Vector3(c.r, c.g, c.b);
+            quads++;
+        }
+        var mean = sum / area;
+        return (area, new Color(mean.X, mean.Y, mean.Z), quads / 2);
+    }
+
     [Fact]
-    public void A_dressed_box_stands_in_far_away_as_a_plain_box_inside_it_in_the_colours_its_sides_show()
+    public void A_dressed_box_stands_in_far_away_as_plain_sides_inside_it_in_the_colours_their_rows_show()
     {
         var mesh = new MeshSketch()
             .Dressed(new Vector3(0, 2, 0), new Vector3(4, 4, 4), Wall, d =>
@@ -30,7 +48,6 @@ public sealed class MeshSketchTests
 
         Assert.Equal(36, mesh.detailStart);             // the roof alone comes first
         Assert.Equal(36 * 2 + 36 + 6, mesh.farStart);   // then the box, the panel and the small box, near only
-        Assert.Equal(36, mesh.triangles.Length - mesh.farStart); // then the stand-in, one box
 
         var near = Around(Used(mesh, 0, mesh.farStart));
         var standIn = Around(Used(mesh, mesh.farStart, mesh.triangles.Length));
@@ -38,15 +55,18 @@ public sealed class MeshSketchTests
         Assert.Equal(4f - 2f * MeshSketch.StandInInset, standIn.size.X, 4);
         Assert.Equal(4f, standIn.size.Y, 4);
 
-        // Each side of the stand-in in the colour it shows: the +z side half red, the rest the wall's.
-        var t = mesh.triangles;
-        foreach (var (side, expected) in new[] { (Vector3.UnitZ, new Color(0.9f, 0.4f, 0.4f)), (-Vector3.UnitZ, Wall), (Vector3.UnitX, Wall), (Vector3.UnitY, Wall) })
+        // Each side covered whole, in the colour it shows: the +z side in two bands (red below, the wall above), the rest
+        // in one of the wall's; and a top.
+        var sideArea = (4f - 2f * MeshSketch.StandInInset) * 4f;
+        foreach (var (side, expected, bands) in new[] { (Vector3.UnitZ, new Color(0.9f, 0.4f, 0.4f), 2), (-Vector3.UnitZ, Wall, 1), (Vector3.UnitX, Wall, 1), (-Vector3.UnitX, Wall, 1) })
         {
-            var v = t[mesh.farStart..].First(i => Vector3.Dot(mesh.normals[i], side) > 0.99f);
-            var c = mesh.colors![v];
+            var (area, c, count) = Side(mesh, side);
+            Assert.Equal(sideArea, area, 3);
+            Assert.Equal(bands, count);
             Assert.True(Math.Abs(c.r - expected.r) < 0.02f && Math.Abs(c.g - expected.g) < 0.02f && Math.Abs(c.b - expected.b) < 0.02f,
                 $"the stand-in's side {side} is {c}, not {expected}");
         }
+        Assert.Equal(1, Side(mesh, Vector3.UnitY).Bands);
     }
 
     [Fact]

@@ -11,13 +11,13 @@ namespace RooftopDrop.Bench;
 /// </summary>
 internal sealed class WindowGame : IDisposable
 {
-    public WindowGame(int height, int attempts, TextWriter lines)
+    public WindowGame(int height, int attempts, TextWriter lines, int width = 540, int windowHeight = 960)
     {
         var prepared = ContentPreparation.Start();
         HotCode.CompileInBackground();
         Runtime = new Runtime(new RuntimeOptions { Seed = 7 });
         var contentAhead = Task.Run(() => prepared.ReadContentAhead(Runtime));
-        Window = new WindowHost(Runtime) { Uncapped = true };
+        Window = new WindowHost(Runtime, width, windowHeight) { Uncapped = true };
         contentAhead.GetAwaiter().GetResult();
         Runtime.Prefs.SetInt(PlayerDataService.HeightKey, height);
         GameSetup.Install(Runtime, prepared: prepared);

@@ -8,6 +8,10 @@ public static class LevelScene
     /// <summary>City blocks are squares of this side; the city is a grid of 5 x 5 of them around the tower.</summary>
     public const float BlockSize = 60f;
     public const int GridRadius = 2;
+    /// <summary>How far from the camera the city's details are drawn: a fifth into the fog, where a 1 m part is 4-5 pixels.</summary>
+    public const float DetailDistance = 200f;
+    /// <summary>How far the small details (a flower, a valve, a few centimetres) are drawn: 3 pixels there.</summary>
+    public const float SmallDetailDistance = 80f;
     /// <summary>The legendary block stands straight in front of the tower, where most throws land.</summary>
     public static readonly Vector3 MainSpawnPoint = new(0f, 0f, BlockSize);
 
@@ -111,6 +115,9 @@ public static class LevelScene
         RenderSettings.fogColor = new Color(0.62f, 0.78f, 0.93f);
         RenderSettings.fogStartDistance = 140f;
         RenderSettings.fogEndDistance = 420f;
+        // Past this the city drops its small parts: a lamp or a wheel is a pixel there, and half fogged.
+        RenderSettings.detailDistance = DetailDistance;
+        RenderSettings.smallDetailDistance = SmallDetailDistance;
     }
 
     private static void BuildMainCamera()

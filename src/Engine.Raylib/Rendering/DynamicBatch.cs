@@ -31,13 +31,27 @@ internal sealed unsafe class DynamicBatch : IDisposable
         // Every edge lies inside the bounds: short enough for the per-vertex fog.
         && m.bounds.size.Length() * scale <= LitShader.MaxFoggedEdge;
 
-    /// <summary>Adds the mesh in world space; false when the batch is full.</summary>
+    /// <summary>
+    /// Adds the mesh in world space, as seen from <paramref name="far"/> away: 0 near (all but the stand-ins), 1 without
+    /// its small details, 2 from far (its details left out, their stand-ins in); false when the batch is full.
+    /// </summary>
+    public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color, int far = 0)
+    {
+        var all = m.triangles.AsSpan();
+        if (!m.hasDetails) return TryAdd(m, model, color, all, default);
+        return far switch
+        {
+            0 => TryAdd(m, model, color, all[..m.farStart], default),
+            1 => TryAdd(m, model, color, all[..m.smallDetailStart], default),
+            _ => TryAdd(m, model, color, all[..m.detailStart], all[m.farStart..]),
+        };
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color)
+    private bool TryAdd(Engine.Mesh m, Matrix4x4 model, Color color, ReadOnlySpan<int> tr, ReadOnlySpan<int> more)
     {
         var vs = m.vertices;
-        var tr = m.triangles;
-        if (Vertices + vs.Length > Capacity || Indices + tr.Length > IndexCapacity) return false;
+        if (Vertices + vs.Length > Capacity || Indices + tr.Length + more.Length > IndexCapacity) return false;
         EnsureReady();
         var ns = m.normals;
         var mc = m.colors;
@@ -57,14 +71,18 @@ internal sealed unsafe class DynamicBatch : IDisposable
         // A mirroring model matrix turns the faces inside out: swap the winding back.
         var mirrored = model.GetDeterminant() < 0f;
         var idx = mesh.Indices;
-        for (var i = 0; i + 2 < tr.Length; i += 3)
+        for (var part = 0; part < 2; part++)
         {
-            idx[Indices + i] = (ushort)(tr[i] + at);
-            idx[Indices + i + 1] = (ushort)(tr[mirrored ? i + 2 : i + 1] + at);
-            idx[Indices + i + 2] = (ushort)(tr[mirrored ? i + 1 : i + 2] + at);
+            var t = part == 0 ? tr : more;
+            for (var i = 0; i + 2 < t.Length; i += 3)
+            {
+                idx[Indices + i] = (ushort)(t[i] + at);
+                idx[Indices + i + 1] = (ushort)(t[mirrored ? i + 2 : i + 1] + at);
+                idx[Indices + i + 2] = (ushort)(t[mirrored ? i + 1 : i + 2] + at);
+            }
+            Indices += t.Length - t.Length % 3;
         }
         Vertices += vs.Length;
-        Indices += tr.Length - tr.Length % 3;
         Members++;
         return true;
     }

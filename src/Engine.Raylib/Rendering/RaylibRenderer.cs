@@ -38,6 +38,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     /// <summary>Draw calls of meshes in the last frame.</summary>
     public int MeshDrawCalls { get; private set; }
+    /// <summary>Index runs the packs' parts in view came to in the last frame, before the smallest gaps were joined.</summary>
+    public int PackRuns { get; private set; }
+    /// <summary>Triangles in those runs: what the packs would submit with no call limit.</summary>
+    public int PackRunTriangles { get; private set; }
     /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
     public int BatchedDrawCalls { get; private set; }
     /// <summary>Mesh triangles handed to the GPU in the last frame (batches, moving things, single meshes).</summary>
@@ -188,6 +192,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         wideList.Clear();
         var eye = cam.ViewPosition;
         var reach = Culling ? Reach(world, cam) : float.PositiveInfinity;
+        detailReach = Culling ? world.DetailDistance : float.PositiveInfinity;
+        smallReach = Culling ? MathF.Min(world.SmallDetailDistance, world.DetailDistance) : float.PositiveInfinity;
         if (StaticBatching)
         {
             batcher.Update(world, Runtime.Clock.Time, eye, reach);
@@ -258,14 +264,16 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
             var mat = r.sharedMaterial;
-            DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+            var model = r.transform.localToWorldMatrix;
+            DrawGpu(GpuMesh.For(mesh!), model, mat?.color ?? Color.white, mat?.unlit ?? false, DrawnIndices(mesh!, model, eye));
         }
         singleList.Clear();
         foreach (var r in wideList)
         {
             var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
             var mat = r.sharedMaterial;
-            DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false);
+            var model = r.transform.localToWorldMatrix;
+            DrawGpu(GpuMesh.For(mesh!), model, mat?.color ?? Color.white, mat?.unlit ?? false, DrawnIndices(mesh!, model, eye));
         }
         // See-through meshes after the solid ones, without writing depth.
         if (dynamicList.Count > 0)
@@ -308,9 +316,31 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
         // The ground and the like go last: most of their pixels are then hidden and skip shading.
         if (StaticBatcher.Wide(bounds)) { wideList.Add(r); return; }
-        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color)) return;
+        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, Distance(mesh, bounds, eye))) return;
         singleList.Add(r);
     }
+
+    private float detailReach = float.PositiveInfinity, smallReach = float.PositiveInfinity;
+
+    /// <summary>How a mesh drawn on its own is seen: 0 near, 1 past the small detail distance, 2 past the detail distance.</summary>
+    private int Distance(Engine.Mesh mesh, Bounds worldBounds, Vector3 eye)
+    {
+        if (!mesh.hasDetails) return 0;
+        var d = StaticBatcher.Distance(worldBounds, eye);
+        return d > detailReach ? 2 : d > smallReach ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The first indices of a mesh drawn in a call of its own: without its details when it is far, as in a batch. Its
+    /// stand-ins lie after the details, out of one range with the rest: a far mesh that has them keeps its details.
+    /// </summary>
+    private int DrawnIndices(Engine.Mesh mesh, Matrix4x4 model, Vector3 eye) =>
+        Distance(mesh, mesh.bounds.Transformed(model), eye) switch
+        {
+            0 => mesh.farStart,
+            2 when mesh.farStart == mesh.triangles.Length => mesh.detailStart,
+            _ => mesh.smallDetailStart,
+        };
 
     /// <summary>Fog margin: a box wholly this far past the fog's end is drawn in the fog's colour only.</summary>
     private const float FogMargin = 1f;
@@ -379,9 +409,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         batchedTexture = NoTexture;
     }
 
-    private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit)
+    private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, bool unlit, int indices = -1)
     {
-        if (!gpu.Ready) return;
+        if (!gpu.Ready || indices == 0) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(color);
         var scale = MaxScale(model);
         material.Shader = gpu.MaxEdge * scale > LitShader.MaxFoggedEdge ? lit!.WideShader : lit!.Shader;
@@ -389,10 +419,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         // A mirroring model matrix (negative scale) flips which side of each triangle faces out.
         var mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(model));
+        // Fewer indices (a mesh without its details): the same mesh told it has fewer triangles, which come first.
+        var drawn = gpu.Mesh;
+        if (indices >= 0 && indices / 3 < drawn.TriangleCount && drawn.Indices is not null) drawn.TriangleCount = indices / 3;
+        Raylib.DrawMesh(drawn, material, Matrix4x4.Transpose(model));
         if (mirrored) Rlgl.SetCullFace(1);
         MeshDrawCalls++;
-        MeshTriangles += gpu.Mesh.TriangleCount;
+        MeshTriangles += drawn.TriangleCount;
     }
 
     private (int Start, int Count)[] runs = new (int, int)[StaticBatcher.Layout.Length];
@@ -425,11 +458,14 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             var most = n + StaticBatcher.MaxRuns(g.Parts);
             if (runs.Length < most) Array.Resize(ref runs, Math.Max(most, runs.Length * 2));
             if (runMesh.Length < most) Array.Resize(ref runMesh, Math.Max(most, runMesh.Length * 2));
-            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), ref pieceTests, Culling ? occlusion : null, reach);
+            var got = StaticBatcher.Runs(g.Parts, eye, Culling ? frustum : null, runs.AsSpan(n), ref pieceTests, Culling ? occlusion : null, reach, detailReach, smallReach);
             runMesh.AsSpan(n, got).Fill(k);
             n += got;
         }
         if (gapScratch.Length < n) gapScratch = new long[Math.Max(n, gapScratch.Length * 2)];
+        PackRuns = n;
+        PackRunTriangles = 0;
+        for (var i = 0; i < n; i++) PackRunTriangles += runs[i].Count / 3;
         n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
         for (var i = 0; i < n; i++)
         {
@@ -491,13 +527,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         Rlgl.DisableShader();
     }
 
-    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color)
+    private bool TryAddMoving(Engine.Mesh mesh, Matrix4x4 model, Color color, int far)
     {
-        if (moving[movingInUse].TryAdd(mesh, model, color)) return true;
+        if (moving[movingInUse].TryAdd(mesh, model, color, far)) return true;
         if (movingInUse + 1 >= MaxMovingBatches) return false;
         movingInUse++;
         if (movingInUse == moving.Count) moving.Add(new DynamicBatch());
-        return moving[movingInUse].TryAdd(mesh, model, color);
+        return moving[movingInUse].TryAdd(mesh, model, color, far);
     }
 
     private static float MaxScale(Matrix4x4 m) =>

@@ -67,7 +67,32 @@ internal sealed class StaticBatcher : IDisposable
     internal static readonly int[] Layout = { 3, 4, 0, 2, 6, 1, 5 };
     /// <summary>Group of the triangles with an edge longer than <see cref="LitShader.MaxFoggedEdge"/>: fogged per pixel, in their own mesh.</summary>
     internal const int LongGroup = 7;
-    private const int Groups = 8;
+    /// <summary>
+    /// The members' near-only details (<see cref="Mesh.detailStart"/>) go into groups of their own, this plus their
+    /// facing, and their far-only stand-ins (<see cref="Mesh.farStart"/>) into groups twice this plus their facing: a
+    /// frame draws, patch by patch, the details within the detail distance and the stand-ins past it. A stand-in lies
+    /// inside what it stands for, so a gap joined across either draws no more than what shows.
+    /// </summary>
+    internal const int DetailGroups = 8;
+    /// <summary>Groups of small details: this plus their facing, left out already past the small detail distance.</summary>
+    internal const int SmallGroups = 3 * DetailGroups;
+    private const int Groups = 4 * DetailGroups - 1;
+    /// <summary>
+    /// The groups of a batch's or a pack's parts, in the order their triangles lie: the small details and the details by
+    /// facing, then each facing followed by its stand-ins. A view of the far city then leaves the details out in one
+    /// piece and draws each facing with its stand-ins in one run; a near one draws the details and the facings next to
+    /// them, over the stand-ins' small gaps (they lie inside what they stand for). A layout with the stand-ins in a
+    /// piece of their own at the end drew 10-15 % more from 200 m up and no less near the ground.
+    /// </summary>
+    internal static readonly int[] PartGroups =
+        [.. Layout.Select(g => g + SmallGroups), .. Layout.Select(g => g + DetailGroups), .. Layout.SelectMany(g => new[] { g, g + 2 * DetailGroups })];
+
+    /// <summary>The part drawing group <paramref name="group"/>: its facing axis, and whether it holds details or stand-ins.</summary>
+    internal static Part PartFor(int group) =>
+        new(group % DetailGroups == 6 ? -1 : group % DetailGroups)
+        {
+            NearOnly = group / DetailGroups is 1 or 3, FarOnly = group / DetailGroups == 2, Small = group >= SmallGroups,
+        };
 
     internal sealed class Batch
     {
@@ -82,17 +107,17 @@ internal sealed class StaticBatcher : IDisposable
         public bool Dirty = true;
         /// <summary>
         /// The built mesh, kept on the CPU: it is drawn as part of its <see cref="Pack"/>'s mesh. Triangles of the
-        /// normal packs lie one part per facing, in <see cref="Layout"/> order.
+        /// normal packs lie one part per facing and kind (details, stand-ins), in <see cref="PartGroups"/> order.
         /// </summary>
         public MeshData Mesh = MeshData.Empty;
-        public readonly Part[] Parts = new Part[Layout.Length];
+        public readonly Part[] Parts = new Part[PartGroups.Length];
         /// <summary>The long triangles, drawn with the per-pixel fog program.</summary>
         public MeshData LongMesh = MeshData.Empty;
         /// <summary>Each long triangle's indices in <see cref="LongMesh"/> and the box around it: a view takes in few of them.</summary>
         public readonly List<LongTriangle> LongTriangles = new();
         /// <summary>The packs whose meshes hold this batch's, and where in them: each part's first index, the long triangles' first index.</summary>
         public Pack? Pack, LongPack;
-        public readonly int[] PackPartStart = new int[Layout.Length];
+        public readonly int[] PackPartStart = new int[PartGroups.Length];
         public int PackLongStart;
         public Bounds Bounds;
         /// <summary>Around the cell and every member that joined since the last build (kept, not shrunk, as members leave).</summary>
@@ -111,7 +136,7 @@ internal sealed class StaticBatcher : IDisposable
             Id = id;
             Cell = cell;
             PendingBox = CellBox(cell);
-            for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
+            for (var i = 0; i < PartGroups.Length; i++) Parts[i] = PartFor(PartGroups[i]);
         }
 
         public bool Built => Mesh.Vertices > 0 || LongMesh.Vertices > 0;
@@ -227,7 +252,7 @@ internal sealed class StaticBatcher : IDisposable
         public bool Dirty = true;
         public readonly GpuMesh Gpu = new();
         public readonly GpuMesh LongGpu = new();
-        public readonly Part[] Parts = new Part[Layout.Length];
+        public readonly Part[] Parts = new Part[PartGroups.Length];
         public Bounds Bounds;
         public int BuildCount;
 
@@ -235,7 +260,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             Region = region;
             Long = longOnes;
-            for (var i = 0; i < Layout.Length; i++) Parts[i] = new Part(Layout[i] == 6 ? -1 : Layout[i]);
+            for (var i = 0; i < PartGroups.Length; i++) Parts[i] = PartFor(PartGroups[i]);
         }
 
         public int Vertices { get { var n = 0; foreach (var b in Batches) n += (Long ? b.LongMesh : b.Mesh).Vertices; return n; } }
@@ -256,6 +281,12 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class Part
     {
         public readonly int Axis;
+        /// <summary>Whether the part holds details, left out of what lies farther than the detail distance.</summary>
+        public bool NearOnly { get; init; }
+        /// <summary>Whether the part holds the details' stand-ins, drawn only for what lies farther than the detail distance.</summary>
+        public bool FarOnly { get; init; }
+        /// <summary>Whether the part holds small details, drawn only within the small detail distance.</summary>
+        public bool Small { get; init; }
         public Bounds Bounds;
         /// <summary>First index and number of indices in the batch's index buffer.</summary>
         public int Start, Count;
@@ -399,14 +430,15 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// The index runs to draw for <paramref name="parts"/> (in layout order) seen from <paramref name="eye"/>:
-    /// parts that face away or lie outside <paramref name="view"/> are left out, and runs a small gap apart are
-    /// joined. Returns how many runs it wrote.
+    /// parts that face away or lie outside <paramref name="view"/> are left out, details past
+    /// <paramref name="detailReach"/> (small ones past <paramref name="smallReach"/>) and their stand-ins within it too,
+    /// and runs a small gap apart are joined. Returns how many runs it wrote.
     /// </summary>
     internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, OcclusionSet? occlusion = null,
-        float reach = float.PositiveInfinity)
+        float reach = float.PositiveInfinity, float detailReach = float.PositiveInfinity, float smallReach = float.PositiveInfinity)
     {
         var pieceTests = int.MaxValue;
-        return Runs(parts, eye, view, runs, ref pieceTests, occlusion, reach);
+        return Runs(parts, eye, view, runs, ref pieceTests, occlusion, reach, detailReach, smallReach);
     }
 
     /// <summary>
@@ -415,7 +447,8 @@ internal sealed class StaticBatcher : IDisposable
     /// which is a small share of what it draws; the packs are walked nearest first, where the pieces pay most.
     /// </summary>
     internal static int Runs(Part[] parts, Vector3 eye, Frustum? view, Span<(int Start, int Count)> runs, ref int pieceTests,
-        OcclusionSet? occlusion = null, float reach = float.PositiveInfinity)
+        OcclusionSet? occlusion = null, float reach = float.PositiveInfinity, float detailReach = float.PositiveInfinity,
+        float smallReach = float.PositiveInfinity)
     {
         var tests = pieceTests;
         var n = 0;
@@ -445,16 +478,30 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var part in parts)
         {
             if (part.Count == 0) continue;
+            // Details are drawn within the detail distance, their stand-ins past it: patch by patch, and a stand-in's
+            // patch lies inside its detail's, so one of the two is drawn wherever the switch falls.
+            var near = part.NearOnly;
+            var far = part.FarOnly;
+            // Small details have no stand-ins: they simply end nearer.
+            var limit = part.Small ? MathF.Min(smallReach, detailReach) : detailReach;
+            if (near && Distance(part.Bounds, eye) > limit) continue;
+            if (far && Farthest(part.Bounds, eye) <= limit) continue;
             if (view is { } f && (!part.MayFace(eye) || !f.Visible(part.Bounds))) continue;
             if (occlusion is not null && occlusion.Hides(part.Bounds)) continue;
             if (view is null) { Add(part.Start, part.Count, runs); continue; }
             if (part.Spans.Count == 0)
             {
-                if (part.Chunks.Count == 1) { AddChunk(part.Axis, part.Chunks[0], part.Pieces, 0, runs); continue; }
-                if (part.Chunks.Count < 1) { Add(part.Start, part.Count, runs); continue; }
+                if (part.Chunks.Count <= 1)
+                {
+                    if (far && Distance(part.Bounds, eye) <= limit) continue;
+                    if (part.Chunks.Count == 1) AddChunk(part.Axis, part.Chunks[0], part.Pieces, 0, runs);
+                    else Add(part.Start, part.Count, runs);
+                    continue;
+                }
                 foreach (var c in part.Chunks)
                 {
                     if (!view.Value.Visible(c.Bounds) || (occlusion is not null && occlusion.Hides(c.Bounds))) continue;
+                    if (near ? Distance(c.Bounds, eye) > limit : far && Distance(c.Bounds, eye) <= limit) continue;
                     AddChunk(part.Axis, c, part.Pieces, 0, runs);
                 }
                 continue;
@@ -463,15 +510,22 @@ internal sealed class StaticBatcher : IDisposable
             foreach (var sp in part.Spans)
             {
                 if (!Part.MayFace(part.Axis, sp.Bounds, eye) || !view.Value.Visible(sp.Bounds) || Distance(sp.Bounds, eye) > reach) continue;
+                if (near ? Distance(sp.Bounds, eye) > limit : far && Farthest(sp.Bounds, eye) <= limit) continue;
                 if (occlusion is not null && occlusion.Hides(sp.Bounds)) continue;
                 var pieces = sp.Pieces ?? part.Pieces;
-                if (sp.EndChunk - sp.FirstChunk == 1) { AddChunk(part.Axis, part.Chunks[sp.FirstChunk], pieces, sp.Shift, runs); continue; }
-                if (sp.EndChunk - sp.FirstChunk < 1) { Add(sp.Start, sp.Count, runs); continue; }
+                if (sp.EndChunk - sp.FirstChunk <= 1)
+                {
+                    if (far && Distance(sp.Bounds, eye) <= limit) continue;
+                    if (sp.EndChunk - sp.FirstChunk == 1) AddChunk(part.Axis, part.Chunks[sp.FirstChunk], pieces, sp.Shift, runs);
+                    else Add(sp.Start, sp.Count, runs);
+                    continue;
+                }
                 for (var k = sp.FirstChunk; k < sp.EndChunk; k++)
                 {
                     // A patch's faces may all look away though the batch's face the eye (the eye between them).
                     var c = part.Chunks[k];
                     if (!Part.MayFace(part.Axis, c.Bounds, eye) || !view.Value.Visible(c.Bounds) || Distance(c.Bounds, eye) > reach) continue;
+                    if (near ? Distance(c.Bounds, eye) > limit : far && Distance(c.Bounds, eye) <= limit) continue;
                     if (occlusion is not null && occlusion.Hides(c.Bounds)) continue;
                     AddChunk(part.Axis, c, pieces, sp.Shift, runs);
                 }
@@ -655,6 +709,9 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>How far <paramref name="p"/> is from the farthest corner of the box.</summary>
+    internal static float Farthest(Bounds box, Vector3 p) => Vector3.Max(Vector3.Abs(box.min - p), Vector3.Abs(box.max - p)).Length();
+
     /// <summary>How far <paramref name="p"/> is from the nearest point of the box (0 inside it).</summary>
     internal static float Distance(Bounds box, Vector3 p)
     {
@@ -718,7 +775,7 @@ internal sealed class StaticBatcher : IDisposable
                 else
                 {
                     b.Mesh.Blank(start, count);
-                    var pi = Array.IndexOf(Layout, g);
+                    var pi = Array.IndexOf(PartGroups, g);
                     pack?.Gpu.Blank(b.PackPartStart[pi] + start - b.Parts[pi].Start, count);
                 }
                 b.BlankTriangles += count / 3;
@@ -920,6 +977,7 @@ internal sealed class StaticBatcher : IDisposable
                 worldCol[at + i] = PackColor(mc is null ? c : c * mc[i]);
             }
             var tr = mesh.triangles;
+            int detailStart = mesh.detailStart, smallStart = mesh.smallDetailStart, farStart = mesh.farStart;
             // A mirrored member (negative scale) turns its faces inside out: swap the winding back.
             var mirrored = m.GetDeterminant() < 0f;
             for (var i = 0; i + 2 < tr.Length; i += 3)
@@ -928,7 +986,9 @@ internal sealed class StaticBatcher : IDisposable
                 var t = triAt + i / 3;
                 tris[3 * t] = p; tris[3 * t + 1] = q; tris[3 * t + 2] = s;
                 memberOf[t] = memberIndex;
-                groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup : FacingOf(worldNor[p], worldNor[q], worldNor[s]));
+                groupOf[t] = (byte)(Long(worldPos[p], worldPos[q], worldPos[s]) ? LongGroup
+                    : FacingOf(worldNor[p], worldNor[q], worldNor[s])
+                      + (i < detailStart ? 0 : i < smallStart ? DetailGroups : i < farStart ? SmallGroups : 2 * DetailGroups));
             }
             var wb = r.bounds;
             if (first) { bounds = wb; first = false; } else bounds.Encapsulate(wb);
@@ -948,7 +1008,7 @@ internal sealed class StaticBatcher : IDisposable
         counts.Clear();
         for (var t = 0; t < triCount; t++) counts[groupOf[t]]++;
         var next = 0;
-        foreach (var g in Layout) { cursor[g] = next; next += counts[g]; }
+        foreach (var g in PartGroups) { cursor[g] = next; next += counts[g]; }
         cursor[LongGroup] = next;
         for (var t = 0; t < triCount; t++) sorted[cursor[groupOf[t]]++] = t;
 
@@ -1011,7 +1071,7 @@ internal sealed class StaticBatcher : IDisposable
                 {
                     CloseChunk(indexOut);
                     if (curPart is not null) curPart.Count = indexOut - curPart.Start;
-                    curPart = isLong ? null : b.Parts[Array.IndexOf(Layout, (int)g)];
+                    curPart = isLong ? null : b.Parts[Array.IndexOf(PartGroups, (int)g)];
                     if (curPart is not null) curPart.Start = indexOut;
                     partFirst = true;
                     chunkFirstPiece = 0;
@@ -1188,7 +1248,7 @@ internal sealed class StaticBatcher : IDisposable
         // Vertices batch after batch, indices part by part.
         var vertices = Concat(g, longOnes: false, out _);
         var at = 0;
-        for (var pi = 0; pi < Layout.Length; pi++)
+        for (var pi = 0; pi < PartGroups.Length; pi++)
         {
             var gp = g.Parts[pi];
             gp.Start = at;
@@ -1298,8 +1358,10 @@ internal sealed class StaticBatcher : IDisposable
             for (var t = triAt; t + 1 < triAt + count; t++)
             {
                 var g = groupOf[t];
-                if (g >= 6 || groupOf[t + 1] != g) continue;
-                if (Occluder.FromQuad(r, g, worldPos, tris, t) is { } o) { b.Occluders.Add(o); t++; }
+                // A stand-in's face hides what its box would: the one or the other is drawn, and it lies inside the box.
+                var axis = g >= 2 * DetailGroups ? g - 2 * DetailGroups : g;
+                if (axis >= 6 || groupOf[t + 1] != g) continue;
+                if (Occluder.FromQuad(r, axis, worldPos, tris, t) is { } o) { b.Occluders.Add(o); t++; }
             }
             triAt += count;
         }

@@ -23,7 +23,49 @@ public sealed partial class Mesh
     /// <summary>Per-vertex colours multiplied with the material colour; null means white.</summary>
     public Color[]? colors { get => colorList; set { colorList = value; Changed(); } }
     /// <summary>Three indices a triangle.</summary>
-    public int[] triangles { get => indexList; set { indexList = value ?? Array.Empty<int>(); Changed(); } }
+    public int[] triangles { get => indexList; set { indexList = value ?? Array.Empty<int>(); detailFrom = smallFrom = farFrom = -1; Changed(); } }
+
+    /// <summary>
+    /// Where the mesh's near-only details begin in <see cref="triangles"/>: from here to <see cref="farStart"/> lie small
+    /// parts (lamps, wheels, flowers, fine round shapes) that are left out where the mesh is drawn farther than
+    /// <see cref="RenderWorld.DetailDistance"/>. The whole index list (no details) unless set with <see cref="SetDetails(int, int, int)"/>.
+    /// </summary>
+    public int detailStart => detailFrom < 0 ? indexList.Length : detailFrom;
+
+    /// <summary>
+    /// Where the far-only stand-ins begin: from here to the end lie simpler shapes drawn instead of the details past
+    /// the detail distance. Each lies inside what it stands for, so drawing it too (as a batch may, over a small gap)
+    /// hides it. The end of the index list unless set.
+    /// </summary>
+    public int farStart => farFrom < 0 ? indexList.Length : farFrom;
+
+    /// <summary>
+    /// Where the small details begin, among the details (up to <see cref="farStart"/>): parts so small (a flower, a
+    /// valve) that they are left out already past <see cref="RenderWorld.SmallDetailDistance"/>. None unless set.
+    /// </summary>
+    public int smallDetailStart => smallFrom < 0 ? farStart : smallFrom;
+
+    /// <summary>Whether the mesh has details or stand-ins: a far copy of it draws less or other triangles.</summary>
+    public bool hasDetails => detailFrom >= 0;
+
+    /// <summary>
+    /// Marks the triangles from <paramref name="detailStart"/> to <paramref name="farStart"/> as near-only details and
+    /// those after as their far-only stand-ins (index positions, whole triangles). Setting new triangles clears it.
+    /// </summary>
+    public void SetDetails(int detailStart, int farStart) => SetDetails(detailStart, farStart, farStart);
+
+    /// <summary>As above, the details from <paramref name="smallDetailStart"/> on small ones.</summary>
+    public void SetDetails(int detailStart, int smallDetailStart, int farStart)
+    {
+        if (detailStart < 0 || detailStart > smallDetailStart || smallDetailStart > farStart || farStart > indexList.Length
+            || detailStart % 3 != 0 || smallDetailStart % 3 != 0 || farStart % 3 != 0)
+            throw new ArgumentOutOfRangeException(nameof(detailStart), $"mesh '{name}': details from {detailStart}, small ones from {smallDetailStart} and stand-ins from {farStart} do not fit its {indexList.Length} indices in whole triangles");
+        (detailFrom, smallFrom, farFrom) = detailStart == indexList.Length ? (-1, -1, -1)
+            : (detailStart, smallDetailStart == farStart ? -1 : smallDetailStart, farStart == indexList.Length ? -1 : farStart);
+        Changed();
+    }
+
+    private int detailFrom = -1, smallFrom = -1, farFrom = -1;
 
     public int vertexCount => positions.Length;
     public Bounds bounds { get; private set; }
@@ -72,6 +114,7 @@ public sealed partial class Mesh
         positions = vertexPositions;
         normalList = vertexNormals;
         indexList = indices;
+        detailFrom = smallFrom = farFrom = -1;
         colorList = vertexColors;
         Changed();
         RecalculateBounds();

@@ -36,6 +36,13 @@ public sealed class RenderWorld : EngineSystem
     public Color FogColor { get; set; } = new(0.62f, 0.78f, 0.92f);
     public float FogStartDistance { get; set; } = 60f;
     public float FogEndDistance { get; set; } = 400f;
+    /// <summary>
+    /// How far from the eye a mesh's details (<see cref="Mesh.detailStart"/>) are still drawn: a thing wholly farther
+    /// is drawn without them. Unlimited by default; a scene sets it where the details are a pixel or two, deep in its fog.
+    /// </summary>
+    public float DetailDistance { get; set; } = float.PositiveInfinity;
+    /// <summary>How far the small details (<see cref="Mesh.smallDetailStart"/>) are drawn; at most <see cref="DetailDistance"/>.</summary>
+    public float SmallDetailDistance { get; set; } = float.PositiveInfinity;
 
     /// <summary>Used when the scene has no enabled <see cref="Light"/>: late-morning sun from behind the left shoulder.</summary>
     public Vector3 DefaultLightDirection { get; set; } = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));

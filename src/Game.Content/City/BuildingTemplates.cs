@@ -107,17 +107,17 @@ internal static class BuildingTemplates
         var w = st.Width;
         var h = st.BodyHeight;
         var half = w * 0.5f;
-        kit.Show(go, go.name, s =>
+        // Far away a floor is its box in the colours its windows and trim give each side.
+        kit.Show(go, go.name, s => s.Dressed(new(0f, h * 0.5f, 0f), new(w, h, w), st.Wall, d =>
         {
-            s.Box(new(0f, h * 0.5f, 0f), new(w, h, w), st.Wall);
-            s.Box(new(0f, 0.12f, 0f), new(w + 0.12f, 0.24f, w + 0.12f), st.Trim);
-            if (variantB) s.Box(new(0f, h - 0.1f, 0f), new(w + 0.06f, 0.12f, w + 0.06f), st.Trim);
-            for (var side = 0; side < 4; side++) DrawWindows(s, st, side, half, h);
+            d.Box(new(0f, 0.12f, 0f), new(w + 0.12f, 0.24f, w + 0.12f), st.Trim);
+            if (variantB) d.Box(new(0f, h - 0.1f, 0f), new(w + 0.06f, 0.12f, w + 0.06f), st.Trim);
+            for (var side = 0; side < 4; side++) DrawWindows(d, st, side, half, h);
             if (st.Pilasters)
                 foreach (var x in new[] { -half + 0.2f, half - 0.2f })
                 foreach (var z in new[] { -half + 0.2f, half - 0.2f })
-                    s.Box(new(x, h * 0.5f, z), new(0.7f, h, 0.7f), st.Trim);
-        });
+                    d.Box(new(x, h * 0.5f, z), new(0.7f, h, 0.7f), st.Trim);
+        }));
         CityKit.Box(go, new(0f, h * 0.5f, 0f), new(w, h, w));
         CityKit.SetLayer(go, GameLayers.Building);
 

@@ -54,8 +54,10 @@ internal static class CityBlockParts
         if (lot is { } surface) s.Span(new(-Lot, PavementTop, -Lot), new(Lot, PavementTop + 0.02f, Lot), surface);
     }
 
-    /// <summary>Street lamps along the pavement, three a side, facing the street.</summary>
-    public static void Lamps(MeshSketch s)
+    /// <summary>Street lamps along the pavement, three a side, facing the street: details, a few centimetres thick.</summary>
+    public static void Lamps(MeshSketch s) => s.Details(LampPosts);
+
+    private static void LampPosts(MeshSketch s)
     {
         for (var side = 0; side < 4; side++)
         {
@@ -71,7 +73,8 @@ internal static class CityBlockParts
 
     public static void Tree(MeshSketch s, float x, float z, float size = 1f, bool round = true)
     {
-        s.Cylinder(new(x, PavementTop + 1.1f * size, z), 0.22f * size, 2.2f * size, Trunk);
+        // From far away (and above) a tree is its crown: the trunk under it is a detail.
+        s.Details(d => d.Cylinder(new(x, PavementTop + 1.1f * size, z), 0.22f * size, 2.2f * size, Trunk));
         if (round)
         {
             s.Ellipsoid(new(x, PavementTop + 3.2f * size, z), new Vector3(1.6f, 1.5f, 1.6f) * size, Leaves);
@@ -83,7 +86,10 @@ internal static class CityBlockParts
         }
     }
 
-    public static void Bench(MeshSketch s, float x, float z, float yaw)
+    /// <summary>A park bench: a detail.</summary>
+    public static void Bench(MeshSketch s, float x, float z, float yaw) => s.Details(d => BenchParts(d, x, z, yaw));
+
+    private static void BenchParts(MeshSketch s, float x, float z, float yaw)
     {
         var q = Rotations.Euler(0f, yaw, 0f);
         var at = new Vector3(x, PavementTop, z);
@@ -103,8 +109,11 @@ internal static class CityBlockParts
         var go = CityKit.Child(name, block, at);
         kit.Show(go, name, s =>
         {
-            s.Box(new(0f, size.Y * 0.5f, 0f), size, wall);
-            for (var side = 0; side < 4; side++) Windows(s, side, size, window, trim, facade);
+            // Far away the walls are a box in the colours their windows give each side.
+            s.Dressed(new(0f, size.Y * 0.5f, 0f), size, wall, d =>
+            {
+                for (var side = 0; side < 4; side++) Windows(d, side, size, window, trim, facade);
+            });
             if (roof == RoofKind.Flat)
             {
                 s.Box(new(0f, size.Y + 0.01f, 0f), new(size.X - 0.2f, 0.02f, size.Z - 0.2f), roofColor ?? ConcreteDark);
@@ -210,7 +219,8 @@ internal static class CityBlockParts
                 var h = 0.1f + i * 0.03f;
                 s.Cylinder(new(0f, h * 0.5f, 0f), r, h, rings[i], fine: true);
             }
-            s.Torus(new(0f, 0.12f, 0f), radius, 0.14f, Gold);
+            // The thin gold rim is a detail; the rings show from far away.
+            s.Details(d => d.Torus(new(0f, 0.12f, 0f), radius, 0.14f, Gold));
         });
         go.AddComponent<global::Target>();
         CityKit.Box(go, new(0f, 1f, 0f), new(radius * 2f + 0.4f, 2f, radius * 2f + 0.4f), trigger: true);
@@ -223,11 +233,15 @@ internal static class CityBlockParts
         var go = CityKit.Child("Trampoline", parent, at);
         kit.Show(go, "Trampoline", s =>
         {
-            for (var i = 0; i < 6; i++)
+            // Its legs, under the ring: details.
+            s.Details(d =>
             {
-                var a = i * MathF.PI / 3f;
-                s.Cylinder(new(MathF.Cos(a) * 2.1f, 0.35f, MathF.Sin(a) * 2.1f), 0.06f, 0.7f, Steel);
-            }
+                for (var i = 0; i < 6; i++)
+                {
+                    var a = i * MathF.PI / 3f;
+                    d.Cylinder(new(MathF.Cos(a) * 2.1f, 0.35f, MathF.Sin(a) * 2.1f), 0.06f, 0.7f, Steel);
+                }
+            });
             s.Torus(new(0f, 0.72f, 0f), 2.2f, 0.14f, new Color(0.16f, 0.42f, 0.86f));
             s.Cylinder(new(0f, 0.7f, 0f), 2.1f, 0.04f, Tar, fine: true);
         });

@@ -108,7 +108,11 @@ internal static class ObstacleTemplates
             ObstaclePieces.Dropable(kit, go.transform, "Flower Box", new(0.7f, -0.5f, 0.8f), new(1.0f, 0.36f, 0.36f), 2f, s =>
             {
                 s.Box(Vector3.Zero, new(1.0f, 0.3f, 0.3f), Wood);
-                for (var i = 0; i < 4; i++) s.Ellipsoid(new(-0.36f + i * 0.24f, 0.18f, 0f), new(0.14f, 0.12f, 0.14f), i % 2 == 0 ? TargetRed : Leaves);
+                // The flowers are small details, and coarse: a few centimetres each, and the towers carry hundreds of them.
+                s.SmallDetails(d =>
+                {
+                    for (var i = 0; i < 4; i++) d.Ellipsoid(new(-0.36f + i * 0.24f, 0.18f, 0f), new(0.14f, 0.12f, 0.14f), i % 2 == 0 ? TargetRed : Leaves, coarse: true);
+                });
             });
         }
         return go;
@@ -210,13 +214,17 @@ internal static class ObstacleTemplates
             {
                 s.Box(new(0f, 0.6f, 0f), new(1.8f, 0.7f, length), paint);
             }
-            foreach (var x in new[] { -0.86f, 0.86f })
-            foreach (var z in new[] { -half + 0.8f, half - 0.8f })
-                s.Cylinder(new(x, 0.36f, z), 0.36f, 0.26f, Tire, Rotations.Euler(0f, 0f, 90f));
-            s.Box(new(-0.6f, 0.66f, half), new(0.36f, 0.18f, 0.05f), Lamp);
-            s.Box(new(0.6f, 0.66f, half), new(0.36f, 0.18f, 0.05f), Lamp);
-            s.Box(new(-0.65f, 0.7f, -half), new(0.3f, 0.16f, 0.05f), TargetRed);
-            s.Box(new(0.65f, 0.7f, -half), new(0.3f, 0.16f, 0.05f), TargetRed);
+            // Wheels under the body and the lamps: details.
+            s.Details(d =>
+            {
+                foreach (var x in new[] { -0.86f, 0.86f })
+                foreach (var z in new[] { -half + 0.8f, half - 0.8f })
+                    d.Cylinder(new(x, 0.36f, z), 0.36f, 0.26f, Tire, Rotations.Euler(0f, 0f, 90f));
+                d.Box(new(-0.6f, 0.66f, half), new(0.36f, 0.18f, 0.05f), Lamp);
+                d.Box(new(0.6f, 0.66f, half), new(0.36f, 0.18f, 0.05f), Lamp);
+                d.Box(new(-0.65f, 0.7f, -half), new(0.3f, 0.16f, 0.05f), TargetRed);
+                d.Box(new(0.65f, 0.7f, -half), new(0.3f, 0.16f, 0.05f), TargetRed);
+            });
         });
         if (!van)
         {
@@ -244,7 +252,7 @@ internal static class ObstacleTemplates
                 for (var i = 0; i < 4; i++)
                 {
                     s.Cylinder(new(-0.6f + i * 0.4f, 0f, 0f), 0.17f, 2.4f, i % 2 == 0 ? SafetyOrange : TargetRed, Rotations.Euler(90f, 0f, 0f));
-                    s.Ellipsoid(new(-0.6f + i * 0.4f, 0f, 1.2f), new(0.1f, 0.1f, 0.1f), Steel);
+                    s.SmallDetails(d => d.Ellipsoid(new(-0.6f + i * 0.4f, 0f, 1.2f), new(0.1f, 0.1f, 0.1f), Steel));
                 }
             });
             CityKit.Box(cylinders, Vector3.Zero, new(1.9f, 0.8f, 2.8f), trigger: true);
@@ -306,9 +314,16 @@ internal static class ObstacleTemplates
             {
                 s.Cylinder(new(x, 4f, 0f), 0.13f, 8f, Wood);
                 s.Box(new(x, 7.6f, 0f), new(0.12f, 0.12f, 1.8f), Wood);
-                foreach (var z in new[] { -0.75f, 0f, 0.75f }) s.Cylinder(new(x, 7.75f, z), 0.06f, 0.2f, GlassLight);
+                s.SmallDetails(d => { foreach (var z in new[] { -0.75f, 0f, 0.75f }) d.Cylinder(new(x, 7.75f, z), 0.06f, 0.2f, GlassLight); });
             }
-            // Each line is four straight pieces along a shallow sag.
+            // Each line is four straight pieces along a shallow sag, 7 cm thick: details too.
+            s.Details(d => Lines(d));
+        });
+        CityKit.Box(go, new(0f, 7.45f, 0f), new(10f, 1.2f, 1.8f), trigger: true);
+        return go;
+
+        static void Lines(MeshSketch s)
+        {
             const int pieces = 4;
             foreach (var z in new[] { -0.75f, 0f, 0.75f })
             {
@@ -321,9 +336,7 @@ internal static class ObstacleTemplates
                     s.Box(new((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, z), new(length, 0.07f, 0.07f), Tar, Rotations.Euler(0f, 0f, angle));
                 }
             }
-        });
-        CityKit.Box(go, new(0f, 7.45f, 0f), new(10f, 1.2f, 1.8f), trigger: true);
-        return go;
+        }
 
         static float Sag(float x) => 0.6f * (1f - x * x / 25f);
     }

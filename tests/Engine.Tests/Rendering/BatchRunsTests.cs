@@ -214,4 +214,81 @@ public class BatchRunsTests
         Assert.Equal("0+18 200+18", Seen(-1000f, 1000f, 1000f));
         Assert.Equal("", Seen(100f, 200f, 1000f));
     }
+
+    /// <summary>
+    /// A pack's upward details and their stand-ins, as a build lays them: eight batches in a row along x, 32 m each,
+    /// each one patch; the details 3,000 indices a batch, the stand-ins 600, lying inside the details' box.
+    /// </summary>
+    private static (StaticBatcher.Part Near, StaticBatcher.Part Far, StaticBatcher.Part[] Parts) DetailParts()
+    {
+        var near = StaticBatcher.PartFor(2 + StaticBatcher.DetailGroups);
+        var far = StaticBatcher.PartFor(2 + 2 * StaticBatcher.DetailGroups);
+        var at = 0;
+        foreach (var (part, count, inset) in new[] { (near, 3000, 0f), (far, 600, 1f) })
+        {
+            part.Start = at;
+            for (var s = 0; s < 8; s++)
+            {
+                var box = Bounds.FromMinMax(new Vector3(s * 32 + inset, 0, inset), new Vector3(s * 32 + 32 - inset, 4 - inset, 32 - inset));
+                part.Chunks.Add(new StaticBatcher.Chunk(at, count, box));
+                part.Spans.Add(new StaticBatcher.Share(at, count, box, s, s + 1));
+                at += count;
+            }
+            part.Count = at - part.Start;
+            part.Bounds = Bounds.FromMinMax(new Vector3(inset, 0, inset), new Vector3(256 - inset, 4 - inset, 32 - inset));
+        }
+        return (near, far, [near, far]);
+    }
+
+    [Theory]
+    [InlineData(0f, 40f, "NNFFFFFF")]      // near the first batches: their details, the rest's stand-ins
+    [InlineData(128f, 40f, "FFNNNNFF")]    // over the middle
+    [InlineData(128f, 200f, "FFFFFFFF")]   // high above: all far
+    [InlineData(-59.5f, 2f, "BFFFFFFF")]   // the first within the distance, its stand-ins' box just past it: both, the stand-ins hidden inside
+    public void Each_patch_draws_its_details_within_the_detail_distance_and_their_stand_ins_past_it_and_never_neither(float x, float y, string expected)
+    {
+        var (near, far, parts) = DetailParts();
+        var view = Frustum.From(Matrix4x4.CreateOrthographic(2000f, 2000f, -1000f, 1000f));
+        var eye = new Vector3(x, y, 16f);
+        var runs = new (int Start, int Count)[StaticBatcher.MaxRuns(parts)];
+        var n = StaticBatcher.Runs(parts, eye, view, runs, detailReach: 60f);
+        bool Drawn(StaticBatcher.Chunk c) => runs.Take(n).Any(r => r.Start <= c.Start && c.Start + c.Count <= r.Start + r.Count);
+        var seen = string.Concat(Enumerable.Range(0, 8).Select(s => (Drawn(near.Chunks[s]), Drawn(far.Chunks[s])) switch
+        {
+            (true, false) => 'N',
+            (false, true) => 'F',
+            (true, true) => 'B',
+            _ => '-',
+        }));
+        Assert.Equal(expected, seen);
+
+        // With no detail distance the stand-ins are never drawn.
+        n = StaticBatcher.Runs(parts, eye, view, runs);
+        Assert.True(near.Chunks.All(Drawn) && !far.Chunks.Any(Drawn));
+    }
+
+    [Fact]
+    public void Small_details_end_at_their_own_nearer_distance_and_never_past_the_detail_distance()
+    {
+        // Eight batches' small upward details in a row along x, 32 m each, one patch each.
+        var small = StaticBatcher.PartFor(2 + StaticBatcher.SmallGroups);
+        Assert.True(small.Small && small.NearOnly && !small.FarOnly);
+        for (var s = 0; s < 8; s++)
+        {
+            var box = Bounds.FromMinMax(new Vector3(s * 32, 0, 0), new Vector3(s * 32 + 32, 4, 32));
+            small.Chunks.Add(new StaticBatcher.Chunk(s * 300, 300, box));
+            small.Spans.Add(new StaticBatcher.Share(s * 300, 300, box, s, s + 1));
+        }
+        (small.Start, small.Count, small.Bounds) = (0, 2400, Bounds.FromMinMax(Vector3.Zero, new Vector3(256, 4, 32)));
+        var view = Frustum.From(Matrix4x4.CreateOrthographic(2000f, 2000f, -1000f, 1000f));
+        var runs = new (int Start, int Count)[StaticBatcher.MaxRuns([small])];
+        string Seen(float smallReach, float detailReach)
+        {
+            var n = StaticBatcher.Runs([small], new Vector3(0, 10, 16), view, runs, detailReach: detailReach, smallReach: smallReach);
+            return string.Join(" ", runs.Take(n).Select(r => $"{r.Start}+{r.Count}"));
+        }
+        Assert.Equal("0+600", Seen(40f, 100f));               // the first two patches (6 and 33 m away), not those 65 m and farther
+        Assert.Equal("0+600", Seen(float.PositiveInfinity, 40f)); // no nearer distance of their own: the detail distance's
+        Assert.Equal("0+2400", Seen(float.PositiveInfinity, float.PositiveInfinity));
+    }
 }

@@ -397,4 +397,82 @@ public class BatchWindowTests
             foreach (var s in shots) File.Delete(s);
         }
     }
+
+    /// <summary>A grey pillar with a red block in front of it as its detail: the far picture shows the pillar's grey there.</summary>
+    private static Mesh PillarWithDetail()
+    {
+        var pillar = Mesh.Box(new Vector3(4, 12, 4), pivotAtBottom: true);
+        var detail = Mesh.Box(new Vector3(3, 3, 1));
+        var pos = pillar.vertices.Concat(detail.vertices.Select(v => v + new Vector3(0, 6, -2.5f))).ToArray();
+        var nor = pillar.normals.Concat(detail.normals).ToArray();
+        var col = pillar.vertices.Select(_ => new Color(0.5f, 0.5f, 0.5f)).Concat(detail.vertices.Select(_ => new Color(0.9f, 0.1f, 0.1f))).ToArray();
+        var tris = pillar.triangles.Concat(detail.triangles.Select(i => i + pillar.vertexCount)).ToArray();
+        var mesh = new Mesh("Pillar");
+        mesh.SetData(pos, nor, tris, col);
+        mesh.SetDetails(pillar.triangles.Length, tris.Length);
+        return mesh;
+    }
+
+    [WindowFact]
+    public void Past_the_detail_distance_a_mesh_is_drawn_without_its_details_batched_or_alone_and_within_it_whole()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var world = RenderWorld.Of(runtime);
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            PresentationHost.MainCamera(new Vector3(0, 8, -10), Quaternion.Identity);
+            var mesh = PillarWithDetail();
+            var material = new Material(Color.white);
+            // One near, one past the distance, in cells of their own (so batches of their own, in one pack).
+            foreach (var (x, z) in new[] { (-6f, 30f), (10f, 150f) })
+                MeshRenderer.Create(new GameObject($"Pillar {z}"), mesh, material).transform.position = new Vector3(x, 0, z);
+        });
+        runtime.Scenes.LoadNow(0);
+        world.Fog = false;
+        world.DetailDistance = 80f;
+        var cam = Camera.main!;
+        var nearSpot = cam.WorldToScreenPoint(new Vector3(-6, 6, 27.4f));
+        var farSpot = cam.WorldToScreenPoint(new Vector3(10, 6, 147.4f));
+        StepUntilBatched(window, 2);
+        var shots = new List<string>();
+        bool Red(string shot, Vector3 spot)
+        {
+            var image = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, (int)spot.X, image.Height - 1 - (int)spot.Y);
+                return c.R > 150 && c.G < 90 && c.B < 90;
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        try
+        {
+            var batched = Shot(window, shots);
+            Assert.Equal(2, window.Renderer.StaticBatchCount);
+            Assert.True(Red(batched, nearSpot), "the near pillar lost its detail");
+            Assert.False(Red(batched, farSpot), "the far pillar was drawn with its detail");
+
+            window.Renderer.StaticBatching = false;
+            window.Step();
+            var alone = Shot(window, shots);
+            Assert.True(Red(alone, nearSpot) && !Red(alone, farSpot), "drawn one by one, the pillars switch otherwise than in their batches");
+            Assert.True(Difference(batched, alone) < 0.001, "the batches draw something else than the pillars one by one");
+
+            // Without a detail distance the far one shows its detail too: the switch is the distance's.
+            window.Renderer.StaticBatching = true;
+            world.DetailDistance = float.PositiveInfinity;
+            StepUntilBatched(window, 2);
+            Assert.True(Red(Shot(window, shots), farSpot), "with no detail distance the far pillar still lost its detail");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
 }

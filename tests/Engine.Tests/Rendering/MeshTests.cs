@@ -69,4 +69,33 @@ public class MeshTests
         Assert.Equal(1f, r.bounds.size.Y, 4);
         Assert.Throws<ArgumentOutOfRangeException>(() => r.SetBlendShapeWeight(1, 10f));
     }
+
+    [Fact]
+    public void Details_and_stand_ins_are_marked_in_whole_triangles_and_new_triangles_clear_them()
+    {
+        var mesh = Mesh.Box(1f);
+        Assert.False(mesh.hasDetails);
+        Assert.Equal((36, 36), (mesh.detailStart, mesh.farStart));
+
+        mesh.SetDetails(24, 30);
+        Assert.True(mesh.hasDetails);
+        Assert.Equal((24, 30), (mesh.detailStart, mesh.farStart));
+        mesh.SetDetails(36, 36); // to the end: none
+        Assert.False(mesh.hasDetails);
+
+        foreach (var (from, to) in new[] { (-3, 30), (25, 30), (30, 24), (24, 39) })
+            Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetDetails(from, to));
+        // Small details lie among the details, before the stand-ins.
+        mesh.SetDetails(12, 24, 30);
+        Assert.Equal((12, 24, 30), (mesh.detailStart, mesh.smallDetailStart, mesh.farStart));
+        foreach (var (from, small, to) in new[] { (12, 6, 30), (12, 33, 30), (12, 25, 30) })
+            Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetDetails(from, small, to));
+
+        mesh.SetDetails(24, 30);
+        mesh.triangles = mesh.triangles[..30];
+        Assert.Equal((30, 30, false), (mesh.detailStart, mesh.farStart, mesh.hasDetails));
+        mesh.SetDetails(24, 24);
+        mesh.SetData(mesh.vertices, mesh.normals, mesh.triangles);
+        Assert.False(mesh.hasDetails);
+    }
 }

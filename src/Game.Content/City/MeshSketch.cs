@@ -152,19 +152,38 @@ internal sealed class MeshSketch
             int a = detailIndices[t], b = detailIndices[t + 1], c = detailIndices[t + 2];
             if (Vector3.Dot(normals[a], outward) >= 0.99f && Vector3.Dot(normals[b], outward) >= 0.99f && Vector3.Dot(normals[c], outward) >= 0.99f) facing.Add(t);
         }
+        // Each facing triangle's box on the side (across, up): a point outside it is not covered, so a row tests only
+        // the triangles its height crosses and a point only those its place across falls in. A tall wall has hundreds.
+        var boxes = new (float MinAcross, float MaxAcross, float MinUp, float MaxUp)[facing.Count];
+        for (var k = 0; k < facing.Count; k++)
+        {
+            var t = facing[k];
+            Vector3 a = positions[detailIndices[t]], b = positions[detailIndices[t + 1]], c = positions[detailIndices[t + 2]];
+            float Across(Vector3 q) => alongX ? q.X : q.Z;
+            boxes[k] = (MathF.Min(Across(a), MathF.Min(Across(b), Across(c))), MathF.Max(Across(a), MathF.Max(Across(b), Across(c))),
+                MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y)));
+        }
+        var inRow = new List<int>();
         var rows = new Color[up];
         for (var j = 0; j < up; j++)
         {
             var sum = Vector3.Zero;
+            var rowY = center.Y + ((j + 0.5f) / up - 0.5f) * size.Y;
+            inRow.Clear();
+            for (var k = 0; k < facing.Count; k++)
+                if (boxes[k].MinUp <= rowY && rowY <= boxes[k].MaxUp) inRow.Add(k);
             for (var i = 0; i < across; i++)
             {
                 var u = (i + 0.5f) / across - 0.5f;
                 var v = (j + 0.5f) / up - 0.5f;
                 var p = center + new Vector3(0f, v * size.Y, 0f) + (alongX ? new Vector3(u * width, 0f, 0f) : new Vector3(0f, 0f, u * width));
+                var pAcross = alongX ? p.X : p.Z;
                 var best = float.NegativeInfinity;
                 var color = wall;
-                foreach (var t in facing)
+                foreach (var k in inRow)
                 {
+                    if (pAcross < boxes[k].MinAcross || pAcross > boxes[k].MaxAcross) continue;
+                    var t = facing[k];
                     int a = detailIndices[t], b = detailIndices[t + 1], c = detailIndices[t + 2];
                     var height = Vector3.Dot(positions[a], outward);
                     if (height <= best || !Covers(positions[a], positions[b], positions[c], p, outward)) continue;

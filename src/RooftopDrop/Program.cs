@@ -170,6 +170,8 @@ public static class Program
             : new WindowHost(runtime, title: GameSetup.WindowTitle, placement: runtime.Settings.Window, iconFile: GameSetup.IconFile);
         // Only the played window opens the sound device: headless runs and window tests stay silent.
         AudioSystem.Of(runtime).UseBackend(new RaylibAudioBackend());
+        // The built-in player plays on whatever window has the focus: a pause on its loss would hold it for ever.
+        if (options.Autoplay is not null) window.FollowsFocus = false;
         var frames = options.Frames ?? (options.Screenshot is not null && options.Autoplay is null ? ScreenshotFrames : null);
         AutoplayRun? autoplay = null;
         try

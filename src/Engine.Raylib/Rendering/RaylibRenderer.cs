@@ -20,10 +20,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private bool ready;
     private string? capturePath;
     private readonly List<Renderer> dynamicList = new();
-    private readonly List<Renderer> wideList = new();
+    // Drawn one by one, each with the indices its distance leaves (without its details when far), decided as it is sorted.
+    private readonly List<(Renderer Renderer, int Indices)> wideList = new();
     private readonly List<StaticBatcher.Batch> batchOrder = new();
     private readonly List<StaticBatcher.Pack> packOrder = new();
-    private readonly List<Renderer> singleList = new();
+    private readonly List<(Renderer Renderer, int Indices)> singleList = new();
     // The small moving things, in as many batches as they fill: the city waiting for its batches after a load fills
     // several, and one draw per batch beats one per member.
     private readonly List<DynamicBatch> moving = new() { new DynamicBatch() };
@@ -260,21 +261,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             EndMerged();
         }
         SingleDraws = singleList.Count;
-        foreach (var r in singleList)
-        {
-            var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
-            var mat = r.sharedMaterial;
-            var model = r.transform.localToWorldMatrix;
-            DrawGpu(GpuMesh.For(mesh!), model, mat?.color ?? Color.white, mat?.unlit ?? false, DrawnIndices(mesh!, model, eye));
-        }
+        DrawOneByOne(singleList);
         singleList.Clear();
-        foreach (var r in wideList)
-        {
-            var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
-            var mat = r.sharedMaterial;
-            var model = r.transform.localToWorldMatrix;
-            DrawGpu(GpuMesh.For(mesh!), model, mat?.color ?? Color.white, mat?.unlit ?? false, DrawnIndices(mesh!, model, eye));
-        }
+        DrawOneByOne(wideList);
         // See-through meshes after the solid ones, without writing depth.
         if (dynamicList.Count > 0)
         {
@@ -315,9 +304,20 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var mat = r.sharedMaterial;
         if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
         // The ground and the like go last: most of their pixels are then hidden and skip shading.
-        if (StaticBatcher.Wide(bounds)) { wideList.Add(r); return; }
-        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, Distance(mesh, bounds, eye))) return;
-        singleList.Add(r);
+        var seen = Distance(mesh, bounds, eye);
+        if (StaticBatcher.Wide(bounds)) { wideList.Add((r, DrawnIndices(mesh, seen))); return; }
+        if (StaticBatching && DynamicBatch.Fits(mesh, mat, MaxScale(model)) && TryAddMoving(mesh, model, mat!.color, seen)) return;
+        singleList.Add((r, DrawnIndices(mesh, seen)));
+    }
+
+    private void DrawOneByOne(List<(Renderer Renderer, int Indices)> list)
+    {
+        foreach (var (r, indices) in list)
+        {
+            var mesh = r is MeshRenderer m ? m.Mesh : ((SkinnedMeshRenderer)r).CurrentMesh;
+            var mat = r.sharedMaterial;
+            DrawGpu(GpuMesh.For(mesh!), r.transform.localToWorldMatrix, mat?.color ?? Color.white, mat?.unlit ?? false, indices);
+        }
     }
 
     private float detailReach = float.PositiveInfinity, smallReach = float.PositiveInfinity;
@@ -334,8 +334,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// The first indices of a mesh drawn in a call of its own: without its details when it is far, as in a batch. Its
     /// stand-ins lie after the details, out of one range with the rest: a far mesh that has them keeps its details.
     /// </summary>
-    private int DrawnIndices(Engine.Mesh mesh, Matrix4x4 model, Vector3 eye) =>
-        Distance(mesh, mesh.bounds.Transformed(model), eye) switch
+    private static int DrawnIndices(Engine.Mesh mesh, int seen) =>
+        seen switch
         {
             0 => mesh.farStart,
             2 when mesh.farStart == mesh.triangles.Length => mesh.detailStart,

@@ -33,7 +33,6 @@ public class BatchWindowTests
         return path;
     }
 
-    /// <summary>Share of sampled pixels that differ clearly between two pictures (not by a rounding).</summary>
     /// <summary>Steps until at least <paramref name="batches"/> batches stand built and none waits, then one frame more.</summary>
     private static void StepUntilBatched(WindowHost window, int batches)
     {
@@ -42,6 +41,15 @@ public class BatchWindowTests
         window.Step();
     }
 
+    /// <summary>The same frame drawn renderer by renderer: batching off, one frame to take effect, then the shot.</summary>
+    private static string ShotOneByOne(WindowHost window, List<string> shots)
+    {
+        window.Renderer.StaticBatching = false;
+        window.Step();
+        return Shot(window, shots);
+    }
+
+    /// <summary>Share of sampled pixels that differ clearly between two pictures (not by a rounding).</summary>
     private static double Difference(string a, string b)
     {
         var x = Raylib_cs.Raylib.LoadImage(a);
@@ -80,9 +88,7 @@ public class BatchWindowTests
         var shots = new List<string>();
         try
         {
-            renderer.StaticBatching = false;
-            window.Step();
-            var naive = Shot(window, shots);
+            var naive = ShotOneByOne(window, shots);
             renderer.StaticBatching = true;
             renderer.StaticBatchBudget = 1; // one batch a frame
 
@@ -110,9 +116,7 @@ public class BatchWindowTests
             var moved = Shot(window, shots);
             Assert.Equal(rebuilds, renderer.StaticBatchRebuilds);
             Assert.Equal(2, renderer.MovingBatched); // the moved two, in the batch of moving things
-            renderer.StaticBatching = false;
-            window.Step();
-            Assert.True(Difference(moved, Shot(window, shots)) < 0.001, "a member that left still shows in its batch, or not where it went");
+            Assert.True(Difference(moved, ShotOneByOne(window, shots)) < 0.001, "a member that left still shows in its batch, or not where it went");
         }
         finally
         {
@@ -286,9 +290,7 @@ public class BatchWindowTests
         try
         {
             var culled = Shot(window, shots);
-            renderer.StaticBatching = false;
-            window.Step();
-            Assert.True(Difference(culled, Shot(window, shots)) < 0.001, "occlusion hid something that shows");
+            Assert.True(Difference(culled, ShotOneByOne(window, shots)) < 0.001, "occlusion hid something that shows");
         }
         finally
         {
@@ -330,9 +332,7 @@ public class BatchWindowTests
             Assert.Equal(36, renderer.StaticBatchCount);
             // Two regions across each way, so four packs, each drawn in a run or two.
             Assert.True(renderer.MeshDrawCalls <= 8, $"{renderer.MeshDrawCalls} draw calls for {renderer.StaticBatchCount} batches");
-            renderer.StaticBatching = false;
-            window.Step();
-            Assert.True(Difference(packed, Shot(window, shots)) < 0.001, "the packs draw something else than the blocks one by one");
+            Assert.True(Difference(packed, ShotOneByOne(window, shots)) < 0.001, "the packs draw something else than the blocks one by one");
         }
         finally
         {
@@ -388,9 +388,7 @@ public class BatchWindowTests
         try
         {
             var pieced = Shot(window, shots);
-            renderer.StaticBatching = false;
-            window.Step();
-            Assert.True(Difference(pieced, Shot(window, shots)) < 0.001, "the pieces in view draw something else than the slabs one by one");
+            Assert.True(Difference(pieced, ShotOneByOne(window, shots)) < 0.001, "the pieces in view draw something else than the slabs one by one");
         }
         finally
         {
@@ -458,9 +456,7 @@ public class BatchWindowTests
             Assert.True(Red(batched, nearSpot), "the near pillar lost its detail");
             Assert.False(Red(batched, farSpot), "the far pillar was drawn with its detail");
 
-            window.Renderer.StaticBatching = false;
-            window.Step();
-            var alone = Shot(window, shots);
+            var alone = ShotOneByOne(window, shots);
             Assert.True(Red(alone, nearSpot) && !Red(alone, farSpot), "drawn one by one, the pillars switch otherwise than in their batches");
             Assert.True(Difference(batched, alone) < 0.001, "the batches draw something else than the pillars one by one");
 

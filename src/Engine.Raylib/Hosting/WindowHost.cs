@@ -170,13 +170,19 @@ public sealed class WindowHost : IDisposable, IWindow
     /// </summary>
     public int Run(int? frames, string? screenshot = null)
     {
+        var captured = false;
         while ((frames is null || FramesRun < frames) && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
-            if (screenshot is not null && frames is not null && FramesRun == frames - 1) Renderer.CaptureNextFrame(screenshot);
+            if (screenshot is not null && frames is not null && FramesRun == frames - 1)
+            {
+                Renderer.CaptureNextFrame(screenshot);
+                captured = true;
+            }
             Step();
         }
-        // A run that ends itself (the bot's last attempt) with no frame count: the picture is of one more frame as it stands.
-        if (screenshot is not null && frames is null && !Raylib.WindowShouldClose())
+        // A run that ends itself (the bot's last attempt) before its frame count, or with none: the picture is of one
+        // more frame as it stands, so a shot asked for is never silently missing.
+        if (screenshot is not null && !captured && !Raylib.WindowShouldClose())
         {
             Renderer.CaptureNextFrame(screenshot);
             Step();

@@ -100,4 +100,39 @@ public class WindowScreenshotTests
             File.Delete(naivePath);
         }
     }
+
+    private sealed class QuitsAtFrame : Behaviour
+    {
+        public int Frame;
+        protected internal override void Update()
+        {
+            if (Runtime.Current.Clock.FrameCount >= Frame) Application.Quit();
+        }
+    }
+
+    [WindowFact]
+    public void A_run_that_quits_before_its_frame_count_still_saves_the_screenshot_of_its_last_frame()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"rooftop-shot-{Guid.NewGuid():N}.png");
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        runtime.Scenes.Register(0, _ =>
+        {
+            BuildScene();
+            new GameObject("Quitter").AddComponent<QuitsAtFrame>().Frame = 5;
+        });
+        runtime.Scenes.LoadNow(0);
+        try
+        {
+            var ran = window.Run(60, path);
+            Assert.True(ran < 20, $"the run went on for {ran} frames after quitting");
+            Assert.True(window.Renderer.LastCaptureSaved, "no screenshot was taken of a run that ended itself");
+            Assert.True(File.Exists(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

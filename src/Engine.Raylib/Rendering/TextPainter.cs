@@ -6,7 +6,7 @@ namespace Engine.RaylibBackend;
 /// Renders strings into textures with a TrueType font: the one beside the program, else one from the
 /// system (raylib's own font if none is found). A texture is made again only when its text or pixel size changes.
 /// </summary>
-internal sealed class TextPainter : IDisposable
+internal sealed unsafe class TextPainter : IDisposable
 {
     internal sealed class Cached
     {
@@ -90,9 +90,26 @@ internal sealed class TextPainter : IDisposable
     {
         if (fonts.TryGetValue(pixels, out var f)) return f;
         f = fontPath is not null ? Raylib.LoadFontEx(fontPath, pixels, null!, 0) : Raylib.GetFontDefault();
-        if (fontPath is not null) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        if (fontPath is not null)
+        {
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            WidenSpace(f, pixels);
+        }
         fonts[pixels] = f;
         return f;
+    }
+
+    /// <summary>Least width of a space, as a share of the letter height.</summary>
+    internal const float MinSpaceShare = 0.3f;
+
+    // The font's advances are cut to whole pixels: at the small sizes of a small window a space shrank to one pixel
+    // and the words of a label ran together.
+    private static void WidenSpace(Font font, int pixels)
+    {
+        if (font.Glyphs is null || font.GlyphCount <= 0) return;
+        var i = Raylib.GetGlyphIndex(font, ' ');
+        if (i < 0 || i >= font.GlyphCount || font.Glyphs[i].Value != ' ') return;
+        font.Glyphs[i].AdvanceX = Math.Max(font.Glyphs[i].AdvanceX, (int)MathF.Ceiling(pixels * MinSpaceShare));
     }
 
     /// <summary>The texture for <paramref name="text"/> at <paramref name="pixels"/> letter height, white on clear.</summary>

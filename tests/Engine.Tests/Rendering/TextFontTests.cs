@@ -24,4 +24,28 @@ public class TextFontTests
             Directory.Delete(program, recursive: true);
         }
     }
+
+    [WindowTheory]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void Words_stay_apart_at_a_small_window_s_letter_sizes(int pixels)
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        using var painter = new TextPainter();
+        var spaced = painter.RenderImage(new TextPainter.InAtlas(), "A B", pixels, column: 1);
+        var joined = painter.RenderImage(new TextPainter.InAtlas(), "AB", pixels, column: 1);
+        try
+        {
+            var gap = spaced.Width - joined.Width;
+            Assert.True(gap >= MathF.Ceiling(pixels * TextPainter.MinSpaceShare), $"a space is {gap} px wide at {pixels} px letters");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(spaced);
+            Raylib_cs.Raylib.UnloadImage(joined);
+        }
+    }
 }

@@ -236,6 +236,16 @@ internal sealed class StaticBatcher : IDisposable
             if (!bySize.TryGetValue(array.Length, out var stack)) bySize[array.Length] = stack = new Stack<T[]>();
             if (stack.Count < perSize) stack.Push(array);
         }
+
+        public void Clear() => bySize.Clear();
+
+        public long HeldBytes(int itemSize)
+        {
+            var n = 0L;
+            foreach (var stack in bySize.Values)
+                foreach (var a in stack) n += (long)a.Length * itemSize;
+            return n;
+        }
     }
 
     /// <summary>
@@ -872,7 +882,15 @@ internal sealed class StaticBatcher : IDisposable
         LastBuiltVertices = 0;
         buildOrder.Clear();
         foreach (var b in batches) if (b.Dirty) buildOrder.Add(b);
-        if (buildOrder.Count == 0) { BuildPacks(); return; }
+        if (buildOrder.Count == 0)
+        {
+            // A city standing still (the landing, the replay, the popup) builds nothing: what was kept for the next
+            // builds is let go, since a flight down a tall tower leaves megabytes of it.
+            if (++framesWithoutBuild == SparesKeptFrames) LetSparesGo();
+            BuildPacks();
+            return;
+        }
+        framesWithoutBuild = 0;
         // Insertion sort by (out of view, distance): a few dozen batches at most.
         for (var i = 1; i < buildOrder.Count; i++)
         {
@@ -930,6 +948,20 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Stack<int[]> spareRanges = new();
     private readonly MeshArrays meshArrays = new();
     private int[][] memberRanges = new int[64][];
+    /// <summary>Frames in a row without a batch build after which the spare arrays are let go.</summary>
+    internal const int SparesKeptFrames = 120;
+    private int framesWithoutBuild;
+
+    /// <summary>Bytes of the spare mesh arrays kept for the next builds.</summary>
+    internal long SpareBytes => meshArrays.Bytes.HeldBytes(1) + meshArrays.Shorts.HeldBytes(2) + meshArrays.Vectors.HeldBytes(12);
+
+    private void LetSparesGo()
+    {
+        meshArrays.Vectors.Clear();
+        meshArrays.Bytes.Clear();
+        meshArrays.Shorts.Clear();
+        spareRanges.Clear();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build(Batch b, Vector3 eye)

@@ -142,20 +142,25 @@ internal sealed class StaticBatcher : IDisposable
         public bool Built => Mesh.Vertices > 0 || LongMesh.Vertices > 0;
     }
 
-    /// <summary>World-space vertices (RGBA bytes for colours) and 16-bit indices.</summary>
+    /// <summary>
+    /// World-space vertices (RGBA bytes for colours, normals in 16-bit steps) and 16-bit indices. A streamed tower keeps
+    /// hundreds of batches built; their normals in three shorts take half the room of floats, and a step of 1/32767 is
+    /// far below what the lighting shows.
+    /// </summary>
     internal sealed class MeshData
     {
-        public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<byte>(), Array.Empty<ushort>());
-        /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (4 bytes a vertex) and <see cref="Indices"/>.</summary>
-        public readonly Vector3[] Pos, Nor;
+        public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<short>(), Array.Empty<byte>(), Array.Empty<ushort>());
+        /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (3 shorts, 4 bytes a vertex) and <see cref="Indices"/>.</summary>
+        public readonly Vector3[] Pos;
+        public readonly short[] Nor;
         public readonly byte[] Col;
         public readonly ushort[] Idx;
         public readonly int Vertices, Indices;
         private bool rented;
 
-        public MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx) : this(pos, nor, col, idx, pos.Length, idx.Length, false) { }
+        private MeshData(Vector3[] pos, short[] nor, byte[] col, ushort[] idx) : this(pos, nor, col, idx, pos.Length, idx.Length, false) { }
 
-        private MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx, int vertices, int indices, bool rented)
+        private MeshData(Vector3[] pos, short[] nor, byte[] col, ushort[] idx, int vertices, int indices, bool rented)
         {
             Pos = pos; Nor = nor; Col = col; Idx = idx;
             Vertices = vertices;
@@ -169,12 +174,25 @@ internal sealed class StaticBatcher : IDisposable
             var ix = arrays.Shorts.Rent(indices);
             for (var k = 0; k < indices; k++) ix[k] = (ushort)idx[k];
             var p = arrays.Vectors.Rent(vertices);
-            var n = arrays.Vectors.Rent(vertices);
+            var n = arrays.Normals.Rent(3 * vertices);
             var c = arrays.Bytes.Rent(4 * vertices);
             pos.AsSpan(0, vertices).CopyTo(p);
-            nor.AsSpan(0, vertices).CopyTo(n);
+            for (var k = 0; k < vertices; k++)
+            {
+                var v = nor[k];
+                n[3 * k] = Step(v.X); n[3 * k + 1] = Step(v.Y); n[3 * k + 2] = Step(v.Z);
+            }
             col.AsSpan(0, 4 * vertices).CopyTo(c);
             return new MeshData(p, n, c, ix, vertices, indices, rented: true);
+        }
+
+        private static short Step(float x) => (short)MathF.Round(Math.Clamp(x, -1f, 1f) * short.MaxValue);
+
+        /// <summary>The normals of the vertices, unpacked into <paramref name="to"/>.</summary>
+        public void NormalsTo(Span<Vector3> to)
+        {
+            const float Unit = 1f / short.MaxValue;
+            for (var k = 0; k < Vertices; k++) to[k] = new Vector3(Nor[3 * k] * Unit, Nor[3 * k + 1] * Unit, Nor[3 * k + 2] * Unit);
         }
 
         /// <summary>Gives rented arrays back; the mesh is not read again (its batch holds another, or none).</summary>
@@ -183,7 +201,7 @@ internal sealed class StaticBatcher : IDisposable
             if (!rented) return;
             rented = false;
             arrays.Vectors.Return(Pos);
-            arrays.Vectors.Return(Nor);
+            arrays.Normals.Return(Nor);
             arrays.Bytes.Return(Col);
             arrays.Shorts.Return(Idx);
         }
@@ -204,7 +222,8 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     internal sealed class MeshArrays
     {
-        public readonly Spares<Vector3> Vectors = new(4);
+        public readonly Spares<Vector3> Vectors = new(2);
+        public readonly Spares<short> Normals = new(2);
         public readonly Spares<byte> Bytes = new(2);
         public readonly Spares<ushort> Shorts = new(2);
     }
@@ -953,11 +972,12 @@ internal sealed class StaticBatcher : IDisposable
     private int framesWithoutBuild;
 
     /// <summary>Bytes of the spare mesh arrays kept for the next builds.</summary>
-    internal long SpareBytes => meshArrays.Bytes.HeldBytes(1) + meshArrays.Shorts.HeldBytes(2) + meshArrays.Vectors.HeldBytes(12);
+    internal long SpareBytes => meshArrays.Bytes.HeldBytes(1) + meshArrays.Shorts.HeldBytes(2) + meshArrays.Normals.HeldBytes(2) + meshArrays.Vectors.HeldBytes(12);
 
     private void LetSparesGo()
     {
         meshArrays.Vectors.Clear();
+        meshArrays.Normals.Clear();
         meshArrays.Bytes.Clear();
         meshArrays.Shorts.Clear();
         spareRanges.Clear();
@@ -1348,7 +1368,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             var m = longOnes ? b.LongMesh : b.Mesh;
             m.Pos.AsSpan(0, m.Vertices).CopyTo(packPos.AsSpan(at));
-            m.Nor.AsSpan(0, m.Vertices).CopyTo(packNor.AsSpan(at));
+            m.NormalsTo(packNor.AsSpan(at));
             m.Col.AsSpan(0, 4 * m.Vertices).CopyTo(packCol.AsSpan(4 * at));
             at += m.Vertices;
         }

@@ -119,6 +119,8 @@ internal sealed class StaticBatcher : IDisposable
         public Pack? Pack, LongPack;
         public readonly int[] PackPartStart = new int[PartGroups.Length];
         public int PackLongStart;
+        /// <summary>Where this batch's vertices start in its packs' meshes: its indices there are its own plus these.</summary>
+        public int PackVertexBase, PackLongVertexBase;
         public Bounds Bounds;
         /// <summary>Around the cell and every member that joined since the last build (kept, not shrunk, as members leave).</summary>
         public Bounds PendingBox;
@@ -799,13 +801,13 @@ internal sealed class StaticBatcher : IDisposable
                 if (g == LongGroup)
                 {
                     b.LongMesh.Blank(start, count);
-                    longPack?.LongGpu.Blank(b.PackLongStart + start, count);
+                    if (start < b.LongMesh.Indices) longPack?.LongGpu.Blank(b.PackLongStart + start, count, (ushort)(b.LongMesh.Idx[start] + b.PackLongVertexBase));
                 }
                 else
                 {
                     b.Mesh.Blank(start, count);
                     var pi = Array.IndexOf(PartGroups, g);
-                    pack?.Gpu.Blank(b.PackPartStart[pi] + start - b.Parts[pi].Start, count);
+                    if (start < b.Mesh.Indices) pack?.Gpu.Blank(b.PackPartStart[pi] + start - b.Parts[pi].Start, count, (ushort)(b.Mesh.Idx[start] + b.PackVertexBase));
                 }
                 b.BlankTriangles += count / 3;
             }
@@ -1314,6 +1316,7 @@ internal sealed class StaticBatcher : IDisposable
                 var bp = b.Parts[pi];
                 b.PackPartStart[pi] = at;
                 var baseHere = vertexBase;
+                b.PackVertexBase = baseHere;
                 vertexBase += b.Mesh.Vertices;
                 if (bp.Count == 0 || b.Mesh.Vertices == 0) continue;
                 var idx = b.Mesh.Idx;
@@ -1329,7 +1332,8 @@ internal sealed class StaticBatcher : IDisposable
             gp.Count = at - gp.Start;
         }
         g.Gpu.Upload(packPos, packNor, packIdx.AsSpan(0, at), packCol, vertices, g.BuildCount, LitShader.MaxFoggedEdge);
-        g.Gpu.DropVertexCopy();
+        // The batches keep the indices; a blank is written from theirs.
+        g.Gpu.DropCopies();
     }
 
     /// <summary>The long triangles: batch after batch.</summary>
@@ -1341,6 +1345,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in g.Batches)
         {
             b.PackLongStart = at;
+            b.PackLongVertexBase = longBase;
             var idx = b.LongMesh.Idx;
             var count = b.LongMesh.Indices;
             for (var k = 0; k < count; k++) packIdx[at + k] = idx[k] + longBase;
@@ -1348,7 +1353,7 @@ internal sealed class StaticBatcher : IDisposable
             longBase += b.LongMesh.Vertices;
         }
         g.LongGpu.Upload(packPos, packNor, packIdx.AsSpan(0, longIndices), packCol, longVertices, g.BuildCount);
-        g.LongGpu.DropVertexCopy();
+        g.LongGpu.DropCopies();
     }
 
     /// <summary>The vertices of the pack's batches (normal or long ones) into the scratch, one after the other.</summary>

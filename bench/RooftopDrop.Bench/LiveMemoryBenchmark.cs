@@ -123,7 +123,7 @@ public sealed class LiveMemoryBenchmark : IBenchmark
                 foreach (Array a in (System.Collections.IEnumerable)e.Value!) spare += (long)a.Length * item;
         }
         return $"batches {batches.Count:N0} of {members:N0} members: {vertices:N0} vertices ({capacity:N0} room), {indices:N0} indices, " +
-               $"{(vertices * 28 + indices * 2) / 1048576.0:F1} MiB used, {(capacity * 28 + indices * 2) / 1048576.0:F1} MiB held; spare arrays {spare / 1048576.0:F1} MiB";
+               $"{(vertices * 22 + indices * 2) / 1048576.0:F1} MiB used, {(capacity * 22 + indices * 2) / 1048576.0:F1} MiB held; spare arrays {spare / 1048576.0:F1} MiB";
     }
 
     /// <summary>Collections and pauses over a set of frames, and the frames they fell in.</summary>

@@ -86,6 +86,8 @@ public sealed class LiveMemoryBenchmark : IBenchmark
                          $"live blocks {builder?.LiveBlocks ?? -1:N0}, pool free {pool?.FreeCount ?? -1:N0} (made {pool?.Made ?? 0:N0}, reused {pool?.Reused ?? 0:N0}), " +
                          $"trackables {tracked:N0} with {samples:N0} samples");
         output.WriteLine("    " + Batches(runtime));
+        output.WriteLine($"    the collector's committed memory {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} MiB; " +
+                         $"resident with the C allocator's free pages handed back {TrimmedResident():F0} MiB");
         output.WriteLine("    components: " + string.Join(", ", byType.OrderByDescending(p => p.Value).Take(16).Select(p => $"{p.Key} {p.Value:N0}")));
         if (int.TryParse(Environment.GetEnvironmentVariable("LIVE_MEMORY_WAIT"), out var wait) && wait > 0)
         {
@@ -93,6 +95,16 @@ public sealed class LiveMemoryBenchmark : IBenchmark
             output.Flush();
             Thread.Sleep(wait * 1000);
         }
+    }
+
+    // glibc keeps freed pages for reuse; what is resident once they are handed back is what the process holds.
+    private static unsafe double TrimmedResident()
+    {
+        if (OperatingSystem.IsLinux() && System.Runtime.InteropServices.NativeLibrary.TryLoad("libc.so.6", out var libc)
+            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim))
+            ((delegate* unmanaged<nuint, int>)trim)(0);
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / 1048576.0;
     }
 
     // The batcher is the drawing side's own; its meshes and spare arrays are read by reflection, for this count only.

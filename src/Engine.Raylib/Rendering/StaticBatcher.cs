@@ -983,6 +983,8 @@ internal sealed class StaticBatcher : IDisposable
         meshArrays.Bytes.Clear();
         meshArrays.Shorts.Clear();
         spareRanges.Clear();
+        // The builds' native copies and the driver's old buffers left free pages behind too.
+        NativeHeap.HandBackFreePages();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -142,8 +142,11 @@ public class BatchWindowTests
             foreach (var b in blocks.Where((_, i) => i % 4 != 0)) b.SetActive(false);
             StepUntilBatched(window, 4);
             Assert.True(renderer.StaticBatchSpareBytes > 0, "no arrays were given back by the smaller builds");
+            var handBacks = NativeHeap.HandBacks;
             for (var f = 0; f < StaticBatcher.SparesKeptFrames && renderer.StaticBatchSpareBytes > 0; f++) window.Step();
             Assert.Equal(0, renderer.StaticBatchSpareBytes);
+            // And the C allocator's free pages are handed back (on glibc).
+            if (OperatingSystem.IsLinux()) Assert.True(NativeHeap.HandBacks > handBacks, "the free native pages were not handed back");
 
             // They come back: built anew with fresh arrays, drawn as the blocks one by one.
             foreach (var b in blocks) b.SetActive(true);

@@ -87,7 +87,7 @@ public sealed class LiveMemoryBenchmark : IBenchmark
                          $"trackables {tracked:N0} with {samples:N0} samples");
         output.WriteLine("    " + Batches(runtime));
         output.WriteLine($"    the collector's committed memory {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} MiB; " +
-                         $"resident with the C allocator's free pages handed back {TrimmedResident():F0} MiB");
+                         $"resident with the C allocator's free pages handed back {TrimmedResident():F0} MiB ({trimMs:F1} ms to hand them back)");
         output.WriteLine("    components: " + string.Join(", ", byType.OrderByDescending(p => p.Value).Take(16).Select(p => $"{p.Key} {p.Value:N0}")));
         if (int.TryParse(Environment.GetEnvironmentVariable("LIVE_MEMORY_WAIT"), out var wait) && wait > 0)
         {
@@ -97,12 +97,18 @@ public sealed class LiveMemoryBenchmark : IBenchmark
         }
     }
 
+    private static double trimMs;
+
     // glibc keeps freed pages for reuse; what is resident once they are handed back is what the process holds.
     private static unsafe double TrimmedResident()
     {
         if (OperatingSystem.IsLinux() && System.Runtime.InteropServices.NativeLibrary.TryLoad("libc.so.6", out var libc)
             && System.Runtime.InteropServices.NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim))
+        {
+            var began = Stopwatch.GetTimestamp();
             ((delegate* unmanaged<nuint, int>)trim)(0);
+            trimMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        }
         using var self = Process.GetCurrentProcess();
         return self.WorkingSet64 / 1048576.0;
     }

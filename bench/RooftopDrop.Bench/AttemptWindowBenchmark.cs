@@ -50,7 +50,10 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         var log = new PhaseLog(height, MachineFloor.Measure());
         var loads = -1;
         var sinceLoad = 0;
-        var slowest = new List<(double Ms, Phase Phase, int SinceLoad, int Frame)>();
+        var slowest = new List<(double Ms, Phase Phase, int SinceLoad, int Frame, string Gc)>();
+        int[] startCounts = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var startPaused = GC.GetTotalPauseDuration();
+        var longestPause = 0.0;
         var floorMs = Stopwatch.GetElapsedTime(floorStart).TotalMilliseconds;
         double? firstFrameMs = null;
         var early = new List<double>();
@@ -63,6 +66,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var (gen1Before, gen2Before, pausedBefore) = (GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+            var gen0Before = GC.CollectionCount(0);
             var start = Stopwatch.GetTimestamp();
             window.Step();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -78,7 +83,11 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             var phase = loaded ? Phase.Load : PhaseOf(runtime);
             log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
                 window.Renderer.ClippedMeshTriangles);
-            if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
+            // The collector's pauses in the frame, by the oldest generation collected.
+            var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            longestPause = Math.Max(longestPause, paused);
+            var gen = GC.CollectionCount(2) > gen2Before ? 2 : GC.CollectionCount(1) > gen1Before ? 1 : GC.CollectionCount(0) > gen0Before ? 0 : -1;
+            if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun, gen < 0 ? "no collection" : $"gen{gen} collection, {paused:F1} ms paused"));
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
@@ -89,18 +98,21 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         output.WriteLine(early.Count == 0
             ? $"  frames over {PhaseLog.MaxGoal} ms in the first {FirstSeconds:F0} s: none"
             : $"  frames over {PhaseLog.MaxGoal} ms in the first {FirstSeconds:F0} s: {early.Count} ({string.Join(", ", early.Take(12).Select(m => m.ToString("F0")))} ms)");
+        // Before the full collection the memory figure makes.
+        output.WriteLine($"  collections in the run gen0/gen1/gen2: {GC.CollectionCount(0) - startCounts[0]}/{GC.CollectionCount(1) - startCounts[1]}/{GC.CollectionCount(2) - startCounts[2]}, " +
+                         $"paused {(GC.GetTotalPauseDuration() - startPaused).TotalMilliseconds:F0} ms in all, at most {longestPause:F1} ms in a frame");
         var managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         using (var self = Process.GetCurrentProcess())
             output.WriteLine($"  memory after the run: resident {self.WorkingSet64 / (1024.0 * 1024.0):F0} MiB (peak so far {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0}), managed heap {managed:F0} MiB");
         // Where the slow frames fall: most come a frame or two after a load, when the new scene's objects start.
-        foreach (var (ms, phase, after, frame) in slowest.OrderByDescending(f => f.Ms).Take(8))
-            output.WriteLine($"  over {PhaseLog.MaxGoal} ms: {ms:F1} ms, frame {frame}, {phase}, {after} frames after a load");
+        foreach (var (ms, phase, after, frame, gc) in slowest.OrderByDescending(f => f.Ms).Take(8))
+            output.WriteLine($"  over {PhaseLog.MaxGoal} ms: {ms:F1} ms, frame {frame}, {phase}, {after} frames after a load, {gc}");
         whileOpen?.Invoke(log);
         return log;
     }
 
     // What the player sees decides the phase, the most specific screen first.
-    private static Phase PhaseOf(Runtime runtime)
+    internal static Phase PhaseOf(Runtime runtime)
     {
         if (Find(runtime, EndGamePopupScreen.CollectButtonName)) return Phase.Popup;
         if (Find(runtime, ReplayScreen.RootName)) return Phase.Replay;

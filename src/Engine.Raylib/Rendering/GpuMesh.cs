@@ -104,8 +104,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>
-    /// Frees the CPU copies of the vertices once they are on the GPU (the indices stay, for <see cref="Blank"/>):
-    /// a merged mesh's vertices are kept by whoever built it.
+    /// Frees the CPU copies of the vertices once they are on the GPU: a merged mesh's vertices are kept by whoever built it.
     /// </summary>
     public void DropVertexCopy()
     {
@@ -115,14 +114,30 @@ internal sealed unsafe class GpuMesh : IDisposable
         Raylib.MemFree(Mesh.Colors); Mesh.Colors = null;
     }
 
-    /// <summary>Turns <paramref name="count"/> indices from <paramref name="start"/> into empty triangles, on the GPU too.</summary>
-    public void Blank(int start, int count)
+    /// <summary>
+    /// Frees the CPU copy of the indices as well, for a mesh whose builder keeps them and blanks by
+    /// <see cref="Blank(int, int, ushort)"/>: the driver holds the buffers already.
+    /// </summary>
+    public void DropCopies()
     {
-        if (!uploaded || Mesh.Indices is null || count <= 0) return;
-        var keep = Mesh.Indices[start];
-        for (var k = start; k < start + count; k++) Mesh.Indices[k] = keep;
-        Raylib.UpdateMeshBuffer(Mesh, Raylib_cs.Mesh.VboIdIndexIndices, Mesh.Indices + start, count * sizeof(ushort), start * sizeof(ushort));
+        DropVertexCopy();
+        if (!uploaded) return;
+        Raylib.MemFree(Mesh.Indices); Mesh.Indices = null;
     }
+
+    // Written over blanked ranges of meshes without an index copy.
+    private static ushort[] blankScratch = new ushort[256];
+
+    /// <summary>Turns <paramref name="count"/> indices from <paramref name="start"/> into copies of <paramref name="keep"/> on the GPU.</summary>
+    public void Blank(int start, int count, ushort keep)
+    {
+        if (!uploaded || count <= 0) return;
+        if (blankScratch.Length < count) blankScratch = new ushort[Math.Max(count, 2 * blankScratch.Length)];
+        blankScratch.AsSpan(0, count).Fill(keep);
+        fixed (ushort* p = blankScratch)
+            Raylib.UpdateMeshBuffer(Mesh, Raylib_cs.Mesh.VboIdIndexIndices, p, count * sizeof(ushort), start * sizeof(ushort));
+    }
+
 
     /// <summary>Draws <paramref name="count"/> indices from <paramref name="start"/> with the program and uniforms already set.</summary>
     public void DrawRange(int start, int count) => DrawRange(Mesh.VaoId, start, count);

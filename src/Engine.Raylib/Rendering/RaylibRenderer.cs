@@ -83,6 +83,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     internal double StaticBatchTimeBudget { get => batcher.TimeBudget; set => batcher.TimeBudget = value; }
     public int StaticBatchCount => batcher.Batches.Count;
     public int StaticBatchRebuilds => batcher.Rebuilds;
+    /// <summary>Bytes of mesh arrays the batcher keeps for its next builds.</summary>
+    internal long StaticBatchSpareBytes => batcher.SpareBytes;
     public int TextRenders => text?.Renders ?? 0;
     public string? FontPath => text?.FontPath;
 

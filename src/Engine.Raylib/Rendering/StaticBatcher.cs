@@ -119,6 +119,8 @@ internal sealed class StaticBatcher : IDisposable
         public Pack? Pack, LongPack;
         public readonly int[] PackPartStart = new int[PartGroups.Length];
         public int PackLongStart;
+        /// <summary>Where this batch's vertices start in its packs' meshes: its indices there are its own plus these.</summary>
+        public int PackVertexBase, PackLongVertexBase;
         public Bounds Bounds;
         /// <summary>Around the cell and every member that joined since the last build (kept, not shrunk, as members leave).</summary>
         public Bounds PendingBox;
@@ -142,20 +144,25 @@ internal sealed class StaticBatcher : IDisposable
         public bool Built => Mesh.Vertices > 0 || LongMesh.Vertices > 0;
     }
 
-    /// <summary>World-space vertices (RGBA bytes for colours) and 16-bit indices.</summary>
+    /// <summary>
+    /// World-space vertices (RGBA bytes for colours, normals in 16-bit steps) and 16-bit indices. A streamed tower keeps
+    /// hundreds of batches built; their normals in three shorts take half the room of floats, and a step of 1/32767 is
+    /// far below what the lighting shows.
+    /// </summary>
     internal sealed class MeshData
     {
-        public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<byte>(), Array.Empty<ushort>());
-        /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (4 bytes a vertex) and <see cref="Indices"/>.</summary>
-        public readonly Vector3[] Pos, Nor;
+        public static readonly MeshData Empty = new(Array.Empty<Vector3>(), Array.Empty<short>(), Array.Empty<byte>(), Array.Empty<ushort>());
+        /// <summary>The arrays; a rented one is longer than <see cref="Vertices"/> (3 shorts, 4 bytes a vertex) and <see cref="Indices"/>.</summary>
+        public readonly Vector3[] Pos;
+        public readonly short[] Nor;
         public readonly byte[] Col;
         public readonly ushort[] Idx;
         public readonly int Vertices, Indices;
         private bool rented;
 
-        public MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx) : this(pos, nor, col, idx, pos.Length, idx.Length, false) { }
+        private MeshData(Vector3[] pos, short[] nor, byte[] col, ushort[] idx) : this(pos, nor, col, idx, pos.Length, idx.Length, false) { }
 
-        private MeshData(Vector3[] pos, Vector3[] nor, byte[] col, ushort[] idx, int vertices, int indices, bool rented)
+        private MeshData(Vector3[] pos, short[] nor, byte[] col, ushort[] idx, int vertices, int indices, bool rented)
         {
             Pos = pos; Nor = nor; Col = col; Idx = idx;
             Vertices = vertices;
@@ -169,12 +176,25 @@ internal sealed class StaticBatcher : IDisposable
             var ix = arrays.Shorts.Rent(indices);
             for (var k = 0; k < indices; k++) ix[k] = (ushort)idx[k];
             var p = arrays.Vectors.Rent(vertices);
-            var n = arrays.Vectors.Rent(vertices);
+            var n = arrays.Normals.Rent(3 * vertices);
             var c = arrays.Bytes.Rent(4 * vertices);
             pos.AsSpan(0, vertices).CopyTo(p);
-            nor.AsSpan(0, vertices).CopyTo(n);
+            for (var k = 0; k < vertices; k++)
+            {
+                var v = nor[k];
+                n[3 * k] = Step(v.X); n[3 * k + 1] = Step(v.Y); n[3 * k + 2] = Step(v.Z);
+            }
             col.AsSpan(0, 4 * vertices).CopyTo(c);
             return new MeshData(p, n, c, ix, vertices, indices, rented: true);
+        }
+
+        private static short Step(float x) => (short)MathF.Round(Math.Clamp(x, -1f, 1f) * short.MaxValue);
+
+        /// <summary>The normals of the vertices, unpacked into <paramref name="to"/>.</summary>
+        public void NormalsTo(Span<Vector3> to)
+        {
+            const float Unit = 1f / short.MaxValue;
+            for (var k = 0; k < Vertices; k++) to[k] = new Vector3(Nor[3 * k] * Unit, Nor[3 * k + 1] * Unit, Nor[3 * k + 2] * Unit);
         }
 
         /// <summary>Gives rented arrays back; the mesh is not read again (its batch holds another, or none).</summary>
@@ -183,7 +203,7 @@ internal sealed class StaticBatcher : IDisposable
             if (!rented) return;
             rented = false;
             arrays.Vectors.Return(Pos);
-            arrays.Vectors.Return(Nor);
+            arrays.Normals.Return(Nor);
             arrays.Bytes.Return(Col);
             arrays.Shorts.Return(Idx);
         }
@@ -204,7 +224,8 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     internal sealed class MeshArrays
     {
-        public readonly Spares<Vector3> Vectors = new(4);
+        public readonly Spares<Vector3> Vectors = new(2);
+        public readonly Spares<short> Normals = new(2);
         public readonly Spares<byte> Bytes = new(2);
         public readonly Spares<ushort> Shorts = new(2);
     }
@@ -235,6 +256,16 @@ internal sealed class StaticBatcher : IDisposable
             if (array.Length == 0) return;
             if (!bySize.TryGetValue(array.Length, out var stack)) bySize[array.Length] = stack = new Stack<T[]>();
             if (stack.Count < perSize) stack.Push(array);
+        }
+
+        public void Clear() => bySize.Clear();
+
+        public long HeldBytes(int itemSize)
+        {
+            var n = 0L;
+            foreach (var stack in bySize.Values)
+                foreach (var a in stack) n += (long)a.Length * itemSize;
+            return n;
         }
     }
 
@@ -770,13 +801,13 @@ internal sealed class StaticBatcher : IDisposable
                 if (g == LongGroup)
                 {
                     b.LongMesh.Blank(start, count);
-                    longPack?.LongGpu.Blank(b.PackLongStart + start, count);
+                    if (start < b.LongMesh.Indices) longPack?.LongGpu.Blank(b.PackLongStart + start, count, (ushort)(b.LongMesh.Idx[start] + b.PackLongVertexBase));
                 }
                 else
                 {
                     b.Mesh.Blank(start, count);
                     var pi = Array.IndexOf(PartGroups, g);
-                    pack?.Gpu.Blank(b.PackPartStart[pi] + start - b.Parts[pi].Start, count);
+                    if (start < b.Mesh.Indices) pack?.Gpu.Blank(b.PackPartStart[pi] + start - b.Parts[pi].Start, count, (ushort)(b.Mesh.Idx[start] + b.PackVertexBase));
                 }
                 b.BlankTriangles += count / 3;
             }
@@ -872,7 +903,15 @@ internal sealed class StaticBatcher : IDisposable
         LastBuiltVertices = 0;
         buildOrder.Clear();
         foreach (var b in batches) if (b.Dirty) buildOrder.Add(b);
-        if (buildOrder.Count == 0) { BuildPacks(); return; }
+        if (buildOrder.Count == 0)
+        {
+            // A city standing still (the landing, the replay, the popup) builds nothing: what was kept for the next
+            // builds is let go, since a flight down a tall tower leaves megabytes of it.
+            if (++framesWithoutBuild == SparesKeptFrames) LetSparesGo();
+            BuildPacks();
+            return;
+        }
+        framesWithoutBuild = 0;
         // Insertion sort by (out of view, distance): a few dozen batches at most.
         for (var i = 1; i < buildOrder.Count; i++)
         {
@@ -930,6 +969,23 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Stack<int[]> spareRanges = new();
     private readonly MeshArrays meshArrays = new();
     private int[][] memberRanges = new int[64][];
+    /// <summary>Frames in a row without a batch build after which the spare arrays are let go.</summary>
+    internal const int SparesKeptFrames = 120;
+    private int framesWithoutBuild;
+
+    /// <summary>Bytes of the spare mesh arrays kept for the next builds.</summary>
+    internal long SpareBytes => meshArrays.Bytes.HeldBytes(1) + meshArrays.Shorts.HeldBytes(2) + meshArrays.Normals.HeldBytes(2) + meshArrays.Vectors.HeldBytes(12);
+
+    private void LetSparesGo()
+    {
+        meshArrays.Vectors.Clear();
+        meshArrays.Normals.Clear();
+        meshArrays.Bytes.Clear();
+        meshArrays.Shorts.Clear();
+        spareRanges.Clear();
+        // The builds' native copies and the driver's old buffers left free pages behind too.
+        NativeHeap.HandBackFreePages();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build(Batch b, Vector3 eye)
@@ -1262,6 +1318,7 @@ internal sealed class StaticBatcher : IDisposable
                 var bp = b.Parts[pi];
                 b.PackPartStart[pi] = at;
                 var baseHere = vertexBase;
+                b.PackVertexBase = baseHere;
                 vertexBase += b.Mesh.Vertices;
                 if (bp.Count == 0 || b.Mesh.Vertices == 0) continue;
                 var idx = b.Mesh.Idx;
@@ -1277,7 +1334,8 @@ internal sealed class StaticBatcher : IDisposable
             gp.Count = at - gp.Start;
         }
         g.Gpu.Upload(packPos, packNor, packIdx.AsSpan(0, at), packCol, vertices, g.BuildCount, LitShader.MaxFoggedEdge);
-        g.Gpu.DropVertexCopy();
+        // The batches keep the indices; a blank is written from theirs.
+        g.Gpu.DropCopies();
     }
 
     /// <summary>The long triangles: batch after batch.</summary>
@@ -1289,6 +1347,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in g.Batches)
         {
             b.PackLongStart = at;
+            b.PackLongVertexBase = longBase;
             var idx = b.LongMesh.Idx;
             var count = b.LongMesh.Indices;
             for (var k = 0; k < count; k++) packIdx[at + k] = idx[k] + longBase;
@@ -1296,7 +1355,7 @@ internal sealed class StaticBatcher : IDisposable
             longBase += b.LongMesh.Vertices;
         }
         g.LongGpu.Upload(packPos, packNor, packIdx.AsSpan(0, longIndices), packCol, longVertices, g.BuildCount);
-        g.LongGpu.DropVertexCopy();
+        g.LongGpu.DropCopies();
     }
 
     /// <summary>The vertices of the pack's batches (normal or long ones) into the scratch, one after the other.</summary>
@@ -1316,7 +1375,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             var m = longOnes ? b.LongMesh : b.Mesh;
             m.Pos.AsSpan(0, m.Vertices).CopyTo(packPos.AsSpan(at));
-            m.Nor.AsSpan(0, m.Vertices).CopyTo(packNor.AsSpan(at));
+            m.NormalsTo(packNor.AsSpan(at));
             m.Col.AsSpan(0, 4 * m.Vertices).CopyTo(packCol.AsSpan(4 * at));
             at += m.Vertices;
         }

@@ -26,7 +26,7 @@ public sealed class BlockStreaming
     /// </summary>
     public const int MadeAsAddedPerFrame = 120;
     // Put away only a little past the reach, so a camera swaying at its edge does not make and put away the same block.
-    private const float ReleaseScale = 1.1f;
+    // No more: past the fog's end nothing is drawn, and near the ground every metre of slack keeps five towers' floors.
     private const float ReleaseSlack = 20f;
     // How far an obstacle may stand out of the block's own outline.
     private const float Overhang = 2f;
@@ -349,7 +349,7 @@ public sealed class BlockStreaming
         for (var k = 0; k < reachCount; k++)
         {
             var reach = reaches[k];
-            if (Distance(b, reach.Center) <= reach.Radius * ReleaseScale + ReleaseSlack) return true;
+            if (Distance(b, reach.Center) <= reach.Radius + ReleaseSlack) return true;
         }
         return false;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Haldmoor;
 
 /// <summary>
@@ -25,15 +26,30 @@ public sealed class TemplatePool
     /// <summary>Copies kept per template; more are destroyed (a flight reuses them within a frame or two).</summary>
     public const int MaxFreePerTemplate = 32;
 
-    private readonly record struct Node(Transform Transform, int Children, Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active, int Layer, string Tag);
+    private readonly record struct Node(int Children, Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active, int Layer, string Tag);
 
-    private readonly record struct Part(Component Component, bool Enabled, bool FlagA, bool FlagB, object? Asset, object? OtherAsset);
+    private readonly record struct Part(bool Enabled, bool FlagA, bool FlagB, object? Asset, object? OtherAsset);
+
+    /// <summary>
+    /// A fresh copy's state, object by object and component by component. Every fresh copy of a template is the same, so
+    /// they share one (a tall tower makes thousands of copies of a few floors); only a copy that came out otherwise keeps its own.
+    /// </summary>
+    private sealed class State
+    {
+        public required Node[] Nodes;
+        public required Part[] Parts;
+
+        public bool Is(List<Node> nodes, List<Part> parts) =>
+            CollectionsMarshal.AsSpan(nodes).SequenceEqual(Nodes) && CollectionsMarshal.AsSpan(parts).SequenceEqual(Parts);
+    }
 
     private sealed class Copy
     {
         public required Template Template;
-        public required Node[] Nodes;
-        public required Part[] Parts;
+        public required State State;
+        // The copy's own objects and components, in the order of the state's.
+        public required Transform[] Transforms;
+        public required Component[] Components;
         // The root's place once placed: a root that moved by itself (a flier) is not as it was put.
         public Vector3 PlacedPosition;
         public Quaternion PlacedRotation;
@@ -41,9 +57,12 @@ public sealed class TemplatePool
 
     private readonly Dictionary<GameObject, Copy> copies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Template, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Template, State> made = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, bool> known = new();
     private readonly List<Node> nodeScratch = new();
     private readonly List<Part> partScratch = new();
+    private readonly List<Transform> transformScratch = new();
+    private readonly List<Component> componentScratch = new();
 
     /// <summary>Copies built, and copies given out again.</summary>
     public int Made { get; private set; }
@@ -65,7 +84,7 @@ public sealed class TemplatePool
                 FreeCount--;
                 // A scene change destroys what waits here too.
                 if (!go.IsAlive() || !copies.TryGetValue(go, out var kept)) continue;
-                var root = kept.Nodes[0];
+                var root = kept.State.Nodes[0];
                 go.transform.localRotation = root.Rotation;
                 go.transform.localScale = root.Scale;
                 Reused++;
@@ -124,6 +143,7 @@ public sealed class TemplatePool
                 if (go.IsAlive()) EngineObject.Destroy(go);
             }
         free.Clear();
+        made.Clear();
         FreeCount = 0;
     }
 
@@ -135,18 +155,25 @@ public sealed class TemplatePool
     {
         nodeScratch.Clear();
         partScratch.Clear();
+        transformScratch.Clear();
+        componentScratch.Clear();
         if (!Walk(go.transform)) return null;
-        return new Copy { Template = template, Nodes = nodeScratch.ToArray(), Parts = partScratch.ToArray() };
+        if (!made.TryGetValue(template, out var state)) made[template] = state = new State { Nodes = nodeScratch.ToArray(), Parts = partScratch.ToArray() };
+        // One that came out otherwise than the first keeps its own.
+        else if (!state.Is(nodeScratch, partScratch)) state = new State { Nodes = nodeScratch.ToArray(), Parts = partScratch.ToArray() };
+        return new Copy { Template = template, State = state, Transforms = transformScratch.ToArray(), Components = componentScratch.ToArray() };
     }
 
     private bool Walk(Transform t)
     {
         var go = t.gameObject;
-        nodeScratch.Add(new Node(t, t.childCount, t.localPosition, t.localRotation, t.localScale, go.activeSelf, go.layer, go.tag));
+        nodeScratch.Add(new Node(t.childCount, t.localPosition, t.localRotation, t.localScale, go.activeSelf, go.layer, go.tag));
+        transformScratch.Add(t);
         foreach (var c in go.GetComponents<Component>())
         {
             if (!IsKnown(c.GetType())) return false;
             partScratch.Add(StateOf(c));
+            componentScratch.Add(c);
         }
         for (var i = 0; i < t.childCount; i++)
             if (!Walk(t.GetChild(i))) return false;
@@ -165,13 +192,13 @@ public sealed class TemplatePool
 
     private static Part StateOf(Component c) => c switch
     {
-        Collider col => new Part(c, c.enabled, col.isTrigger, false, null, null),
-        Rigidbody rb => new Part(c, c.enabled, rb.isKinematic, rb.useGravity, null, null),
-        MeshFilter f => new Part(c, c.enabled, false, false, f.sharedMesh, null),
-        MeshRenderer r => new Part(c, c.enabled, false, false, r.sharedMaterial, null),
-        SkinnedMeshRenderer s => new Part(c, c.enabled, Undented(s), false, s.sharedMaterial, s.sharedMesh),
-        ParticleSystem p => new Part(c, c.enabled, p.isPlaying, p.particleCount > 0, null, null),
-        _ => new Part(c, c.enabled, false, false, null, null),
+        Collider col => new Part(c.enabled, col.isTrigger, false, null, null),
+        Rigidbody rb => new Part(c.enabled, rb.isKinematic, rb.useGravity, null, null),
+        MeshFilter f => new Part(c.enabled, false, false, f.sharedMesh, null),
+        MeshRenderer r => new Part(c.enabled, false, false, r.sharedMaterial, null),
+        SkinnedMeshRenderer s => new Part(c.enabled, Undented(s), false, s.sharedMaterial, s.sharedMesh),
+        ParticleSystem p => new Part(c.enabled, p.isPlaying, p.particleCount > 0, null, null),
+        _ => new Part(c.enabled, false, false, null, null),
     };
 
     private static bool Undented(SkinnedMeshRenderer s)
@@ -184,13 +211,15 @@ public sealed class TemplatePool
 
     private static bool AsMade(Copy copy)
     {
-        var nodes = copy.Nodes;
+        var nodes = copy.State.Nodes;
         // The objects in the same order (depth first), each as it was; the root's pose and switch are the placing's.
         var at = 0;
-        if (!Same(copy.Nodes[0].Transform, nodes, ref at, root: true) || at != nodes.Length) return false;
-        foreach (var part in copy.Parts)
+        if (!Same(copy.Transforms[0], copy, ref at, root: true) || at != nodes.Length) return false;
+        var parts = copy.State.Parts;
+        for (var i = 0; i < parts.Length; i++)
         {
-            var c = part.Component;
+            var part = parts[i];
+            var c = copy.Components[i];
             if (c.IsDestroyed || c.enabled != part.Enabled || !StateOf(c).Equals(part)) return false;
             switch (c)
             {
@@ -202,16 +231,17 @@ public sealed class TemplatePool
         return true;
     }
 
-    private static bool Same(Transform t, Node[] nodes, ref int at, bool root)
+    private static bool Same(Transform t, Copy copy, ref int at, bool root)
     {
+        var nodes = copy.State.Nodes;
         if (at >= nodes.Length) return false;
-        var n = nodes[at++];
-        if (!ReferenceEquals(n.Transform, t) || t.childCount != n.Children) return false;
+        var n = nodes[at];
+        if (!ReferenceEquals(copy.Transforms[at++], t) || t.childCount != n.Children) return false;
         var go = t.gameObject;
         if (go.IsDestroyed || go.layer != n.Layer || go.tag != n.Tag) return false;
         if (!root && (go.activeSelf != n.Active || t.localPosition != n.Position || t.localRotation != n.Rotation || t.localScale != n.Scale)) return false;
         for (var i = 0; i < t.childCount; i++)
-            if (!Same(t.GetChild(i), nodes, ref at, root: false)) return false;
+            if (!Same(t.GetChild(i), copy, ref at, root: false)) return false;
         return true;
     }
 }

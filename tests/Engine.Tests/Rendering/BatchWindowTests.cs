@@ -124,6 +124,42 @@ public class BatchWindowTests
         }
     }
 
+    [WindowFact]
+    public void Once_the_batches_stand_still_their_spare_arrays_are_let_go_and_later_builds_draw_as_before()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ => BuildScene(blocks));
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        var shots = new List<string>();
+        try
+        {
+            StepUntilBatched(window, 4);
+            // Most blocks go: their batches are built again smaller, and the old arrays wait for the next builds.
+            foreach (var b in blocks.Where((_, i) => i % 4 != 0)) b.SetActive(false);
+            StepUntilBatched(window, 4);
+            Assert.True(renderer.StaticBatchSpareBytes > 0, "no arrays were given back by the smaller builds");
+            var handBacks = NativeHeap.HandBacks;
+            for (var f = 0; f < StaticBatcher.SparesKeptFrames && renderer.StaticBatchSpareBytes > 0; f++) window.Step();
+            Assert.Equal(0, renderer.StaticBatchSpareBytes);
+            // And the C allocator's free pages are handed back (on glibc).
+            if (OperatingSystem.IsLinux()) Assert.True(NativeHeap.HandBacks > handBacks, "the free native pages were not handed back");
+
+            // They come back: built anew with fresh arrays, drawn as the blocks one by one.
+            foreach (var b in blocks) b.SetActive(true);
+            StepUntilBatched(window, 4);
+            var batched = Shot(window, shots);
+            Assert.True(Difference(batched, ShotOneByOne(window, shots)) < 0.001, "the batches built after the spares went differ from the blocks drawn one by one");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
+
     [WindowTheory]
     [InlineData(0.0, true)] // no time left after the first batch: one a frame
     [InlineData(1e9, false)] // all the time there is: the vertex budget alone, which takes the few blocks at once

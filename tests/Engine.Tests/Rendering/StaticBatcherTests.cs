@@ -111,6 +111,25 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void A_built_mesh_keeps_its_normals_in_short_steps_and_gives_back_axis_ones_exactly()
+    {
+        var d = 1f / MathF.Sqrt(3f);
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ, new(d, -d, d), Vectors.Normalized(new Vector3(0.001f, 1f, -0.3f)), new(0f, 0f, -1f)];
+        var pos = normals.Select((_, i) => new Vector3(i, 2f * i, -i)).ToArray();
+        var col = new byte[4 * normals.Length];
+        var mesh = StaticBatcher.MeshData.Copy(new StaticBatcher.MeshArrays(), pos, normals, col, [0, 1, 2, 3, 4, 5], normals.Length, 6);
+
+        var back = new Vector3[normals.Length];
+        mesh.NormalsTo(back);
+        Assert.Equal(pos, mesh.Pos.Take(normals.Length));
+        for (var i = 0; i < normals.Length; i++)
+        {
+            Assert.InRange(Vector3.Distance(normals[i], back[i]), 0f, 1e-4f);
+            if (MathF.Abs(normals[i].X) + MathF.Abs(normals[i].Y) + MathF.Abs(normals[i].Z) == 1f) Assert.Equal(normals[i], back[i]);
+        }
+    }
+
+    [Fact]
     public void A_pose_written_again_unchanged_keeps_the_renderer_in_its_batch()
     {
         using var host = new PresentationHost();

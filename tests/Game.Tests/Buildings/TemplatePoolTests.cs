@@ -109,6 +109,28 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
+    public void Copies_of_one_template_are_each_judged_by_their_own_parts_though_they_share_what_they_were_made_as()
+    {
+        using var test = Host();
+        var pool = new TemplatePool();
+        var copies = Enumerable.Range(0, 4).Select(i => TakePlaced(pool, Path, new Vector3(i * 3f, 0f, 0f))).ToList();
+        test.Step();
+        // Touched each its own way, but for the last: only that one may come back.
+        Touch(copies[0], "the piece moved");
+        Touch(copies[1], "the piece knocked off");
+        Touch(copies[2], "the target shrunk");
+        foreach (var c in copies) pool.Put(c);
+        test.Step();
+
+        Assert.Equal(1, pool.FreeCount);
+        Assert.Equal([true, true, true, false], copies.Select(c => c.IsDestroyed));
+        Assert.Same(copies[3], pool.Take(Resources.Load<Template>(Path)));
+        var fresh = pool.Take(Resources.Load<Template>(Path));
+        Assert.DoesNotContain(fresh, copies);
+        Assert.Equal((5, 1), (pool.Made, pool.Reused));
+    }
+
+    [Fact]
     public void A_copy_with_a_part_that_cannot_tell_whether_it_was_touched_is_never_reused_and_the_pool_keeps_its_bound()
     {
         using var test = Host();

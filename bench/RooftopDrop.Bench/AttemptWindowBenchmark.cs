@@ -11,7 +11,9 @@ namespace RooftopDrop.Bench;
 /// screen shows; per phase it prints the frame time's median, p99 and maximum (also as multiples of the empty frame
 /// measured just before), the draw calls, the triangles submitted and the bytes allocated per frame. Per height it
 /// prints the time to the first drawn frame, the frames over 33 ms in the first 10 s and the memory after the run.
-/// With a plot path (--plot FILE) it also draws the frame times, one line per phase, into a PNG.
+/// With a plot path (--plot FILE) it also draws the frame times, one line per phase, into a PNG. With
+/// ATTEMPT_WINDOW_TRACE=FILE every frame is also written to FILE as a line (height, frame, frames since the load, phase,
+/// time, the game's state, the canvases shown, triangles, the packs' runs and their triangles, calls, bytes).
 /// </summary>
 public sealed class AttemptWindowBenchmark : IBenchmark
 {
@@ -60,6 +62,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         runtime.Scenes.LoadNow(0);
         var loadMs = Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         double? firstStepMs = null;
+        using var trace = Environment.GetEnvironmentVariable("ATTEMPT_WINDOW_TRACE") is { } tracePath ? new StreamWriter(tracePath, append: true) : null;
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -79,6 +82,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
                 window.Renderer.ClippedMeshTriangles);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
+            trace?.WriteLine($"{height} {window.FramesRun} +{sinceLoad} {phase} {ms:F1} ms state={StateOf()} canvases={Canvases(runtime)} tris={window.Renderer.MeshTriangles} runs={window.Renderer.PackRuns} runtris={window.Renderer.PackRunTriangles} calls={window.Renderer.MeshDrawCalls} draws={window.Renderer.DrawCalls} bytes={bytes}");
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
@@ -109,6 +113,13 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         if (Find(runtime, MenuScreen.InteractiveZone)) return Phase.Menu;
         return Phase.Other;
     }
+
+    // For the trace: the game's state and the canvases shown, which tell what a frame of no known screen is.
+    private static string StateOf() =>
+        EngineObject.FindFirstObjectByType<Game>()?.CurrentState?.GetType().Name ?? "-";
+
+    private static string Canvases(Runtime runtime) =>
+        string.Join("|", UISystem.Of(runtime).AllCanvases.Where(c => c.isActiveAndEnabled).Select(c => c.gameObject.name));
 
     // The player's own lookup: it searches the screens only, not the whole city.
     private static bool Find(Runtime runtime, string name) => ScreenLookup.FindActive(runtime, name) is not null;

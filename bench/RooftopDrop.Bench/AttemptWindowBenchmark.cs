@@ -8,7 +8,7 @@ namespace RooftopDrop.Bench;
 /// <summary>
 /// Whole attempts played by the built-in player in a 540 x 960 window with no frame cap (run under xvfb-run -a),
 /// at stored heights 9, 60, 200 and 1,000 (or those of --heights). Every frame is timed and sorted into the phase the
-/// screen shows; per phase it prints the frame time's median, p99 and maximum (also as multiples of the empty frame
+/// screen shows (the rise after a load by the game's state); per phase it prints the frame time's median, p99 and maximum (also as multiples of the empty frame
 /// measured just before), the draw calls, the triangles submitted and the bytes allocated per frame. Per height it
 /// prints the time to the first drawn frame, the frames over 33 ms in the first 10 s and the memory after the run.
 /// With a plot path (--plot FILE) it also draws the frame times, one line per phase, into a PNG. With
@@ -82,7 +82,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
                 window.Renderer.ClippedMeshTriangles);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
-            trace?.WriteLine($"{height} {window.FramesRun} +{sinceLoad} {phase} {ms:F1} ms state={StateOf()} canvases={Canvases(runtime)} tris={window.Renderer.MeshTriangles} runs={window.Renderer.PackRuns} runtris={window.Renderer.PackRunTriangles} calls={window.Renderer.MeshDrawCalls} draws={window.Renderer.DrawCalls} bytes={bytes}");
+            trace?.WriteLine($"{height} {window.FramesRun} +{sinceLoad} {phase} {ms:F1} ms state={StateOf(runtime)} canvases={Canvases(runtime)} tris={window.Renderer.MeshTriangles} runs={window.Renderer.PackRuns} runtris={window.Renderer.PackRunTriangles} calls={window.Renderer.MeshDrawCalls} draws={window.Renderer.DrawCalls} bytes={bytes}");
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
@@ -111,12 +111,24 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         if (Find(runtime, FlightScreen.ScoresText)) return Phase.Flight;
         if (Find(runtime, ThrowScreen.RootName)) return Phase.Throw;
         if (Find(runtime, MenuScreen.InteractiveZone)) return Phase.Menu;
+        // The rise has no screen of its own (the clapper shows over part of it only): the game's state tells it.
+        if (GameOf(runtime)?.CurrentState is BootstrapState or ObservationState) return Phase.Rise;
         return Phase.Other;
     }
 
+    private static Game? game;
+    private static int gameLoad = -1;
+
+    // The scene's game component, looked up once a load.
+    private static Game? GameOf(Runtime runtime)
+    {
+        if (gameLoad == runtime.Scenes.LoadCount && game is not null && game.IsAlive()) return game;
+        gameLoad = runtime.Scenes.LoadCount;
+        return game = EngineObject.FindFirstObjectByType<Game>();
+    }
+
     // For the trace: the game's state and the canvases shown, which tell what a frame of no known screen is.
-    private static string StateOf() =>
-        EngineObject.FindFirstObjectByType<Game>()?.CurrentState?.GetType().Name ?? "-";
+    private static string StateOf(Runtime runtime) => GameOf(runtime)?.CurrentState?.GetType().Name ?? "-";
 
     private static string Canvases(Runtime runtime) =>
         string.Join("|", UISystem.Of(runtime).AllCanvases.Where(c => c.isActiveAndEnabled).Select(c => c.gameObject.name));

@@ -13,7 +13,8 @@ namespace RooftopDrop.Bench;
 /// prints the time to the first drawn frame, the frames over 33 ms in the first 10 s and the memory after the run.
 /// With a plot path (--plot FILE) it also draws the frame times, one line per phase, into a PNG. With
 /// ATTEMPT_WINDOW_TRACE=FILE every frame is also written to FILE as a line (height, frame, frames since the load, phase,
-/// time, the game's state, the canvases shown, triangles, the packs' runs and their triangles, calls, bytes).
+/// time, the game's state, the canvases shown, triangles, the packs' runs and their triangles, calls, bytes);
+/// ATTEMPT_WINDOW_LOG=1 lets the game's log through to standard error.
 /// </summary>
 public sealed class AttemptWindowBenchmark : IBenchmark
 {
@@ -31,7 +32,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        Log.ToStandardError = false;
+        Log.ToStandardError = Environment.GetEnvironmentVariable("ATTEMPT_WINDOW_LOG") == "1";
         var runs = new List<PhaseLog>();
         for (var i = 0; i < Heights.Length; i++)
         {
@@ -50,6 +51,10 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         var made = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
         var floorStart = Stopwatch.GetTimestamp();
         var log = new PhaseLog(height, MachineFloor.Measure());
+        // ATTEMPT_WINDOW_JOIN_TURNS=1: every other frame joins the packs' runs into the call budget instead of drawing
+        // them by one call a pack, the same views under the same load each way; those frames are counted apart.
+        var turns = Environment.GetEnvironmentVariable("ATTEMPT_WINDOW_JOIN_TURNS") == "1";
+        var joined = new PhaseLog(height, log.Floor);
         var loads = -1;
         var sinceLoad = 0;
         var slowest = new List<(double Ms, Phase Phase, int SinceLoad, int Frame)>();
@@ -65,6 +70,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         using var trace = Environment.GetEnvironmentVariable("ATTEMPT_WINDOW_TRACE") is { } tracePath ? new StreamWriter(tracePath, append: true) : null;
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
         {
+            var joinTurn = turns && window.FramesRun % 2 == 1;
+            window.Renderer.MultiDrawPacks = !joinTurn;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             window.Step();
@@ -79,7 +86,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             loads = runtime.Scenes.LoadCount;
             sinceLoad = loaded ? 0 : sinceLoad + 1;
             var phase = loaded ? Phase.Load : PhaseOf(runtime);
-            log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
+            (joinTurn ? joined : log).Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
                 window.Renderer.ClippedMeshTriangles);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
             trace?.WriteLine($"{height} {window.FramesRun} +{sinceLoad} {phase} {ms:F1} ms state={StateOf(runtime)} canvases={Canvases(runtime)} tris={window.Renderer.MeshTriangles} runs={window.Renderer.PackRuns} runtris={window.Renderer.PackRunTriangles} calls={window.Renderer.MeshDrawCalls} draws={window.Renderer.DrawCalls} bytes={bytes}");
@@ -88,6 +95,11 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
             output.WriteLine($"height {height}: only {run.Player.AttemptsFinished} of {AttemptsPerHeight} attempts within {MaxFramesPerHeight} frames");
         log.Print(output, run.Player.AttemptsFinished);
+        if (turns)
+        {
+            output.WriteLine("  the frames in between, their runs joined into the call budget:");
+            joined.Print(output, run.Player.AttemptsFinished);
+        }
         var first = firstFrameMs ?? double.NaN;
         output.WriteLine($"  first frame {first:F0} ms after the game was made ({sinceProcess + first:F0} ms after the process started; the {floorMs:F0} ms of empty frames left out): window and setup {made:F0} ms, load {loadMs:F0} ms, first frame {firstStepMs ?? double.NaN:F0} ms");
         output.WriteLine(early.Count == 0

@@ -90,6 +90,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// <summary>Milliseconds the static batches may spend building per frame.</summary>
     internal double StaticBatchTimeBudget { get => batcher.TimeBudget; set => batcher.TimeBudget = value; }
     public int StaticBatchCount => batcher.Batches.Count;
+    /// <summary>Arrays the static batches' meshes made new so far (not taken from earlier builds, this scene's or the last's).</summary>
+    internal int StaticBatchArraysMade => batcher.ArraysMade;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     public int TextRenders => text?.Renders ?? 0;
     public string? FontPath => text?.FontPath;

@@ -174,6 +174,32 @@ public class BatchWindowTests
         }
     }
 
+    [WindowFact]
+    public void The_next_scene_builds_its_batches_in_the_arrays_the_last_scene_s_batches_left()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ => BuildScene(blocks));
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        StepUntilBatched(window, 4);
+        var made = renderer.StaticBatchArraysMade;
+        var batches = renderer.StaticBatchCount;
+        Assert.True(made >= 4 * batches, $"{made} arrays for {batches} batches");
+
+        // The same city again, as a new attempt loads it: every batch is built anew, in the arrays the last ones had.
+        for (var load = 0; load < 2; load++)
+        {
+            blocks.Clear();
+            runtime.Scenes.LoadNow(0);
+            StepUntilBatched(window, 4);
+            Assert.Equal(batches, renderer.StaticBatchCount);
+            Assert.Equal(made, renderer.StaticBatchArraysMade);
+        }
+    }
+
     [WindowTheory]
     [InlineData(0.0, true)] // no time left after the first batch: one a frame
     [InlineData(1e9, false)] // all the time there is: the vertex budget alone, which takes the few blocks at once

@@ -8,10 +8,13 @@ namespace RooftopDrop.Bench;
 /// <summary>
 /// Whole attempts played by the built-in player in a 540 x 960 window with no frame cap (run under xvfb-run -a),
 /// at stored heights 9, 60, 200 and 1,000 (or those of --heights). Every frame is timed and sorted into the phase the
-/// screen shows; per phase it prints the frame time's median, p99 and maximum (also as multiples of the empty frame
+/// screen shows (the rise after a load by the game's state); per phase it prints the frame time's median, p99 and maximum (also as multiples of the empty frame
 /// measured just before), the draw calls, the triangles submitted and the bytes allocated per frame. Per height it
 /// prints the time to the first drawn frame, the frames over 33 ms in the first 10 s and the memory after the run.
-/// With a plot path (--plot FILE) it also draws the frame times, one line per phase, into a PNG.
+/// With a plot path (--plot FILE) it also draws the frame times, one line per phase, into a PNG. With
+/// ATTEMPT_WINDOW_TRACE=FILE every frame is also written to FILE as a line (height, frame, frames since the load, phase,
+/// time, the game's state, the canvases shown, triangles, the packs' runs and their triangles, calls, bytes);
+/// ATTEMPT_WINDOW_LOG=1 lets the game's log through to standard error.
 /// </summary>
 public sealed class AttemptWindowBenchmark : IBenchmark
 {
@@ -29,7 +32,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        Log.ToStandardError = false;
+        Log.ToStandardError = Environment.GetEnvironmentVariable("ATTEMPT_WINDOW_LOG") == "1";
         var runs = new List<PhaseLog>();
         for (var i = 0; i < Heights.Length; i++)
         {
@@ -48,6 +51,10 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         var made = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
         var floorStart = Stopwatch.GetTimestamp();
         var log = new PhaseLog(height, MachineFloor.Measure());
+        // ATTEMPT_WINDOW_JOIN_TURNS=1: every other frame joins the packs' runs into the call budget instead of drawing
+        // them by one call a pack, the same views under the same load each way; those frames are counted apart.
+        var turns = Environment.GetEnvironmentVariable("ATTEMPT_WINDOW_JOIN_TURNS") == "1";
+        var joined = new PhaseLog(height, log.Floor);
         var loads = -1;
         var sinceLoad = 0;
         var slowest = new List<(double Ms, Phase Phase, int SinceLoad, int Frame, string Gc)>();
@@ -63,8 +70,11 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         runtime.Scenes.LoadNow(0);
         var loadMs = Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         double? firstStepMs = null;
+        using var trace = Environment.GetEnvironmentVariable("ATTEMPT_WINDOW_TRACE") is { } tracePath ? new StreamWriter(tracePath, append: true) : null;
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
         {
+            var joinTurn = turns && window.FramesRun % 2 == 1;
+            window.Renderer.MultiDrawPacks = !joinTurn;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var (gen1Before, gen2Before, pausedBefore) = (GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
             var gen0Before = GC.CollectionCount(0);
@@ -81,18 +91,24 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             loads = runtime.Scenes.LoadCount;
             sinceLoad = loaded ? 0 : sinceLoad + 1;
             var phase = loaded ? Phase.Load : PhaseOf(runtime);
-            log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
+            (joinTurn ? joined : log).Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
                 window.Renderer.ClippedMeshTriangles);
             // The collector's pauses in the frame, by the oldest generation collected.
             var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
             longestPause = Math.Max(longestPause, paused);
             var gen = GC.CollectionCount(2) > gen2Before ? 2 : GC.CollectionCount(1) > gen1Before ? 1 : GC.CollectionCount(0) > gen0Before ? 0 : -1;
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun, gen < 0 ? "no collection" : $"gen{gen} collection, {paused:F1} ms paused"));
+            trace?.WriteLine($"{height} {window.FramesRun} +{sinceLoad} {phase} {ms:F1} ms state={StateOf(runtime)} canvases={Canvases(runtime)} tris={window.Renderer.MeshTriangles} runs={window.Renderer.PackRuns} runtris={window.Renderer.PackRunTriangles} calls={window.Renderer.MeshDrawCalls} draws={window.Renderer.DrawCalls} bytes={bytes}");
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
             output.WriteLine($"height {height}: only {run.Player.AttemptsFinished} of {AttemptsPerHeight} attempts within {MaxFramesPerHeight} frames");
         log.Print(output, run.Player.AttemptsFinished);
+        if (turns)
+        {
+            output.WriteLine("  the frames in between, their runs joined into the call budget:");
+            joined.Print(output, run.Player.AttemptsFinished);
+        }
         var first = firstFrameMs ?? double.NaN;
         output.WriteLine($"  first frame {first:F0} ms after the game was made ({sinceProcess + first:F0} ms after the process started; the {floorMs:F0} ms of empty frames left out): window and setup {made:F0} ms, load {loadMs:F0} ms, first frame {firstStepMs ?? double.NaN:F0} ms");
         output.WriteLine(early.Count == 0
@@ -119,8 +135,27 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         if (Find(runtime, FlightScreen.ScoresText)) return Phase.Flight;
         if (Find(runtime, ThrowScreen.RootName)) return Phase.Throw;
         if (Find(runtime, MenuScreen.InteractiveZone)) return Phase.Menu;
+        // The rise has no screen of its own (the clapper shows over part of it only): the game's state tells it.
+        if (GameOf(runtime)?.CurrentState is BootstrapState or ObservationState) return Phase.Rise;
         return Phase.Other;
     }
+
+    private static Game? game;
+    private static int gameLoad = -1;
+
+    // The scene's game component, looked up once a load.
+    private static Game? GameOf(Runtime runtime)
+    {
+        if (gameLoad == runtime.Scenes.LoadCount && game is not null && game.IsAlive()) return game;
+        gameLoad = runtime.Scenes.LoadCount;
+        return game = EngineObject.FindFirstObjectByType<Game>();
+    }
+
+    // For the trace: the game's state and the canvases shown, which tell what a frame of no known screen is.
+    private static string StateOf(Runtime runtime) => GameOf(runtime)?.CurrentState?.GetType().Name ?? "-";
+
+    private static string Canvases(Runtime runtime) =>
+        string.Join("|", UISystem.Of(runtime).AllCanvases.Where(c => c.isActiveAndEnabled).Select(c => c.gameObject.name));
 
     // The player's own lookup: it searches the screens only, not the whole city.
     private static bool Find(Runtime runtime, string name) => ScreenLookup.FindActive(runtime, name) is not null;

@@ -24,6 +24,7 @@ public static class FramePlot
         [Phase.Flight] = new Color(220, 50, 50, 255),
         [Phase.Replay] = new Color(150, 70, 200, 255),
         [Phase.Popup] = new Color(40, 170, 90, 255),
+        [Phase.Rise] = new Color(0, 170, 190, 255),
         [Phase.Load] = new Color(120, 120, 120, 255),
         [Phase.Other] = new Color(30, 30, 30, 255),
     };

@@ -12,12 +12,13 @@ namespace RooftopDrop.Bench;
 /// the first frames after each load and for any slow frame, prints the time of each engine system's hook and
 /// of the lifecycle work between the hooks (starts and updates, routines, late updates, destruction and the
 /// load), with the JIT's compile time and the collections of that frame and the time they paused it; and before
-/// the first frame, the time of the window and setup and of the first scene's build.
+/// the first frame, the time of the window and setup and of the first scene's build. LOAD_PROFILE_FRAMES=N profiles the
+/// first N frames after each load (4 unless set).
 /// </summary>
 public sealed class LoadProfileBenchmark : IBenchmark
 {
     private const int AttemptsPerHeight = 2;
-    private const int FramesAfterLoad = 4;
+    private static readonly int FramesAfterLoad = int.TryParse(Environment.GetEnvironmentVariable("LOAD_PROFILE_FRAMES"), out var n) ? n : 4;
     private const double SlowMs = PhaseLog.MaxGoal;
     private static readonly int[] Heights = [9, 60];
 

@@ -13,6 +13,8 @@ internal sealed class WindowGame : IDisposable
 {
     public WindowGame(int height, int attempts, TextWriter lines, int width = 540, int windowHeight = 960)
     {
+        // A new process shows the rise over the city before the menu; the heights played before left the flag cleared.
+        BootstrapState.NeedObservation = true;
         var prepared = ContentPreparation.Start();
         HotCode.CompileInBackground();
         Runtime = new Runtime(new RuntimeOptions { Seed = 7 });

@@ -16,6 +16,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private Raylib_cs.Material material;
     private readonly StaticBatcher batcher = new();
     private TextPainter? text;
+    private MultiDraw? multi;
     private Texture2D dot;
     private bool ready;
     private string? capturePath;
@@ -34,6 +35,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
 
     /// <summary>Merge settled mesh renderers into big meshes (on by default; off draws every renderer on its own).</summary>
     public bool StaticBatching { get; set; } = true;
+    /// <summary>
+    /// Draw each static pack's runs in view by one call (where the context offers it); off joins them into the frame's
+    /// call budget instead, drawing the hidden triangles between them too.
+    /// </summary>
+    public bool MultiDrawPacks { get; set; } = true;
+    /// <summary>Whether the window's context offers the one call a pack (known once a frame was drawn).</summary>
+    public bool CanMultiDraw => multi?.Available ?? false;
     /// <summary>Skip what lies outside the camera's view.</summary>
     public bool Culling { get; set; } = true;
 
@@ -82,6 +90,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// <summary>Milliseconds the static batches may spend building per frame.</summary>
     internal double StaticBatchTimeBudget { get => batcher.TimeBudget; set => batcher.TimeBudget = value; }
     public int StaticBatchCount => batcher.Batches.Count;
+    /// <summary>Arrays the static batches' meshes made new so far (not taken from earlier builds, this scene's or the last's).</summary>
+    internal int StaticBatchArraysMade => batcher.ArraysMade;
     public int StaticBatchRebuilds => batcher.Rebuilds;
     /// <summary>Bytes of mesh arrays the batcher keeps for its next builds.</summary>
     internal long StaticBatchSpareBytes => batcher.SpareBytes;
@@ -101,6 +111,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
         text = new TextPainter();
+        multi = new MultiDraw();
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -131,6 +142,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             DrawGpu(box, model, Color.white, unlit);
         BeginMerged();
         box.DrawRange(0, box.Mesh.TriangleCount * 3);
+        // The packs' call too, looked up here rather than in the first frame.
+        if (multi!.Available) multi.Draw(box.Mesh.VaoId, [(0, box.Mesh.TriangleCount * 3)]);
         EndMerged();
         Flush();
         Rlgl.DisableDepthTest();
@@ -242,8 +255,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         // The packs get the calls the rest of the frame leaves (the effects and the canvases as in the last frame).
         var others = movingInUse + 1 + singleList.Count + wideList.Count + dynamicList.Count + lastEffectCalls + UIDrawCalls + 1;
-        var longRunCount = LongRuns(eye, frustum, reach);
-        others += longRunCount;
+        multiDraw = MultiDrawPacks && multi!.Available;
+        var longRunCount = LongRuns(eye, frustum, reach, out var longCalls);
+        others += longCalls;
         BeginMerged();
         DrawPacks(eye, frustum, reach, Math.Max(MinStaticRuns, DrawCallGoal - others));
 
@@ -254,12 +268,22 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (longRunCount > 0)
         {
             BeginMerged(lit!.WideShader);
-            for (var i = 0; i < longRunCount; i++)
+            for (var i = 0; i < longRunCount; i++) MeshTriangles += longRuns[i].Count / 3;
+            if (multiDraw)
             {
-                packOrder[longRunMesh[i]].LongGpu.DrawRange(longRuns[i].Start, longRuns[i].Count);
-                MeshTriangles += longRuns[i].Count / 3;
+                for (var i = 0; i < longRunCount;)
+                {
+                    var from = i;
+                    while (i < longRunCount && longRunMesh[i] == longRunMesh[from]) i++;
+                    multi!.Draw(packOrder[longRunMesh[from]].LongGpu.Mesh.VaoId, longRuns.AsSpan(from, i - from));
+                    MeshDrawCalls++;
+                }
             }
-            MeshDrawCalls += longRunCount;
+            else
+            {
+                for (var i = 0; i < longRunCount; i++) packOrder[longRunMesh[i]].LongGpu.DrawRange(longRuns[i].Start, longRuns[i].Count);
+                MeshDrawCalls += longRunCount;
+            }
             EndMerged();
         }
         SingleDraws = singleList.Count;
@@ -468,6 +492,19 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         PackRuns = n;
         PackRunTriangles = 0;
         for (var i = 0; i < n; i++) PackRunTriangles += runs[i].Count / 3;
+        if (multiDraw)
+        {
+            // Each pack's runs in one call: nothing hidden between them is drawn, whatever the number of runs.
+            for (var i = 0; i < n;)
+            {
+                var from = i;
+                while (i < n && runMesh[i] == runMesh[from]) i++;
+                multi!.Draw(packOrder[runMesh[from]].Gpu.Mesh.VaoId, runs.AsSpan(from, i - from));
+                MeshDrawCalls++;
+            }
+            MeshTriangles += PackRunTriangles;
+            return;
+        }
         n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
         for (var i = 0; i < n; i++)
         {
@@ -477,14 +514,17 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         MeshDrawCalls += n;
     }
 
+    // Whether this frame draws the packs' runs by one call a pack.
+    private bool multiDraw;
     private (int Start, int Count)[] longRuns = new (int, int)[8];
     private int[] longRunMesh = new int[8];
 
     /// <summary>
-    /// The long triangles of the packs in view that may show, at most two runs a pack (they are few, far apart in the
-    /// pack, and each costs a call). Returns how many runs, in <see cref="longRuns"/>.
+    /// The long triangles of the packs in view that may show, in one call a pack, or else in at most two runs a pack (they
+    /// are few, far apart in the pack, and each run costs a call). Returns how many runs, in <see cref="longRuns"/>, and in
+    /// <paramref name="calls"/> the calls they take.
     /// </summary>
-    private int LongRuns(Vector3 eye, Frustum frustum, float reach)
+    private int LongRuns(Vector3 eye, Frustum frustum, float reach, out int calls)
     {
         var n = 0;
         var packsDrawn = 0;
@@ -502,8 +542,16 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             n += got;
             if (got > 0) packsDrawn++;
         }
+        // One call a pack draws them all, exactly; without it, at most two calls a pack.
+        if (multiDraw)
+        {
+            calls = packsDrawn;
+            return n;
+        }
         if (gapScratch.Length < n) gapScratch = new long[Math.Max(n, gapScratch.Length * 2)];
-        return StaticBatcher.JoinSmallestGaps(longRuns, longRunMesh, n, 2 * packsDrawn, gapScratch);
+        n = StaticBatcher.JoinSmallestGaps(longRuns, longRunMesh, n, 2 * packsDrawn, gapScratch);
+        calls = n;
+        return n;
     }
 
     /// <summary>

@@ -197,15 +197,18 @@ internal sealed class StaticBatcher : IDisposable
             for (var k = 0; k < Vertices; k++) to[k] = new Vector3(Nor[3 * k] * Unit, Nor[3 * k + 1] * Unit, Nor[3 * k + 2] * Unit);
         }
 
-        /// <summary>Gives rented arrays back; the mesh is not read again (its batch holds another, or none).</summary>
-        public void Release(MeshArrays arrays)
+        /// <summary>
+        /// Gives rented arrays back; the mesh is not read again (its batch holds another, or none). With
+        /// <paramref name="all"/> they are kept beyond the few of a size (the whole city going at a scene change).
+        /// </summary>
+        public void Release(MeshArrays arrays, bool all = false)
         {
             if (!rented) return;
             rented = false;
-            arrays.Vectors.Return(Pos);
-            arrays.Normals.Return(Nor);
-            arrays.Bytes.Return(Col);
-            arrays.Shorts.Return(Idx);
+            arrays.Vectors.Return(Pos, all);
+            arrays.Normals.Return(Nor, all);
+            arrays.Bytes.Return(Col, all);
+            arrays.Shorts.Return(Idx, all);
         }
 
         /// <summary>Turns a range of indices into empty triangles.</summary>
@@ -228,6 +231,18 @@ internal sealed class StaticBatcher : IDisposable
         public readonly Spares<short> Normals = new(2);
         public readonly Spares<byte> Bytes = new(2);
         public readonly Spares<ushort> Shorts = new(2);
+
+        /// <summary>Arrays made new so far (not taken from those given back).</summary>
+        public int Made => Vectors.Made + Normals.Made + Bytes.Made + Shorts.Made;
+
+        /// <summary>Back to the few of each size: what the last scene left and this one did not take again goes.</summary>
+        public void Trim()
+        {
+            Vectors.Trim();
+            Normals.Trim();
+            Bytes.Trim();
+            Shorts.Trim();
+        }
     }
 
     internal sealed class Spares<T>(int perSize)
@@ -242,20 +257,32 @@ internal sealed class StaticBatcher : IDisposable
             return (n + step - 1) / step * step;
         }
 
+        /// <summary>Arrays made new so far.</summary>
+        public int Made { get; private set; }
+
         public T[] Rent(int n)
         {
             var size = SizeFor(n);
             // The next size up fits too: more of what was given back is taken again.
             if (bySize.TryGetValue(size, out var stack) && stack.TryPop(out var kept)) return kept;
             if (bySize.TryGetValue(SizeFor(size + 1), out stack) && stack.TryPop(out kept)) return kept;
+            Made++;
             return new T[size];
         }
 
-        public void Return(T[] array)
+        /// <summary>Keeps <paramref name="array"/> for a later rent: a few of a size, or with <paramref name="all"/> every one.</summary>
+        public void Return(T[] array, bool all = false)
         {
             if (array.Length == 0) return;
             if (!bySize.TryGetValue(array.Length, out var stack)) bySize[array.Length] = stack = new Stack<T[]>();
-            if (stack.Count < perSize) stack.Push(array);
+            if (all || stack.Count < perSize) stack.Push(array);
+        }
+
+        /// <summary>Lets go of all but the few of each size.</summary>
+        public void Trim()
+        {
+            foreach (var stack in bySize.Values)
+                while (stack.Count > perSize) stack.Pop();
         }
 
         public void Clear() => bySize.Clear();
@@ -968,6 +995,8 @@ internal sealed class StaticBatcher : IDisposable
     // and again, and these would be thousands of small objects that outlive the frame.
     private readonly Stack<int[]> spareRanges = new();
     private readonly MeshArrays meshArrays = new();
+    /// <summary>Arrays of built meshes made new so far, not taken from those of earlier builds.</summary>
+    public int ArraysMade => meshArrays.Made;
     private int[][] memberRanges = new int[64][];
     /// <summary>Frames in a row without a batch build after which the spare arrays are let go.</summary>
     internal const int SparesKeptFrames = 120;
@@ -1498,14 +1527,22 @@ internal sealed class StaticBatcher : IDisposable
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    /// <summary>Lets every member go (batching switched off).</summary>
+    /// <summary>Lets every member go (batching switched off, or the scene going).</summary>
     public void Clear()
     {
+        // A new scene builds a whole city's batches again in its first seconds: fresh, their arrays (large objects
+        // mostly) were hundreds of KB a frame and the full collections they bring. The last scene's serve it instead.
+        meshArrays.Trim();
         foreach (var b in batches)
         {
             foreach (var r in b.Members) { r.BatchId = -1; r.StillFrames = 0; BackToLoose(r); }
             foreach (var r in b.Pending) { r.BatchId = -1; r.BatchPending = false; r.StillFrames = 0; BackToLoose(r); }
             b.Pack = null;
+            b.Mesh.Release(meshArrays, all: true);
+            b.LongMesh.Release(meshArrays, all: true);
+            b.Mesh = b.LongMesh = MeshData.Empty;
+            foreach (var kept in b.Ranges.Values) spareRanges.Push(kept);
+            b.Ranges.Clear();
         }
         batches.Clear();
         foreach (var g in packs) g.Dispose();

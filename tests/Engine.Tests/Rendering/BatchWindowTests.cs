@@ -160,6 +160,82 @@ public class BatchWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_pack_cut_into_many_runs_draws_them_in_one_call_and_only_them_with_the_same_picture_as_runs_joined()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        // A field of small boxes seen from inside it, slanting: the view's edges and the far side cut every pack into
+        // far more runs than a frame's calls.
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            PresentationHost.MainCamera(new Vector3(3, 6, 3), Rotations.Euler(new Vector3(20, 35, 0)));
+            var box = Mesh.Box(1f, pivotAtBottom: true);
+            var materials = new[] { new Material(new Color(0.8f, 0.3f, 0.3f)), new Material(new Color(0.3f, 0.7f, 0.4f)) };
+            for (var x = -30; x < 30; x++)
+            for (var z = -30; z < 30; z++)
+            {
+                var b = new GameObject($"Box {x},{z}");
+                b.transform.position = new Vector3(x * 3 + 0.5f, 0, z * 3 + 0.5f);
+                b.transform.localScale = new Vector3(1.2f, 1 + (x * 7 + z * 3 + 999) % 4, 1.2f);
+                MeshRenderer.Create(b, box, materials[(x + z + 60) % 2]);
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        var shots = new List<string>();
+        try
+        {
+            StepUntilBatched(window, 4);
+            Assert.True(renderer.CanMultiDraw, "the context offers no glMultiDrawElements");
+            var one = Shot(window, shots);
+            var (runs, runTriangles, calls, triangles) = (renderer.PackRuns, renderer.PackRunTriangles, renderer.MeshDrawCalls, renderer.MeshTriangles);
+            Assert.True(runs > RaylibRenderer.DrawCallGoal, $"only {runs} runs: the view does not cut the packs");
+            Assert.True(calls < 8, $"{calls} calls for {runs} runs");
+
+            renderer.MultiDrawPacks = false;
+            var joined = Shot(window, shots);
+            Assert.Equal(runs, renderer.PackRuns);
+            Assert.True(renderer.MeshDrawCalls > calls, $"{renderer.MeshDrawCalls} calls joined against {calls}");
+            // Joined into a frame's calls, the runs drew the hidden triangles between them as well.
+            Assert.True(renderer.MeshTriangles - triangles > runTriangles / 10, $"{renderer.MeshTriangles} triangles joined against {triangles} in one call a pack");
+            Assert.True(Difference(one, joined) < 0.001, "the runs drawn in one call differ from the runs joined");
+            Assert.True(Difference(one, ShotOneByOne(window, shots)) < 0.001, "the runs drawn in one call differ from the boxes drawn one by one");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
+
+    [WindowFact]
+    public void The_next_scene_builds_its_batches_in_the_arrays_the_last_scene_s_batches_left()
+    {
+        Log.ToStandardError = false;
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        var blocks = new List<GameObject>();
+        runtime.Scenes.Register(0, _ => BuildScene(blocks));
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        StepUntilBatched(window, 4);
+        var made = renderer.StaticBatchArraysMade;
+        var batches = renderer.StaticBatchCount;
+        Assert.True(made >= 4 * batches, $"{made} arrays for {batches} batches");
+
+        // The same city again, as a new attempt loads it: every batch is built anew, in the arrays the last ones had.
+        for (var load = 0; load < 2; load++)
+        {
+            blocks.Clear();
+            runtime.Scenes.LoadNow(0);
+            StepUntilBatched(window, 4);
+            Assert.Equal(batches, renderer.StaticBatchCount);
+            Assert.Equal(made, renderer.StaticBatchArraysMade);
+        }
+    }
+
     [WindowTheory]
     [InlineData(0.0, true)] // no time left after the first batch: one a frame
     [InlineData(1e9, false)] // all the time there is: the vertex budget alone, which takes the few blocks at once

@@ -130,6 +130,26 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void Arrays_given_back_all_at_once_are_kept_past_the_few_of_a_size_until_the_next_trim()
+    {
+        var spares = new StaticBatcher.Spares<int>(2);
+        var arrays = Enumerable.Range(0, 5).Select(_ => spares.Rent(1000)).ToList();
+        Assert.Equal(5, spares.Made);
+        foreach (var a in arrays) spares.Return(a, all: true);
+        for (var i = 0; i < 5; i++) Assert.Contains(spares.Rent(1000), arrays);
+        Assert.Equal(5, spares.Made);
+
+        // Given back one by one, or trimmed, only the few of a size stay.
+        foreach (var a in arrays) spares.Return(a);
+        for (var i = 0; i < 5; i++) spares.Rent(1000);
+        Assert.Equal(8, spares.Made);
+        foreach (var a in arrays) spares.Return(a, all: true);
+        spares.Trim();
+        for (var i = 0; i < 5; i++) spares.Rent(1000);
+        Assert.Equal(11, spares.Made);
+    }
+
+    [Fact]
     public void A_pose_written_again_unchanged_keeps_the_renderer_in_its_batch()
     {
         using var host = new PresentationHost();

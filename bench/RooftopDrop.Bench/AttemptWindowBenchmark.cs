@@ -56,6 +56,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         var early = new List<double>();
 
         window.Renderer.CountClippedTriangles = true;
+        var stages = StageLog.Enabled ? new StageLog() : null;
+        if (stages is not null) runtime.Stages = new FrameStages();
         var begun = Stopwatch.GetTimestamp();
         runtime.Scenes.LoadNow(0);
         var loadMs = Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
@@ -79,6 +81,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
                 window.Renderer.ClippedMeshTriangles);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
+            if (stages is not null && phase == Phase.Flight) stages.Add(ms, runtime.Stages!, ViewOf(window), window.FramesRun);
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
@@ -95,8 +98,19 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         // Where the slow frames fall: most come a frame or two after a load, when the new scene's objects start.
         foreach (var (ms, phase, after, frame) in slowest.OrderByDescending(f => f.Ms).Take(8))
             output.WriteLine($"  over {PhaseLog.MaxGoal} ms: {ms:F1} ms, frame {frame}, {phase}, {after} frames after a load");
+        stages?.Print(output);
         whileOpen?.Invoke(log);
         return log;
+    }
+
+    // The camera's height over the ground (the city stands on y = 0) and how far it looks down.
+    private static StageLog.View ViewOf(WindowHost window)
+    {
+        var cam = Camera.main;
+        var up = cam?.transform.position.Y ?? 0f;
+        var pitch = cam is null ? 0f : MathF.Asin(Math.Clamp(-cam.transform.forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        var r = window.Renderer;
+        return new StageLog.View(up, pitch, r.MeshTriangles, r.PackRuns, r.StaticBatchBuiltVertices, r.StaticBatchesWaiting, r.DrawCalls);
     }
 
     // What the player sees decides the phase, the most specific screen first.

@@ -14,6 +14,13 @@ if (plotAt >= 0)
     args = args.Where((_, i) => i != plotAt && i != plotAt + 1).ToArray();
 }
 
+// --stages: the attempt benchmark also times each flight frame stage by stage.
+if (args.Contains("--stages"))
+{
+    StageLog.Enabled = true;
+    args = args.Where(a => a != "--stages").ToArray();
+}
+
 // --heights 9,60,200,1000: the stored heights the attempt benchmark plays.
 var heightsAt = Array.IndexOf(args, "--heights");
 if (heightsAt >= 0)

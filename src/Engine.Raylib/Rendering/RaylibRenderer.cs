@@ -169,7 +169,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             LastCaptureSaved = SavePng(capturePath);
             capturePath = null;
         }
+        Runtime.Stages?.Mark(FrameStages.Stage.Overlay);
         Raylib.EndDrawing();
+        Runtime.Stages?.Mark(FrameStages.Stage.Swap);
         if (Runtime.Clock.FrameCount % 120 == 0) text!.Sweep(atlas);
     }
 
@@ -195,10 +197,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var reach = Culling ? Reach(world, cam) : float.PositiveInfinity;
         detailReach = Culling ? world.DetailDistance : float.PositiveInfinity;
         smallReach = Culling ? MathF.Min(world.SmallDetailDistance, world.DetailDistance) : float.PositiveInfinity;
+        var stages = Runtime.Stages;
         if (StaticBatching)
         {
             batcher.Update(world, Runtime.Clock.Time, eye, reach);
+            stages?.Mark(FrameStages.Stage.BatchCheck);
             batcher.Rebuild(eye, Culling ? frustum : null);
+            stages?.Mark(FrameStages.Stage.BatchBuild);
         }
         else if (batcher.Batches.Count > 0) batcher.Clear();
         // The batches that may show: in the view and within reach. Only they can hide anything that is drawn.
@@ -240,6 +245,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         // The packs get the calls the rest of the frame leaves (the effects and the canvases as in the last frame).
         var others = movingInUse + 1 + singleList.Count + wideList.Count + dynamicList.Count + lastEffectCalls + UIDrawCalls + 1;
+        stages?.Mark(FrameStages.Stage.Choose);
         var longRunCount = LongRuns(eye, frustum, reach);
         others += longRunCount;
         BeginMerged();
@@ -278,6 +284,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             Rlgl.EnableDepthMask();
         }
         if (counting) ClippedMeshTriangles = clipCounter!.End();
+        stages?.Mark(FrameStages.Stage.Submit);
 
         var beforeEffects = DrawCalls;
         DrawEffects(world, cam);
@@ -467,6 +474,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         PackRunTriangles = 0;
         for (var i = 0; i < n; i++) PackRunTriangles += runs[i].Count / 3;
         n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
+        Runtime.Stages?.Mark(FrameStages.Stage.Runs);
         for (var i = 0; i < n; i++)
         {
             packOrder[runMesh[i]].Gpu.DrawRange(runs[i].Start, runs[i].Count);

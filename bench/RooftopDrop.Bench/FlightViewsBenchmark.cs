@@ -13,6 +13,8 @@ namespace RooftopDrop.Bench;
 /// first after a change ran slower), so the load weighs on both alike: per view it prints the camera's height, the
 /// triangles, the median frame time of each, the draw calls, the packs' runs and their triangles before they were
 /// joined, and how much of the picture differs. With ROOFTOP_SHOTS set to a folder it keeps both pictures of every view there.
+/// With FLIGHT_VIEW_TOGGLE=ranges the two ways are instead the packs' runs joined into the frame's calls (first) and
+/// drawn together, a pack's runs in one call (second), with the scene's detail distances both times.
 /// </summary>
 public sealed class FlightViewsBenchmark : IBenchmark
 {
@@ -28,11 +30,12 @@ public sealed class FlightViewsBenchmark : IBenchmark
         if (Environment.GetEnvironmentVariable("FLIGHT_VIEW_SIZE") is { } size && size.Split('x') is [var w, var h]
             && int.TryParse(w, out var pw) && int.TryParse(h, out var ph)) (width, height) = (pw, ph);
         var shots = Environment.GetEnvironmentVariable("ROOFTOP_SHOTS");
+        var ranges = Environment.GetEnvironmentVariable("FLIGHT_VIEW_TOGGLE") == "ranges";
         var heights = AttemptWindowBenchmark.Heights.SequenceEqual([9, 60, 200, 1_000]) ? [60, 200] : AttemptWindowBenchmark.Heights;
-        foreach (var stored in heights) Play(stored, width, height, shots, output);
+        foreach (var stored in heights) Play(stored, width, height, shots, ranges, output);
     }
 
-    private static void Play(int stored, int width, int height, string? shots, TextWriter output)
+    private static void Play(int stored, int width, int height, string? shots, bool ranges, TextWriter output)
     {
         using var game = new WindowGame(stored, 1, new StringWriter(), width, height);
         var (runtime, window, run) = (game.Runtime, game.Window, game.Run);
@@ -41,7 +44,15 @@ public sealed class FlightViewsBenchmark : IBenchmark
         var temp = Path.Combine(Path.GetTempPath(), $"rooftop-views-{Guid.NewGuid():N}");
         Directory.CreateDirectory(temp);
         output.WriteLine($"stored height {stored}, {width} x {height}, details to {world.DetailDistance:F0} m, small ones to {world.SmallDetailDistance:F0} m:");
-        output.WriteLine("  frame  camera up  triangles (far details dropped / all)  median ms (dropped / all)  pixels that differ");
+        output.WriteLine(ranges
+            ? "  frame  camera up  triangles (runs joined / drawn together)  median ms (joined / together)  pixels that differ"
+            : "  frame  camera up  triangles (far details dropped / all)  median ms (dropped / all)  pixels that differ");
+        // The second way of each pair: every detail near, or the packs' runs drawn together.
+        void Second(bool on, float distance, float small)
+        {
+            if (ranges) window.Renderer.RangesTogether = on;
+            else (world.DetailDistance, world.SmallDetailDistance) = on ? (float.PositiveInfinity, float.PositiveInfinity) : (distance, small);
+        }
         var flightFrames = 0;
         var sums = new double[4];
         var views = 0;
@@ -73,7 +84,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
                     cam.farClipPlane = far;
                     foreach (var all in (k % 2 == 0 ? new[] { false, true } : new[] { true, false }))
                     {
-                        (world.DetailDistance, world.SmallDetailDistance) = all ? (float.PositiveInfinity, float.PositiveInfinity) : (distance, small);
+                        Second(all, distance, small);
                         window.Step(); // the batches settle what they draw
                         var start = Stopwatch.GetTimestamp();
                         window.Step();
@@ -86,7 +97,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
                 var pictures = new List<string>();
                 foreach (var all in new[] { false, true })
                 {
-                    (world.DetailDistance, world.SmallDetailDistance) = all ? (float.PositiveInfinity, float.PositiveInfinity) : (distance, small);
+                    Second(all, distance, small);
                     window.Step();
                     var path = Path.Combine(shots ?? temp, $"flight-{stored}-{width}x{height}-{flightFrames:D5}-{(all ? "all" : "dropped")}.png");
                     window.Renderer.CaptureNextFrame(path);
@@ -94,6 +105,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
                     pictures.Add(path);
                 }
                 (world.DetailDistance, world.SmallDetailDistance) = (distance, small);
+                window.Renderer.RangesTogether = true;
                 Time.timeScale = scale;
                 var (share, mean) = Differ(pictures[0], pictures[1]);
                 var (md, ma) = (Measure.Median(ms.Dropped.ToArray()), Measure.Median(ms.All.ToArray()));

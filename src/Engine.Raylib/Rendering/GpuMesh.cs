@@ -133,6 +133,56 @@ internal sealed unsafe class GpuMesh : IDisposable
         DrawVertexArrayElements(start, count, null);
     }
 
+    /// <summary>
+    /// Where raylib's loader keeps the driver's glMultiDrawElements (zero where raylib does not share its loader's table):
+    /// many index ranges of one mesh in one call. On llvmpipe a call costs its state checks, a range within it little
+    /// more than its triangles. Read at each draw: a new window's context loads the table again.
+    /// </summary>
+    private static readonly IntPtr MultiDrawSlot = FindMultiDraw();
+
+    public static bool CanDrawMany => MultiDrawSlot != IntPtr.Zero && *(IntPtr*)MultiDrawSlot != IntPtr.Zero;
+
+    private static IntPtr FindMultiDraw()
+    {
+        try
+        {
+            var library = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            return System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glad_glMultiDrawElements", out var slot) ? slot : IntPtr.Zero;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    private const uint Triangles = 0x0004, UnsignedShort = 0x1403;
+    private static int[] counts = new int[64];
+    private static IntPtr[] offsets = new IntPtr[64];
+
+    /// <summary>
+    /// Draws the index <paramref name="ranges"/> (start, count) of the mesh in <paramref name="vao"/> in one call, with the
+    /// program and uniforms already set; needs <see cref="CanDrawMany"/>.
+    /// </summary>
+    public static void DrawRanges(uint vao, ReadOnlySpan<(int Start, int Count)> ranges)
+    {
+        if (ranges.Length == 0) return;
+        if (counts.Length < ranges.Length)
+        {
+            counts = new int[Math.Max(ranges.Length, counts.Length * 2)];
+            offsets = new IntPtr[counts.Length];
+        }
+        for (var i = 0; i < ranges.Length; i++)
+        {
+            counts[i] = ranges[i].Count;
+            offsets[i] = ranges[i].Start * sizeof(ushort);
+        }
+        Rlgl.EnableVertexArray(vao);
+        var draw = (delegate* unmanaged<uint, int*, uint, void**, int, void>)*(IntPtr*)MultiDrawSlot;
+        fixed (int* c = counts)
+        fixed (IntPtr* o = offsets)
+            draw(Triangles, c, UnsignedShort, (void**)o, ranges.Length);
+    }
+
     // rlgl's indexed draw of a range; the binding leaves it out.
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
     private static extern void DrawVertexArrayElements(int offset, int count, void* buffer);

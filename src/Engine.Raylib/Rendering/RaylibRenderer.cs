@@ -43,6 +43,13 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int PackRuns { get; private set; }
     /// <summary>Triangles in those runs: what the packs would submit with no call limit.</summary>
     public int PackRunTriangles { get; private set; }
+    /// <summary>
+    /// Draw a pack's runs in one call where the driver can (on by default): off, the runs are joined across their
+    /// smallest gaps into as many calls as the frame may spend, drawing the hidden triangles in the gaps.
+    /// </summary>
+    public bool RangesTogether { get; set; } = true;
+    /// <summary>Index ranges the packs were drawn in, in the last frame (in fewer calls when drawn together).</summary>
+    public int PackRanges { get; private set; }
     /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
     public int BatchedDrawCalls { get; private set; }
     /// <summary>Mesh triangles handed to the GPU in the last frame (batches, moving things, single meshes).</summary>
@@ -202,8 +209,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             batcher.Update(world, Runtime.Clock.Time, eye, reach);
             stages?.Mark(FrameStages.Stage.BatchCheck);
+            batcher.Stages = stages;
             batcher.Rebuild(eye, Culling ? frustum : null);
-            stages?.Mark(FrameStages.Stage.BatchBuild);
+            stages?.Mark(FrameStages.Stage.PackBuild);
         }
         else if (batcher.Batches.Count > 0) batcher.Clear();
         // The batches that may show: in the view and within reach. Only they can hide anything that is drawn.
@@ -473,6 +481,24 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         PackRuns = n;
         PackRunTriangles = 0;
         for (var i = 0; i < n; i++) PackRunTriangles += runs[i].Count / 3;
+        var packsDrawn = 0;
+        for (var i = 0; i < n; i++) if (i == 0 || runMesh[i] != runMesh[i - 1]) packsDrawn++;
+        if (RangesTogether && GpuMesh.CanDrawMany && packsDrawn <= budget)
+        {
+            // A pack's runs in one call each: none of the hidden triangles between them is drawn to save calls.
+            Runtime.Stages?.Mark(FrameStages.Stage.Runs);
+            for (var i = 0; i < n;)
+            {
+                var j = i + 1;
+                while (j < n && runMesh[j] == runMesh[i]) j++;
+                GpuMesh.DrawRanges(packOrder[runMesh[i]].Gpu.Mesh.VaoId, runs.AsSpan(i, j - i));
+                MeshDrawCalls++;
+                i = j;
+            }
+            MeshTriangles += PackRunTriangles;
+            PackRanges = n;
+            return;
+        }
         n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
         Runtime.Stages?.Mark(FrameStages.Stage.Runs);
         for (var i = 0; i < n; i++)
@@ -481,6 +507,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             MeshTriangles += runs[i].Count / 3;
         }
         MeshDrawCalls += n;
+        PackRanges = n;
     }
 
     private (int Start, int Count)[] longRuns = new (int, int)[8];
@@ -513,12 +540,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     }
 
     /// <summary>
-    /// The per-vertex fogged program (or <paramref name="program"/>) with an identity model, for meshes already in world
+    /// The per-vertex fogged program for world space (or <paramref name="program"/>) with an identity model, for meshes already in world
     /// space (the batches and the long triangles of their packs); <see cref="EndMerged"/> ends it.
     /// </summary>
     private void BeginMerged(Shader? program = null)
     {
-        var shader = program ?? lit!.Shader;
+        var shader = program ?? lit!.WorldShader;
         lit!.SetUnlit(shader, false);
         Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());

@@ -595,6 +595,8 @@ internal sealed class StaticBatcher : IDisposable
     public int Budget { get; set; } = BuildBudget;
     /// <summary>Milliseconds a frame may spend building; a frame builds at least one batch.</summary>
     public double TimeBudget { get; set; } = BuildTimeBudget;
+    /// <summary>Where a benchmark times the frame's stages; null times nothing.</summary>
+    public FrameStages? Stages { get; set; }
 
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
     /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
@@ -892,6 +894,7 @@ internal sealed class StaticBatcher : IDisposable
             LastBuiltVertices += cost;
             DirtyCount--;
         }
+        Stages?.Mark(FrameStages.Stage.BatchBuild);
         BuildPacks();
     }
 

@@ -19,8 +19,10 @@ public sealed class FrameStages
         EndFrame,
         /// <summary>The static batches: members checked, joiners taken in.</summary>
         BatchCheck,
-        /// <summary>Batches and their packs built and uploaded.</summary>
+        /// <summary>Batches built from their members.</summary>
         BatchBuild,
+        /// <summary>Packs copied from their batches and uploaded.</summary>
+        PackBuild,
         /// <summary>What may show chosen: batches, occluders, packs, loose renderers sorted.</summary>
         Choose,
         /// <summary>The packs' index runs chosen and joined.</summary>

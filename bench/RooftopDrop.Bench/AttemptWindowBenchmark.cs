@@ -22,6 +22,12 @@ public sealed class AttemptWindowBenchmark : IBenchmark
     /// <summary>The stored heights played, in order.</summary>
     public static int[] Heights { get; set; } = [9, 60, 200, 1_000];
 
+    /// <summary>
+    /// Step every frame by 1/60 s instead of the time that passed (--fixed-step): the attempts then play the same way
+    /// whatever the frames cost, so two builds can be compared frame for frame.
+    /// </summary>
+    public static bool FixedStep { get; set; }
+
     /// <summary>Where the frame-time plot goes; null draws none.</summary>
     public static string? PlotPath { get; set; }
 
@@ -56,6 +62,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         var early = new List<double>();
 
         window.Renderer.CountClippedTriangles = true;
+        if (FixedStep) window.FixedDelta = 1f / 60f;
         var stages = StageLog.Enabled ? new StageLog() : null;
         if (stages is not null) runtime.Stages = new FrameStages();
         var begun = Stopwatch.GetTimestamp();

@@ -21,6 +21,13 @@ if (args.Contains("--stages"))
     args = args.Where(a => a != "--stages").ToArray();
 }
 
+// --fixed-step: the attempt benchmark steps every frame by 1/60 s, so two builds play the same attempts.
+if (args.Contains("--fixed-step"))
+{
+    AttemptWindowBenchmark.FixedStep = true;
+    args = args.Where(a => a != "--fixed-step").ToArray();
+}
+
 // --heights 9,60,200,1000: the stored heights the attempt benchmark plays.
 var heightsAt = Array.IndexOf(args, "--heights");
 if (heightsAt >= 0)

@@ -207,7 +207,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var stages = Runtime.Stages;
         if (StaticBatching)
         {
-            batcher.Update(world, Runtime.Clock.Time, eye, reach);
+            batcher.Update(world, Runtime.Clock.Time, eye, reach, Culling ? frustum : null);
             stages?.Mark(FrameStages.Stage.BatchCheck);
             batcher.Stages = stages;
             batcher.Rebuild(eye, Culling ? frustum : null);

@@ -72,6 +72,7 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         while (!run.Finished && window.FramesRun < MaxFramesPerHeight && !runtime.QuitRequested)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var start = Stopwatch.GetTimestamp();
             window.Step();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -88,7 +89,11 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             log.Add(phase, ms, bytes, window.Renderer.DrawCalls, window.Renderer.UIDrawCalls, window.Renderer.MeshTriangles,
                 window.Renderer.ClippedMeshTriangles);
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun));
-            if (stages is not null && phase == Phase.Flight) stages.Add(ms, runtime.Stages!, ViewOf(window), window.FramesRun);
+            if (stages is not null && phase == Phase.Flight)
+            {
+                var collected = GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : GC.CollectionCount(0) > gen0 ? 0 : -1;
+                stages.Add(ms, runtime.Stages!, ViewOf(window) with { Collected = collected }, window.FramesRun);
+            }
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)

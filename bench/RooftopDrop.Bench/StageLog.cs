@@ -15,7 +15,8 @@ public sealed class StageLog
 
     private const double SlowMs = PhaseLog.P99Goal;
 
-    public readonly record struct View(float CameraUp, float Pitch, int Triangles, int PackRuns, int BuiltVertices, int Waiting, int Draws);
+    /// <summary>The view a frame was drawn from, what it drew, and the highest generation collected in it (-1: none).</summary>
+    public readonly record struct View(float CameraUp, float Pitch, int Triangles, int PackRuns, int BuiltVertices, int Waiting, int Draws, int Collected = -1);
 
     private readonly List<(double Ms, double[] Stages, View View, int Frame)> flight = new();
 
@@ -48,9 +49,11 @@ public sealed class StageLog
             output.WriteLine($"    {band,5:F0}-{top,-5:F0} m {here.Count,17} {Measure.Median(ms),10:F2} {Measure.Percentile(ms, 99),7:F2} {Measure.Median(tris),10:F0}/{tris.Max(),-8:F0}" +
                              $" {Measure.Median(here.Select(f => f.Stages[(int)FrameStages.Stage.Submit]).ToArray()),9:F2} {Measure.Median(here.Select(f => f.Stages[(int)FrameStages.Stage.Swap]).ToArray()),9:F2} {here.Count(f => f.Ms > SlowMs),5}");
         }
-        output.WriteLine($"  slowest flight frames:   ms  {header}  cam up  pitch  triangles  runs  built  waiting  draws");
+        var collected = slow.Count(f => f.View.Collected >= 1);
+        output.WriteLine($"  slow flight frames with a generation-1 or -2 collection: {collected} of {slow.Count}; with any: {slow.Count(f => f.View.Collected >= 0)}");
+        output.WriteLine($"  slowest flight frames:   ms  {header}  cam up  pitch  triangles  runs  built  waiting  draws  GC");
         foreach (var f in flight.OrderByDescending(f => f.Ms).Take(12))
-            output.WriteLine($"    frame {f.Frame,6} {f.Ms,7:F1}  {Row(f.Stages)} {f.View.CameraUp,6:F0} m {f.View.Pitch,5:F0} {f.View.Triangles,10} {f.View.PackRuns,5} {f.View.BuiltVertices,6} {f.View.Waiting,8} {f.View.Draws,6}");
+            output.WriteLine($"    frame {f.Frame,6} {f.Ms,7:F1}  {Row(f.Stages)} {f.View.CameraUp,6:F0} m {f.View.Pitch,5:F0} {f.View.Triangles,10} {f.View.PackRuns,5} {f.View.BuiltVertices,6} {f.View.Waiting,8} {f.View.Draws,6}  {(f.View.Collected < 0 ? "-" : $"g{f.View.Collected}")}");
     }
 
     private static string Row(double[] values) => string.Join(" ", values.Select(v => $"{v,7:F2}"));

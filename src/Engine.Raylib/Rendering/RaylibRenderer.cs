@@ -205,6 +205,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         detailReach = Culling ? world.DetailDistance : float.PositiveInfinity;
         smallReach = Culling ? MathF.Min(world.SmallDetailDistance, world.DetailDistance) : float.PositiveInfinity;
         var stages = Runtime.Stages;
+        stages?.Mark(FrameStages.Stage.DrawStart);
         if (StaticBatching)
         {
             batcher.Update(world, Runtime.Clock.Time, eye, reach, Culling ? frustum : null);

@@ -17,6 +17,8 @@ public sealed class FrameStages
         Update,
         /// <summary>Destruction, a scene change, saving.</summary>
         EndFrame,
+        /// <summary>From the end of the frame to the world's drawing: other systems' drawing, the clear, the view set up.</summary>
+        DrawStart,
         /// <summary>The static batches: members checked, joiners taken in.</summary>
         BatchCheck,
         /// <summary>Batches built from their members.</summary>

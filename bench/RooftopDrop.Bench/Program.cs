@@ -43,7 +43,8 @@ if (heightsAt >= 0)
     args = args.Where((_, i) => i != heightsAt && i != heightsAt + 1).ToArray();
 }
 
-// Every IBenchmark in this assembly, by name: `dotnet run -c Release --project bench/RooftopDrop.Bench -- [--plot FILE] [--heights H,H,...] [name ...]`.
+// Every IBenchmark in this assembly, by name:
+// `dotnet run -c Release --project bench/RooftopDrop.Bench -- [--plot FILE] [--heights H,H,...] [--stages] [--fixed-step] [name ...]`.
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -208,9 +208,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         stages?.Mark(FrameStages.Stage.DrawStart);
         if (StaticBatching)
         {
-            batcher.Update(world, Runtime.Clock.Time, eye, reach, Culling ? frustum : null);
-            stages?.Mark(FrameStages.Stage.BatchCheck);
             batcher.Stages = stages;
+            batcher.Update(world, Runtime.Clock.Time, eye, reach, Culling ? frustum : null);
+            stages?.Mark(FrameStages.Stage.Joiners);
             batcher.Rebuild(eye, Culling ? frustum : null);
             stages?.Mark(FrameStages.Stage.PackBuild);
         }

@@ -669,6 +669,7 @@ internal sealed class StaticBatcher : IDisposable
         }
         for (var k = 0; k < Math.Min(FarChecksPerFrame, farOnes.Count); k++) Check(farOnes[(farCursor + k) % farOnes.Count], time);
         farCursor = farOnes.Count == 0 ? 0 : (farCursor + FarChecksPerFrame) % farOnes.Count;
+        Stages?.Mark(FrameStages.Stage.BatchCheck);
         joining.Clear();
         foreach (var r in candidates)
         {

@@ -19,8 +19,10 @@ public sealed class FrameStages
         EndFrame,
         /// <summary>From the end of the frame to the world's drawing: other systems' drawing, the clear, the view set up.</summary>
         DrawStart,
-        /// <summary>The static batches: members checked, joiners taken in.</summary>
+        /// <summary>The static batches' members checked.</summary>
         BatchCheck,
+        /// <summary>The renderers no batch holds walked for joiners, and the joiners taken in.</summary>
+        Joiners,
         /// <summary>Batches built from their members.</summary>
         BatchBuild,
         /// <summary>Packs copied from their batches and uploaded.</summary>

@@ -47,13 +47,16 @@ public sealed class FlightViewsBenchmark : IBenchmark
         output.WriteLine(toggle switch
         {
             "ranges" => "  frame  camera up  triangles (runs joined / drawn together)  median ms (joined / together)  pixels that differ",
+            "flush" => "  frame  camera up  triangles (flushed at the end / along the way)  median ms (end / along)  pixels that differ",
             _ => "  frame  camera up  triangles (far details dropped / all)  median ms (dropped / all)  pixels that differ",
         });
+        var flushEvery = window.Renderer.FlushEveryTriangles;
 
         // The second way of each pair: every detail near, or the packs' runs drawn together.
         void Second(bool on, float distance, float small)
         {
             if (toggle == "ranges") window.Renderer.RangesTogether = on;
+            else if (toggle == "flush") window.Renderer.FlushEveryTriangles = on ? flushEvery : 0;
             else (world.DetailDistance, world.SmallDetailDistance) = on ? (float.PositiveInfinity, float.PositiveInfinity) : (distance, small);
         }
         var flightFrames = 0;
@@ -109,6 +112,7 @@ public sealed class FlightViewsBenchmark : IBenchmark
                 }
                 (world.DetailDistance, world.SmallDetailDistance) = (distance, small);
                 window.Renderer.RangesTogether = true;
+                window.Renderer.FlushEveryTriangles = flushEvery;
                 Time.timeScale = scale;
                 var (share, mean, most) = Differ(pictures[0], pictures[1]);
                 var (md, ma) = (Measure.Median(ms.Dropped.ToArray()), Measure.Median(ms.All.ToArray()));

@@ -48,6 +48,11 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// smallest gaps into as many calls as the frame may spend, drawing the hidden triangles in the gaps.
     /// </summary>
     public bool RangesTogether { get; set; } = true;
+    /// <summary>
+    /// After this many of the packs' triangles the GPU is set to work on them (0: only at the frame's end). llvmpipe
+    /// rasterizes only what was flushed, and the rest of a frame's queueing then runs beside it.
+    /// </summary>
+    public int FlushEveryTriangles { get; set; } = 16_000;
     /// <summary>Index ranges the packs were drawn in, in the last frame (in fewer calls when drawn together).</summary>
     public int PackRanges { get; private set; }
     /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
@@ -488,12 +493,30 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             // A pack's runs in one call each: none of the hidden triangles between them is drawn to save calls.
             Runtime.Stages?.Mark(FrameStages.Stage.Runs);
+            // A flush inside a pack costs a call more: only while the calls allow it.
+            var flushEvery = FlushEveryTriangles <= 0 ? int.MaxValue : FlushEveryTriangles;
+            var withinPacks = packsDrawn + PackRunTriangles / flushEvery <= budget;
+            var unflushed = 0;
             for (var i = 0; i < n;)
             {
-                var j = i + 1;
-                while (j < n && runMesh[j] == runMesh[i]) j++;
-                GpuMesh.DrawRanges(packOrder[runMesh[i]].Gpu.Mesh.VaoId, runs.AsSpan(i, j - i));
-                MeshDrawCalls++;
+                var j = i;
+                var from = i;
+                var vao = packOrder[runMesh[i]].Gpu.Mesh.VaoId;
+                while (j < n && runMesh[j] == runMesh[i])
+                {
+                    unflushed += runs[j++].Count / 3;
+                    if (unflushed < flushEvery || j == n || (!withinPacks && j < n && runMesh[j] == runMesh[i])) continue;
+                    GpuMesh.DrawRanges(vao, runs.AsSpan(from, j - from));
+                    MeshDrawCalls++;
+                    GpuMesh.Flush();
+                    unflushed = 0;
+                    from = j;
+                }
+                if (j > from)
+                {
+                    GpuMesh.DrawRanges(vao, runs.AsSpan(from, j - from));
+                    MeshDrawCalls++;
+                }
                 i = j;
             }
             MeshTriangles += PackRunTriangles;

@@ -366,13 +366,15 @@ public class BatchWindowTests
         runtime.Scenes.LoadNow(0);
         var renderer = window.Renderer;
         renderer.RangesTogether = together;
+        // Together, the GPU is also set to work every few hundred triangles: the picture must not tell.
+        renderer.FlushEveryTriangles = together ? 500 : 0;
         StepUntilBatched(window, 100);
         var picture = Shot(window, shots);
         return (picture, renderer.MeshDrawCalls, renderer.MeshTriangles, renderer.PackRunTriangles, renderer.PackRuns, Engine.RaylibBackend.GpuMesh.CanDrawMany);
     }
 
     [WindowFact]
-    public void A_view_cut_in_more_runs_than_calls_draws_each_packs_runs_in_one_call_without_the_hidden_gaps_and_shows_the_same()
+    public void A_view_cut_in_more_runs_than_calls_draws_each_packs_runs_in_one_call_without_the_hidden_gaps_and_shows_the_same_flushed_along_the_way()
     {
         Log.ToStandardError = false;
         var shots = new List<string>();

@@ -14,7 +14,9 @@ namespace RooftopDrop.Bench;
 /// triangles, the median frame time of each, the draw calls, the packs' runs and their triangles before they were
 /// joined, and how much of the picture differs. With ROOFTOP_SHOTS set to a folder it keeps both pictures of every view there.
 /// With FLIGHT_VIEW_TOGGLE=ranges the two ways are instead the packs' runs joined into the frame's calls (first) and
-/// drawn together, a pack's runs in one call (second), with the scene's detail distances both times.
+/// drawn together, a pack's runs in one call (second), with the scene's detail distances both times; with
+/// FLIGHT_VIEW_TOGGLE=flush the packs' triangles handed to the GPU at the frame's end only (first) and along the way
+/// (second).
 /// </summary>
 public sealed class FlightViewsBenchmark : IBenchmark
 {

@@ -49,8 +49,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// </summary>
     public bool RangesTogether { get; set; } = true;
     /// <summary>
-    /// After this many of the packs' triangles the GPU is set to work on them (0: only at the frame's end). llvmpipe
-    /// rasterizes only what was flushed, and the rest of a frame's queueing then runs beside it.
+    /// After this many of the packs' triangles the GPU is set to work on them, in a frame of at least twice as many (0:
+    /// only at the frame's end). llvmpipe rasterizes only what was flushed, and the rest of a frame's queueing then
+    /// runs beside it.
     /// </summary>
     public int FlushEveryTriangles { get; set; } = 16_000;
     /// <summary>Index ranges the packs were drawn in, in the last frame (in fewer calls when drawn together).</summary>
@@ -493,8 +494,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         {
             // A pack's runs in one call each: none of the hidden triangles between them is drawn to save calls.
             Runtime.Stages?.Mark(FrameStages.Stage.Runs);
-            // A flush inside a pack costs a call more: only while the calls allow it.
-            var flushEvery = FlushEveryTriangles <= 0 ? int.MaxValue : FlushEveryTriangles;
+            // A flush inside a pack costs a call more: only while the calls allow it. A lighter frame (a view beside the
+            // tower) gained nothing from it, one more scene for the rasterizer to start.
+            var flushEvery = FlushEveryTriangles <= 0 || PackRunTriangles < 2 * FlushEveryTriangles ? int.MaxValue : FlushEveryTriangles;
             var withinPacks = packsDrawn + PackRunTriangles / flushEvery <= budget;
             var unflushed = 0;
             for (var i = 0; i < n;)

@@ -367,7 +367,7 @@ public class BatchWindowTests
         var renderer = window.Renderer;
         renderer.RangesTogether = together;
         // Together, the GPU is also set to work every few hundred triangles: the picture must not tell.
-        renderer.FlushEveryTriangles = together ? 500 : 0;
+        renderer.FlushEveryTriangles = together ? 200 : 0;
         StepUntilBatched(window, 100);
         var picture = Shot(window, shots);
         return (picture, renderer.MeshDrawCalls, renderer.MeshTriangles, renderer.PackRunTriangles, renderer.PackRuns, Engine.RaylibBackend.GpuMesh.CanDrawMany);

@@ -25,6 +25,12 @@ public sealed class AttemptWindowBenchmark : IBenchmark
     /// <summary>The stored heights played, in order.</summary>
     public static int[] Heights { get; set; } = [9, 60, 200, 1_000];
 
+    /// <summary>
+    /// Step every frame by 1/60 s instead of the time that passed (--fixed-step): the attempts then play the same way
+    /// whatever the frames cost, so two builds can be compared frame for frame.
+    /// </summary>
+    public static bool FixedStep { get; set; }
+
     /// <summary>Where the frame-time plot goes; null draws none.</summary>
     public static string? PlotPath { get; set; }
 
@@ -66,6 +72,9 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         var early = new List<double>();
 
         window.Renderer.CountClippedTriangles = true;
+        if (FixedStep) window.FixedDelta = 1f / 60f;
+        var stages = StageLog.Enabled ? new StageLog() : null;
+        if (stages is not null) runtime.Stages = new FrameStages();
         var begun = Stopwatch.GetTimestamp();
         runtime.Scenes.LoadNow(0);
         var loadMs = Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
@@ -99,6 +108,8 @@ public sealed class AttemptWindowBenchmark : IBenchmark
             var gen = GC.CollectionCount(2) > gen2Before ? 2 : GC.CollectionCount(1) > gen1Before ? 1 : GC.CollectionCount(0) > gen0Before ? 0 : -1;
             if (ms > PhaseLog.MaxGoal && !loaded) slowest.Add((ms, phase, sinceLoad, window.FramesRun, gen < 0 ? "no collection" : $"gen{gen} collection, {paused:F1} ms paused"));
             trace?.WriteLine($"{height} {window.FramesRun} +{sinceLoad} {phase} {ms:F1} ms state={StateOf(runtime)} canvases={Canvases(runtime)} tris={window.Renderer.MeshTriangles} runs={window.Renderer.PackRuns} runtris={window.Renderer.PackRunTriangles} calls={window.Renderer.MeshDrawCalls} draws={window.Renderer.DrawCalls} bytes={bytes}");
+            if (stages is not null && phase == Phase.Flight)
+                stages.Add(ms, runtime.Stages!, ViewOf(window) with { Collected = gen }, window.FramesRun);
         }
         if (run.Failure is not null) output.WriteLine($"height {height}: the run failed: {run.Failure}");
         else if (run.Player.AttemptsFinished < AttemptsPerHeight)
@@ -123,8 +134,19 @@ public sealed class AttemptWindowBenchmark : IBenchmark
         // Where the slow frames fall: most come a frame or two after a load, when the new scene's objects start.
         foreach (var (ms, phase, after, frame, gc) in slowest.OrderByDescending(f => f.Ms).Take(8))
             output.WriteLine($"  over {PhaseLog.MaxGoal} ms: {ms:F1} ms, frame {frame}, {phase}, {after} frames after a load, {gc}");
+        stages?.Print(output);
         whileOpen?.Invoke(log);
         return log;
+    }
+
+    // The camera's height over the ground (the city stands on y = 0) and how far it looks down.
+    private static StageLog.View ViewOf(WindowHost window)
+    {
+        var cam = Camera.main;
+        var up = cam?.transform.position.Y ?? 0f;
+        var pitch = cam is null ? 0f : MathF.Asin(Math.Clamp(-cam.transform.forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        var r = window.Renderer;
+        return new StageLog.View(up, pitch, r.MeshTriangles, r.PackRuns, r.StaticBatchBuiltVertices, r.StaticBatchesWaiting, r.DrawCalls);
     }
 
     // What the player sees decides the phase, the most specific screen first.

@@ -14,6 +14,20 @@ if (plotAt >= 0)
     args = args.Where((_, i) => i != plotAt && i != plotAt + 1).ToArray();
 }
 
+// --stages: the attempt benchmark also times each flight frame stage by stage.
+if (args.Contains("--stages"))
+{
+    StageLog.Enabled = true;
+    args = args.Where(a => a != "--stages").ToArray();
+}
+
+// --fixed-step: the attempt benchmark steps every frame by 1/60 s, so two builds play the same attempts.
+if (args.Contains("--fixed-step"))
+{
+    AttemptWindowBenchmark.FixedStep = true;
+    args = args.Where(a => a != "--fixed-step").ToArray();
+}
+
 // --heights 9,60,200,1000: the stored heights the attempt benchmark plays.
 var heightsAt = Array.IndexOf(args, "--heights");
 if (heightsAt >= 0)
@@ -29,7 +43,8 @@ if (heightsAt >= 0)
     args = args.Where((_, i) => i != heightsAt && i != heightsAt + 1).ToArray();
 }
 
-// Every IBenchmark in this assembly, by name: `dotnet run -c Release --project bench/RooftopDrop.Bench -- [--plot FILE] [--heights H,H,...] [name ...]`.
+// Every IBenchmark in this assembly, by name:
+// `dotnet run -c Release --project bench/RooftopDrop.Bench -- [--plot FILE] [--heights H,H,...] [--stages] [--fixed-step] [name ...]`.
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -64,6 +64,17 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The batches are in world space already, their normals of unit length: no model matrix to apply per vertex.
+    private const string VertexWorld = Inputs + Lighting + Fog + """
+        out vec4 shade;
+        void main()
+        {
+            vec4 base = colDiffuse * vertexColor;
+            shade = vec4(fogged(shadeVertex(vertexNormal, base.rgb), vertexPosition), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentPlain = """
         #version 330
         in vec4 shade;
@@ -142,23 +153,29 @@ internal sealed class LitShader : IDisposable
 
     private readonly Program fogged = new(VertexFogged, FragmentPlain);
     private readonly Program wide = new(VertexWide, FragmentWide);
+    private readonly Program world = new(VertexWorld, FragmentPlain);
 
     /// <summary>Fog per vertex: for triangles no longer than <see cref="MaxFoggedEdge"/>.</summary>
     public Shader Shader => fogged.Shader;
     /// <summary>Fog per pixel: for the rest.</summary>
     public Shader WideShader => wide.Shader;
+    /// <summary>Fog per vertex, for meshes already in world space with normals of unit length (the batches).</summary>
+    public Shader WorldShader => world.Shader;
 
     public void SetFrame(RenderWorld world, Vector3 cameraPosition)
     {
         fogged.SetFrame(world, cameraPosition);
         wide.SetFrame(world, cameraPosition);
+        this.world.SetFrame(world, cameraPosition);
     }
 
-    public void SetUnlit(Shader shader, bool unlit) => (shader.Id == wide.Shader.Id ? wide : fogged).SetUnlit(unlit);
+    public void SetUnlit(Shader shader, bool unlit) =>
+        (shader.Id == wide.Shader.Id ? wide : shader.Id == world.Shader.Id ? world : fogged).SetUnlit(unlit);
 
     public void Dispose()
     {
         Raylib.UnloadShader(fogged.Shader);
         Raylib.UnloadShader(wide.Shader);
+        Raylib.UnloadShader(world.Shader);
     }
 }

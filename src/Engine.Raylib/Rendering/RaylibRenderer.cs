@@ -51,6 +51,14 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     public int PackRuns { get; private set; }
     /// <summary>Triangles in those runs: what the packs would submit with no call limit.</summary>
     public int PackRunTriangles { get; private set; }
+    /// <summary>
+    /// After this many of the packs' triangles the GPU is set to work on them, in a frame of at least twice as many (0:
+    /// only at the frame's end). llvmpipe rasterizes only what was flushed, and the rest of a frame's queueing then
+    /// runs beside it.
+    /// </summary>
+    public int FlushEveryTriangles { get; set; } = 16_000;
+    /// <summary>Index ranges the packs were drawn in, in the last frame (in fewer calls when drawn together).</summary>
+    public int PackRanges { get; private set; }
     /// <summary>Draw calls raylib's quad batch made in the last frame: one per run of quads on the same texture.</summary>
     public int BatchedDrawCalls { get; private set; }
     /// <summary>Mesh triangles handed to the GPU in the last frame (batches, moving things, single meshes).</summary>
@@ -184,7 +192,9 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             LastCaptureSaved = SavePng(capturePath);
             capturePath = null;
         }
+        Runtime.Stages?.Mark(FrameStages.Stage.Overlay);
         Raylib.EndDrawing();
+        Runtime.Stages?.Mark(FrameStages.Stage.Swap);
         if (Runtime.Clock.FrameCount % 120 == 0) text!.Sweep(atlas);
     }
 
@@ -210,10 +220,15 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var reach = Culling ? Reach(world, cam) : float.PositiveInfinity;
         detailReach = Culling ? world.DetailDistance : float.PositiveInfinity;
         smallReach = Culling ? MathF.Min(world.SmallDetailDistance, world.DetailDistance) : float.PositiveInfinity;
+        var stages = Runtime.Stages;
+        stages?.Mark(FrameStages.Stage.DrawStart);
         if (StaticBatching)
         {
-            batcher.Update(world, Runtime.Clock.Time, eye, reach);
+            batcher.Stages = stages;
+            batcher.Update(world, Runtime.Clock.Time, eye, reach, Culling ? frustum : null);
+            stages?.Mark(FrameStages.Stage.Joiners);
             batcher.Rebuild(eye, Culling ? frustum : null);
+            stages?.Mark(FrameStages.Stage.PackBuild);
         }
         else if (batcher.Batches.Count > 0) batcher.Clear();
         // The batches that may show: in the view and within reach. Only they can hide anything that is drawn.
@@ -255,6 +270,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         }
         // The packs get the calls the rest of the frame leaves (the effects and the canvases as in the last frame).
         var others = movingInUse + 1 + singleList.Count + wideList.Count + dynamicList.Count + lastEffectCalls + UIDrawCalls + 1;
+        stages?.Mark(FrameStages.Stage.Choose);
         multiDraw = MultiDrawPacks && multi!.Available;
         var longRunCount = LongRuns(eye, frustum, reach, out var longCalls);
         others += longCalls;
@@ -304,6 +320,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
             Rlgl.EnableDepthMask();
         }
         if (counting) ClippedMeshTriangles = clipCounter!.End();
+        stages?.Mark(FrameStages.Stage.Submit);
 
         var beforeEffects = DrawCalls;
         DrawEffects(world, cam);
@@ -492,26 +509,52 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         PackRuns = n;
         PackRunTriangles = 0;
         for (var i = 0; i < n; i++) PackRunTriangles += runs[i].Count / 3;
-        if (multiDraw)
+        var packsDrawn = 0;
+        for (var i = 0; i < n; i++) if (i == 0 || runMesh[i] != runMesh[i - 1]) packsDrawn++;
+        if (multiDraw && packsDrawn <= budget)
         {
-            // Each pack's runs in one call: nothing hidden between them is drawn, whatever the number of runs.
+            // A pack's runs in one call each: none of the hidden triangles between them is drawn to save calls.
+            Runtime.Stages?.Mark(FrameStages.Stage.Runs);
+            // A flush inside a pack costs a call more: only while the calls allow it. A lighter frame (a view beside the
+            // tower) gained nothing from it, one more scene for the rasterizer to start.
+            var flushEvery = FlushEveryTriangles <= 0 || PackRunTriangles < 2 * FlushEveryTriangles ? int.MaxValue : FlushEveryTriangles;
+            var withinPacks = packsDrawn + PackRunTriangles / flushEvery <= budget;
+            var unflushed = 0;
             for (var i = 0; i < n;)
             {
+                var j = i;
                 var from = i;
-                while (i < n && runMesh[i] == runMesh[from]) i++;
-                multi!.Draw(packOrder[runMesh[from]].Gpu.Mesh.VaoId, runs.AsSpan(from, i - from));
-                MeshDrawCalls++;
+                var vao = packOrder[runMesh[i]].Gpu.Mesh.VaoId;
+                while (j < n && runMesh[j] == runMesh[i])
+                {
+                    unflushed += runs[j++].Count / 3;
+                    if (unflushed < flushEvery || j == n || (!withinPacks && j < n && runMesh[j] == runMesh[i])) continue;
+                    multi!.Draw(vao, runs.AsSpan(from, j - from));
+                    MeshDrawCalls++;
+                    GpuMesh.Flush();
+                    unflushed = 0;
+                    from = j;
+                }
+                if (j > from)
+                {
+                    multi!.Draw(vao, runs.AsSpan(from, j - from));
+                    MeshDrawCalls++;
+                }
+                i = j;
             }
             MeshTriangles += PackRunTriangles;
+            PackRanges = n;
             return;
         }
         n = StaticBatcher.JoinSmallestGaps(runs, runMesh, n, budget, gapScratch);
+        Runtime.Stages?.Mark(FrameStages.Stage.Runs);
         for (var i = 0; i < n; i++)
         {
             packOrder[runMesh[i]].Gpu.DrawRange(runs[i].Start, runs[i].Count);
             MeshTriangles += runs[i].Count / 3;
         }
         MeshDrawCalls += n;
+        PackRanges = n;
     }
 
     // Whether this frame draws the packs' runs by one call a pack.
@@ -555,12 +598,12 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     }
 
     /// <summary>
-    /// The per-vertex fogged program (or <paramref name="program"/>) with an identity model, for meshes already in world
+    /// The per-vertex fogged program for world space (or <paramref name="program"/>) with an identity model, for meshes already in world
     /// space (the batches and the long triangles of their packs); <see cref="EndMerged"/> ends it.
     /// </summary>
     private void BeginMerged(Shader? program = null)
     {
-        var shader = program ?? lit!.Shader;
+        var shader = program ?? lit!.WorldShader;
         lit!.SetUnlit(shader, false);
         Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());

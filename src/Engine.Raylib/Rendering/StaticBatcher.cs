@@ -653,6 +653,8 @@ internal sealed class StaticBatcher : IDisposable
     public int Budget { get; set; } = BuildBudget;
     /// <summary>Milliseconds a frame may spend building; a frame builds at least one batch.</summary>
     public double TimeBudget { get; set; } = BuildTimeBudget;
+    /// <summary>Where a benchmark times the frame's stages; null times nothing.</summary>
+    public FrameStages? Stages { get; set; }
 
     /// <summary>Tracks changes, evicts changed members, adds settled ones; call once per frame before drawing.</summary>
     /// <remarks>Given the game time, a renderer must also stay still for <see cref="StillSeconds"/>: many frames
@@ -662,13 +664,14 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// As above for a world that keeps its loose renderers: only those are walked for joiners, and only the members
-    /// of batches within <paramref name="range"/> of <paramref name="eye"/> are checked every frame (what lies
-    /// farther is not drawn), the rest a few batches a frame in turn. So a frame costs what can be seen, not the city.
+    /// of batches within <paramref name="range"/> of <paramref name="eye"/> and in <paramref name="view"/> are checked
+    /// every frame (what lies farther or out of view is not drawn), those in reach but out of view a share a frame in
+    /// turn, the farther ones a few batches a frame. So a frame costs what can be seen, not the city.
     /// </summary>
-    public void Update(RenderWorld world, float now, Vector3 eye, float range)
+    public void Update(RenderWorld world, float now, Vector3 eye, float range, Frustum? view = null)
     {
         TakeSwitchedOff(world.OffMembers);
-        Update(world.Loose, world.Loose, world.Renderers, now, eye, range);
+        Update(world.Loose, world.Loose, world.Renderers, now, eye, range, view);
     }
 
     // Batches with a member switched off since the last frame: checked now, however far, so that a member switched on
@@ -685,7 +688,13 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Batches beyond the range whose members are checked each frame, in turn.</summary>
     internal const int FarChecksPerFrame = 2;
-    private int farCursor;
+    /// <summary>
+    /// Of the batches in reach but out of view, every this many frames each is checked: looking down from high up, most
+    /// of the reach lies out of view, and checking all its members every frame cost a tenth of the frame. A member that
+    /// moves from there into view shows a few frames late at the view's edge.
+    /// </summary>
+    internal const int UnseenCheckFrames = 4;
+    private int farCursor, updates;
     private float lastTime;
     private IndexedList<Renderer>? loose;
     private IndexedList<Renderer>? registered;
@@ -693,21 +702,32 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<Batch> farOnes = new();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Update(IndexedList<Renderer> candidates, IndexedList<Renderer>? looseList, IndexedList<Renderer>? all, float? now, Vector3 eye, float range)
+    private void Update(IndexedList<Renderer> candidates, IndexedList<Renderer>? looseList, IndexedList<Renderer>? all, float? now, Vector3 eye, float range,
+        Frustum? view = null)
     {
         loose = looseList;
         registered = all;
         var time = now ?? 0f;
         lastTime = time;
         farOnes.Clear();
+        updates++;
         foreach (var b in batches)
         {
             // Out of reach nothing of a batch is drawn, so its members can wait for their turn.
-            if (!float.IsPositiveInfinity(range) && Distance(b.Built ? b.Bounds : b.PendingBox, eye) > range && !offBatches.Contains(b.Id)) farOnes.Add(b);
+            var box = b.Built ? b.Bounds : b.PendingBox;
+            if (offBatches.Contains(b.Id)) Check(b, time);
+            else if (!float.IsPositiveInfinity(range) && Distance(box, eye) > range) farOnes.Add(b);
+            // Out of view likewise, but for a member waiting for the build, drawn on its own: its box is the pending one.
+            // Each in its frame of the turn, by its id: batches that come and go do not push the others' turns.
+            else if (view is { } f && !f.Visible(box) && !(b.Pending.Count > 0 && f.Visible(b.PendingBox)))
+            {
+                if ((b.Id + updates) % UnseenCheckFrames == 0) Check(b, time);
+            }
             else Check(b, time);
         }
         for (var k = 0; k < Math.Min(FarChecksPerFrame, farOnes.Count); k++) Check(farOnes[(farCursor + k) % farOnes.Count], time);
         farCursor = farOnes.Count == 0 ? 0 : (farCursor + FarChecksPerFrame) % farOnes.Count;
+        Stages?.Mark(FrameStages.Stage.BatchCheck);
         joining.Clear();
         foreach (var r in candidates)
         {
@@ -958,6 +978,7 @@ internal sealed class StaticBatcher : IDisposable
             LastBuiltVertices += cost;
             DirtyCount--;
         }
+        Stages?.Mark(FrameStages.Stage.BatchBuild);
         BuildPacks();
     }
 

@@ -48,6 +48,8 @@ public sealed class Runtime : IDisposable
     public RandomGenerator Random { get; }
     public IReadOnlyList<EngineSystem> Systems => systems;
     public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Set by a benchmark to see where each frame's time goes; null (the game) times nothing.</summary>
+    public FrameStages? Stages { get; set; }
     public bool QuitRequested { get; set; }
     /// <summary>Why the run was ended by <see cref="Abort"/>; null while it goes on.</summary>
     public string? AbortReason { get; private set; }
@@ -182,6 +184,8 @@ public sealed class Runtime : IDisposable
     public void RunFrame(float realDelta)
     {
         current = this;
+        var stages = Stages;
+        stages?.Begin();
         Clock.BeginFrame(realDelta);
         for (var i = 0; i < systems.Count; i++) systems[i].BeginFrame();
 
@@ -201,6 +205,7 @@ public sealed class Runtime : IDisposable
         }
 
         for (var i = 0; i < systems.Count; i++) systems[i].AfterFixedSteps();
+        stages?.Mark(FrameStages.Stage.Physics);
 
         // 2. starts, updates, container ticks
         Lifecycle.RunStarts();
@@ -217,6 +222,7 @@ public sealed class Runtime : IDisposable
         // 5. after all updates
         Lifecycle.RunAfterUpdates();
         for (var i = 0; i < systems.Count; i++) systems[i].AfterAllUpdates();
+        stages?.Mark(FrameStages.Stage.Update);
 
         // 6. destruction, then a due scene change
         Destruction.Flush();
@@ -224,6 +230,7 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < systems.Count; i++) systems[i].EndFrame();
         Prefs.SaveAtEndOfFrame();
         Settings.SaveIfDirty();
+        stages?.Mark(FrameStages.Stage.EndFrame);
 
         // 7. drawing
         for (var i = 0; i < systems.Count; i++) systems[i].Draw();

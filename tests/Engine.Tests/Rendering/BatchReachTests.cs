@@ -51,6 +51,46 @@ public class BatchReachTests
     }
 
     [Fact]
+    public void Batches_in_reach_but_out_of_view_are_checked_a_share_a_frame_and_one_in_view_at_once()
+    {
+        using var host = new PresentationHost();
+        var world = RenderWorld.Current;
+        var material = new Material(Color.gray);
+        // The eye looks along +x: eight batches behind it (each in its own cell, all in reach), one in front of it.
+        var behind = (from x in new[] { -40f, -72f } from z in new[] { -64f, -32f, 0f, 32f } select new Vector3(x, 0f, z))
+            .Select((p, i) => Box($"Behind {i}", p, material)).ToArray();
+        var ahead = Box("Ahead", new Vector3(5f, 0f, 0f), material);
+        var batcher = new StaticBatcher();
+        const float range = 100f;
+        Frustum Looking(Vector3 towards) => Frustum.From(Matrix4x4.CreateLookAt(Vector3.Zero, towards, Vector3.UnitY)
+            * Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.3f, 1000f));
+        var forward = Looking(Vector3.UnitX);
+        var time = Settle(batcher, world, Vector3.Zero, range, 0f);
+        Assert.All(behind.Append(ahead), r => Assert.True(r.BatchId >= 0));
+        Assert.Equal(behind.Length + 1, batcher.Batches.Count);
+
+        foreach (var r in behind.Append(ahead)) r.transform.position += Vector3.UnitY;
+        batcher.Update(world, time += 1f, Vector3.Zero, range, forward);
+        Assert.Equal(-1, ahead.BatchId); // in view: seen the frame it moved
+        Assert.Equal(behind.Length / StaticBatcher.UnseenCheckFrames, behind.Count(r => r.BatchId < 0));
+        // The rest in the next frames, in turn, the eye looking the same way (each found before it could join again).
+        var seen = behind.Where(r => r.BatchId < 0).ToHashSet();
+        for (var f = 1; f < StaticBatcher.UnseenCheckFrames; f++)
+        {
+            batcher.Update(world, time += 1f, Vector3.Zero, range, forward);
+            seen.UnionWith(behind.Where(r => r.BatchId < 0));
+        }
+        Assert.Equal(behind.Length, seen.Count);
+
+        // A batch that comes into view is checked in that very frame.
+        time = Settle(batcher, world, Vector3.Zero, range, time);
+        Assert.All(behind, r => Assert.True(r.BatchId >= 0));
+        foreach (var r in behind) r.transform.position += Vector3.UnitY;
+        batcher.Update(world, time + 1f, Vector3.Zero, range, Looking(-Vector3.UnitX));
+        Assert.All(behind.Where(r => r.transform.position.X > -60f), r => Assert.Equal(-1, r.BatchId));
+    }
+
+    [Fact]
     public void A_switched_off_member_leaves_its_batch_but_not_for_the_loose_list_until_it_is_on_again()
     {
         using var host = new PresentationHost();

@@ -452,6 +452,63 @@ public class BatchWindowTests
         }
     }
 
+    /// <summary>
+    /// A city of low blocks seen from high up and turned, so the view's edges cut its packs in more runs than a frame
+    /// may spend calls on; the picture, the calls, the triangles sent and the runs they came from.
+    /// </summary>
+    private static (string Picture, int Calls, int Triangles, int RunTriangles, int Runs, bool CanMultiDraw) WideCityView(bool together, List<string> shots)
+    {
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        runtime.Scenes.Register(0, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Rotations.Euler(new Vector3(50, -30, 0));
+            PresentationHost.MainCamera(new Vector3(150, 160, -60), Rotations.Euler(new Vector3(45, 35, 0)));
+            var box = Mesh.Box(1f, pivotAtBottom: true);
+            var materials = new[] { new Material(new Color(0.8f, 0.3f, 0.3f)), new Material(new Color(0.3f, 0.7f, 0.4f)), new Material(new Color(0.3f, 0.4f, 0.9f)) };
+            for (var x = 0; x < 40; x++)
+            for (var z = 0; z < 40; z++)
+            {
+                var b = new GameObject($"Block {x},{z}");
+                b.transform.position = new Vector3(x * 8 + 3, 0, z * 8 + 3);
+                b.transform.localScale = new Vector3(3, 2 + (x * 5 + z * 3) % 7, 3);
+                MeshRenderer.Create(b, box, materials[(x + 2 * z) % 3]);
+            }
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        renderer.MultiDrawPacks = together;
+        // Together, the GPU is also set to work every few hundred triangles: the picture must not tell.
+        renderer.FlushEveryTriangles = together ? 200 : 0;
+        StepUntilBatched(window, 100);
+        var picture = Shot(window, shots);
+        return (picture, renderer.MeshDrawCalls, renderer.MeshTriangles, renderer.PackRunTriangles, renderer.PackRuns, renderer.CanMultiDraw);
+    }
+
+    [WindowFact]
+    public void A_view_cut_in_more_runs_than_calls_draws_each_packs_runs_in_one_call_without_the_hidden_gaps_and_shows_the_same_flushed_along_the_way()
+    {
+        Log.ToStandardError = false;
+        var shots = new List<string>();
+        try
+        {
+            var joined = WideCityView(together: false, shots);
+            Assert.True(joined.Runs > RaylibRenderer.DrawCallGoal, $"only {joined.Runs} runs: the view does not cut the packs finely enough to test");
+            Assert.True(joined.Triangles > joined.RunTriangles, "joining the runs into the calls drew no gap");
+            // A second window after the first: its context loads the driver's functions again.
+            var together = WideCityView(together: true, shots);
+            Assert.True(joined.CanMultiDraw && together.CanMultiDraw, "a window's context offers no glMultiDrawElements");
+            Assert.Equal(joined.Runs, together.Runs);
+            Assert.Equal(together.RunTriangles, together.Triangles);
+            Assert.True(together.Calls < joined.Calls, $"{together.Calls} calls together, {joined.Calls} joined");
+            Assert.True(Difference(together.Picture, joined.Picture) < 0.001, "the runs drawn together show something else than joined");
+        }
+        finally
+        {
+            foreach (var s in shots) File.Delete(s);
+        }
+    }
+
     [WindowFact]
     public void A_close_narrow_view_over_a_patch_sends_only_the_pieces_in_view_and_shows_what_the_renderers_would_alone()
     {

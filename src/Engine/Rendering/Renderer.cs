@@ -29,6 +29,13 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>
+    /// Stands in for what lies past the scene's draw distance (<see cref="RenderWorld.DrawDistance"/>): drawn as far
+    /// as the fog lets it show, never batched, and left out while it lies wholly within the draw distance, where what
+    /// it stands for is drawn instead. It should lie inside what it stands for, so that the two never fight.
+    /// </summary>
+    public bool standIn { get; set; }
+
     /// <summary>Backend bookkeeping (static batch membership).</summary>
     internal int BatchId = -1;
     /// <summary>Joined a batch that is not built yet: still drawn on its own.</summary>

@@ -23,13 +23,23 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
     /// <summary>Paves the spot left empty when set: the level's ground leaves the city's squares to the blocks and their copy.</summary>
     public Material? emptyLot;
 
-    /// <summary>The copy's meshes, a few quarters of the city each.</summary>
+    /// <summary>Cells of the copy seen from farther than <see cref="CoarseDistance"/>: there they are a pixel or two.</summary>
+    public const float CoarseCell = 2.5f;
+    /// <summary>How far a part of the copy is seen in cells of <see cref="StandInMesh.TopDown.Cell"/>, where it meets the city itself.</summary>
+    public const float CoarseDistance = 800f;
+
+    /// <summary>The copy's meshes, a ninth of the city's square each (a block or a few).</summary>
     public IReadOnlyList<MeshRenderer> StandIns => standIns;
     private readonly List<MeshRenderer> standIns = new();
-    private readonly List<(StandInMesh Mesh, Vector3 At)> sampled = new();
+    private readonly List<(Mesh Fine, Mesh Coarse)> standInLevels = new();
+    /// <summary>Each of <see cref="StandIns"/> in fine cells and in coarse ones.</summary>
+    public IReadOnlyList<(Mesh Fine, Mesh Coarse)> StandInMeshes => standInLevels;
+    private readonly List<(Sampled Mesh, Vector3 At)> sampled = new();
     // A block template's copy, made once a run: the templates do not change.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template, StandInMesh> TemplateStandIns = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template, Sampled> TemplateStandIns = new();
     private const int MaxStandInVertices = 60000;
+
+    private sealed record Sampled(StandInMesh Fine, StandInMesh Coarse);
 
     [Inject]
     public void Construct(CityBlocksConfig cityBlocksConfig, ObstaclesBuilderService obstaclesBuilderService)
@@ -71,11 +81,11 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
         if (farStandIn) sampled.Add((Sample(lot, at), at));
     }
 
-    private StandInMesh Sample(GameObject root, Vector3 at)
+    private Sampled Sample(GameObject root, Vector3 at)
     {
         var sampler = new StandInMesh.TopDown(blockSize * 0.5f);
         sampler.AddHierarchy(root, Matrix4x4.CreateTranslation(-at));
-        return sampler.Build();
+        return new Sampled(sampler.Build(), sampler.Build(CoarseCell));
     }
 
     private void BuildStandIns()
@@ -83,39 +93,63 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
         foreach (var r in standIns)
             if (r.IsAlive()) Destroy(r.gameObject);
         standIns.Clear();
+        standInLevels.Clear();
         // What stands on the fixed squares, sampled together square by square.
         foreach (var group in fixedGround.Where(g => g.IsAlive()).GroupBy(g => SquareOf(g.transform.position)))
         {
             var sampler = new StandInMesh.TopDown(blockSize * 0.5f);
             foreach (var g in group) sampler.AddHierarchy(g, Matrix4x4.CreateTranslation(-group.Key));
-            sampled.Add((sampler.Build(), group.Key));
+            sampled.Add((new Sampled(sampler.Build(), sampler.Build(CoarseCell)), group.Key));
         }
-        // A chunk a quarter of the city, so a view that has most of the city within the draw distance leaves most out.
-        var quarters = sampled.GroupBy(s => (s.At.X < 0f ? 1 : 0) + (s.At.Z < 0f ? 2 : 0)).OrderBy(g => g.Key);
-        foreach (var quarter in quarters)
+        // A chunk a ninth of the city (the middle row and column of blocks apart, the rest in twos), so a view that has
+        // most of the city within the draw distance leaves most of the copy out.
+        static int Third(float v, float block) => v < -block * 0.5f ? 0 : v > block * 0.5f ? 2 : 1;
+        var chunks = sampled.GroupBy(s => Third(s.At.X, blockSize) + 3 * Third(s.At.Z, blockSize)).OrderBy(g => g.Key);
+        foreach (var group in chunks)
         {
-            var chunk = new StandInMesh();
-            foreach (var (mesh, at) in quarter)
+            StandInMesh fine = new(), coarse = new();
+            foreach (var (mesh, at) in group)
             {
-                if (chunk.Positions.Count + mesh.Positions.Count > MaxStandInVertices) Emit(chunk);
-                chunk.Append(mesh, at);
+                if (fine.Positions.Count + mesh.Fine.Positions.Count > MaxStandInVertices)
+                {
+                    Emit(fine, coarse);
+                    (fine, coarse) = (new StandInMesh(), new StandInMesh());
+                }
+                fine.Append(mesh.Fine, at);
+                coarse.Append(mesh.Coarse, at);
             }
-            Emit(chunk);
+            Emit(fine, coarse);
         }
         sampled.Clear();
     }
 
-    private void Emit(StandInMesh chunk)
+    private void Emit(StandInMesh fine, StandInMesh coarse)
     {
-        if (chunk.Positions.Count == 0) return;
+        if (fine.Positions.Count == 0) return;
         var go = new GameObject("City Stand-in", transform);
-        var renderer = MeshRenderer.Create(go, chunk.ToMesh(go.name), new Material(Color.white));
+        var fineMesh = fine.ToMesh(go.name);
+        var renderer = MeshRenderer.Create(go, fineMesh, new Material(Color.white));
         renderer.standIn = true;
         standIns.Add(renderer);
-        chunk.Positions.Clear();
-        chunk.Normals.Clear();
-        chunk.Colors.Clear();
-        chunk.Indices.Clear();
+        standInLevels.Add((fineMesh, coarse.ToMesh(go.name + " (coarse)")));
+    }
+
+    // Each part of the copy in the cells its distance from the eye needs.
+    protected override void LateUpdate()
+    {
+        if (standIns.Count == 0 || Camera.main is not { } camera || !camera.IsAlive()) return;
+        var eye = camera.transform.position;
+        for (var i = 0; i < standIns.Count; i++)
+        {
+            var r = standIns[i];
+            if (!r.IsAlive()) continue;
+            var (fine, coarse) = standInLevels[i];
+            var box = r.bounds;
+            var d = Vector3.Distance(eye, Vector3.Clamp(eye, box.min, box.max));
+            var filter = r.GetComponent<MeshFilter>()!;
+            var wanted = d > CoarseDistance ? coarse : fine;
+            if (!ReferenceEquals(filter.sharedMesh, wanted)) filter.sharedMesh = wanted;
+        }
     }
 
     private Vector3 SquareOf(Vector3 p) =>

@@ -119,20 +119,26 @@ public sealed class StandInMesh
     /// </summary>
     public sealed class TopDown
     {
-        /// <summary>Cells are this wide; the samples lie twice as close.</summary>
+        /// <summary>The finest cell: samples lie half as far apart.</summary>
         public const float Cell = 1f;
         /// <summary>How far below what it stands for the stand-in lies: more than the depth buffer tells apart far off.</summary>
         public const float Inset = 0.15f;
-        private const float Step = Cell * 0.5f;
+        private const float Step = 0.5f;
         private const float HeightStep = 0.25f;
-        // Joined quads stay short enough for the per-vertex fog.
-        private const int MaxRun = 60;
+        // Joined quads stay short enough for the per-vertex fog (metres).
+        private const float MaxQuad = 60f;
+        // Steps lower than these (a kerb, a lawn) are left without a wall: seen from past the draw distance they are a
+        // pixel's fraction, and only from along the ground. Walls lower than LowWall join whatever their colours.
+        private const float FineLowestWall = 0.3f;
+        private const float CoarseLowestWall = 2f;
+        private const float LowWall = 2f;
 
         private readonly float half;
         private readonly int samples;
         private readonly float[] top;
         private readonly Color[] color;
-        private readonly int cells;
+        // Upright faces' colours summed by area, on squares of one step between the samples.
+        private readonly int steps;
         private readonly Vector3[] side;
         private readonly float[] sideArea;
 
@@ -140,13 +146,13 @@ public sealed class StandInMesh
         {
             if (!(half > 0f) || half > 4096f) throw new ArgumentOutOfRangeException(nameof(half), half, "between 0 and 4096");
             this.half = half;
-            cells = (int)MathF.Ceiling(2f * half / Cell);
-            samples = cells * 2 + 1;
+            steps = (int)MathF.Ceiling(2f * half / Step);
+            samples = steps + 1;
             top = new float[samples * samples];
             Array.Fill(top, float.NegativeInfinity);
             color = new Color[samples * samples];
-            side = new Vector3[cells * cells];
-            sideArea = new float[cells * cells];
+            side = new Vector3[steps * steps];
+            sideArea = new float[steps * steps];
         }
 
         /// <summary>Adds the far triangles of every drawn solid mesh under <paramref name="root"/>, targets and moving bodies left out.</summary>
@@ -171,17 +177,16 @@ public sealed class StandInMesh
             var n = Vector3.Cross(p1 - p0, p2 - p0);
             var twice = n.Length();
             if (twice < 1e-8f) return;
-            var ny = n.Y / twice;
-            if (MathF.Abs(ny) < 0.5f)
+            if (MathF.Abs(n.Y / twice) < 0.5f)
             {
                 // An upright face: its colour is what the cell behind it shows on its sides.
                 var flat = new Vector3(n.X, 0f, n.Z);
                 var outward = flat.LengthSquared() > 0f ? Vector3.Normalize(flat) : Vector3.Zero;
-                var at = (p0 + p1 + p2) / 3f - outward * (Cell * 0.5f);
-                var ci = CellIndex(at.X);
-                var cj = CellIndex(at.Z);
-                if (ci < 0 || cj < 0) return;
-                var k = cj * cells + ci;
+                var at = (p0 + p1 + p2) / 3f - outward * (Step * 0.5f);
+                var si = StepIndex(at.X);
+                var sj = StepIndex(at.Z);
+                if (si < 0 || sj < 0) return;
+                var k = sj * steps + si;
                 var a = twice * 0.5f;
                 side[k] += new Vector3(c.r, c.g, c.b) * a;
                 sideArea[k] += a;
@@ -221,142 +226,207 @@ public sealed class StandInMesh
             }
         }
 
-        private int CellIndex(float v)
+        private int StepIndex(float v)
         {
-            var i = (int)MathF.Floor((v + half) / Cell);
-            return i >= 0 && i < cells ? i : -1;
+            var i = (int)MathF.Floor((v + half) / Step);
+            return i >= 0 && i < steps ? i : -1;
         }
 
-        /// <summary>The stand-in, in the sampled frame. Cells nothing covers wholly are left out.</summary>
-        public StandInMesh Build()
+        /// <summary>
+        /// The stand-in in cells of <paramref name="cell"/> metres (a whole number of half metres, <see cref="Cell"/> the
+        /// finest that keeps every sample), in the sampled frame. Cells nothing covers wholly are left out.
+        /// </summary>
+        public StandInMesh Build(float cell = Cell)
         {
-            // Each cell: the lowest of its nine samples (edges and corners shared with its neighbours), stepped down.
-            var height = new float[cells * cells];
-            var key = new long[cells * cells];
-            var cellColor = new Color[cells * cells];
-            var lowest = float.PositiveInfinity;
-            for (var cj = 0; cj < cells; cj++)
-            for (var ci = 0; ci < cells; ci++)
-            {
-                var h = float.PositiveInfinity;
-                for (var dj = 0; dj <= 2; dj++)
-                for (var di = 0; di <= 2; di++)
-                    h = MathF.Min(h, top[(cj * 2 + dj) * samples + ci * 2 + di]);
-                var k = cj * cells + ci;
-                if (float.IsNegativeInfinity(h)) { height[k] = float.NaN; key[k] = long.MinValue; continue; }
-                var steps = (int)MathF.Floor((h - Inset) / HeightStep);
-                height[k] = steps * HeightStep;
-                lowest = MathF.Min(lowest, height[k]);
-                var c = Quantize(color[(cj * 2 + 1) * samples + ci * 2 + 1]);
-                cellColor[k] = c;
-                key[k] = ((long)steps << 24) | Pack(c);
-            }
+            var per = (int)MathF.Round(cell / Step);
+            if (per < 1 || MathF.Abs(per * Step - cell) > 1e-4f) throw new ArgumentOutOfRangeException(nameof(cell), cell, "a whole number of half metres");
+            // Coarse cells are seen from far off: fewer shades and heights there join more of them.
+            var grid = per <= 2 ? new Grid(this, per, 63, HeightStep, FineLowestWall) : new Grid(this, per, 15, 1f, CoarseLowestWall);
             var mesh = new StandInMesh();
-            Tops(mesh, height, key, cellColor);
-            Sides(mesh, height, cellColor, float.IsPositiveInfinity(lowest) ? 0f : lowest);
+            grid.Tops(mesh);
+            grid.Sides(mesh);
             return mesh;
         }
 
-        private void Tops(StandInMesh mesh, float[] height, long[] key, Color[] cellColor)
+        private sealed class Grid
         {
-            var done = new bool[cells * cells];
-            for (var cj = 0; cj < cells; cj++)
-            for (var ci = 0; ci < cells; ci++)
+            private readonly TopDown s;
+            private readonly int per;
+            private readonly int cells;
+            private readonly float size;
+            private readonly int maxRun;
+            private readonly float[] height;
+            private readonly long[] key;
+            private readonly Color[] top;
+            private readonly float edge;
+            private readonly int levels;
+            private readonly float lowestWall;
+
+            public Grid(TopDown sampler, int per, int levels, float heightStep, float lowestWall)
             {
-                var k = cj * cells + ci;
-                if (done[k] || key[k] == long.MinValue) continue;
-                var w = 1;
-                while (ci + w < cells && w < MaxRun && !done[k + w] && key[k + w] == key[k]) w++;
-                var d = 1;
-                while (cj + d < cells && d < MaxRun)
+                this.lowestWall = lowestWall;
+                s = sampler;
+                this.per = per;
+                this.levels = levels;
+                var shades = new Dictionary<long, int>();
+                size = per * Step;
+                cells = (int)MathF.Ceiling(2f * s.half / size);
+                maxRun = Math.Max(1, (int)(MaxQuad / size));
+                height = new float[cells * cells];
+                key = new long[cells * cells];
+                top = new Color[cells * cells];
+                var lowest = float.PositiveInfinity;
+                // Each cell: the lowest of the samples on it (edges and corners shared with its neighbours), stepped down.
+                for (var cj = 0; cj < cells; cj++)
+                for (var ci = 0; ci < cells; ci++)
                 {
-                    var row = (cj + d) * cells + ci;
-                    var same = true;
-                    for (var x = 0; x < w && same; x++) same = !done[row + x] && key[row + x] == key[k];
-                    if (!same) break;
-                    d++;
+                    var h = float.PositiveInfinity;
+                    for (var dj = 0; dj <= per; dj++)
+                    for (var di = 0; di <= per; di++)
+                        h = MathF.Min(h, s.top[Math.Min(cj * per + dj, s.samples - 1) * s.samples + Math.Min(ci * per + di, s.samples - 1)]);
+                    var k = cj * cells + ci;
+                    if (float.IsNegativeInfinity(h)) { height[k] = float.NaN; key[k] = long.MinValue; continue; }
+                    var level = (int)MathF.Floor((h - Inset) / heightStep);
+                    height[k] = level * heightStep;
+                    lowest = MathF.Min(lowest, height[k]);
+                    var c = per <= 2
+                        ? Quantize(s.color[Math.Min(cj * per + per / 2, s.samples - 1) * s.samples + Math.Min(ci * per + per / 2, s.samples - 1)], levels)
+                        : MostSeen(ci, cj, shades);
+                    top[k] = c;
+                    key[k] = ((long)level << 24) | Pack(c, levels);
                 }
-                for (var z = 0; z < d; z++)
-                for (var x = 0; x < w; x++) done[(cj + z) * cells + ci + x] = true;
-                float x0 = -half + ci * Cell, x1 = x0 + w * Cell, z0 = -half + cj * Cell, z1 = z0 + d * Cell, y = height[k];
-                mesh.Quad(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1), Vector3.UnitY, cellColor[k]);
+                edge = float.IsPositiveInfinity(lowest) ? 0f : lowest;
             }
-        }
 
-        private Color SideColor(int high, int low, Color[] cellColor)
-        {
-            if (sideArea[high] > 0f) return Quantize(ToColor(side[high] / sideArea[high]));
-            if (low >= 0 && sideArea[low] > 0f) return Quantize(ToColor(side[low] / sideArea[low]));
-            return cellColor[high];
-        }
-
-        private static Color ToColor(Vector3 v) => new(v.X, v.Y, v.Z);
-
-        // Walls where a cell stands above its neighbour (or the edge, taken at the lowest cell), joined along a line.
-        private void Sides(StandInMesh mesh, float[] height, Color[] cellColor, float edge)
-        {
-            float H(int ci, int cj) => ci < 0 || cj < 0 || ci >= cells || cj >= cells ? edge : float.IsNaN(height[cj * cells + ci]) ? edge : height[cj * cells + ci];
-            // Across x: the wall between cell (ci - 1) and ci lies at x = ci; along z the runs join.
-            for (var dir = 0; dir < 2; dir++)
-            for (var line = 0; line <= cells; line++)
+            // The shade most of a coarse cell's samples show (a cell's middle may fall on a kerb or a tree).
+            private Color MostSeen(int ci, int cj, Dictionary<long, int> shades)
             {
-                var start = -1;
-                float runHi = 0, runLo = 0;
-                var runSign = 0;
-                var runColor = default(Color);
-                for (var along = 0; along <= cells; along++)
+                shades.Clear();
+                long best = 0;
+                var most = 0;
+                var bestColor = default(Color);
+                for (var dj = 0; dj < per; dj++)
+                for (var di = 0; di < per; di++)
                 {
-                    float hi = 0, lo = 0;
-                    var sign = 0;
-                    var c = default(Color);
-                    if (along < cells)
+                    var k = Math.Min(cj * per + dj, s.samples - 1) * s.samples + Math.Min(ci * per + di, s.samples - 1);
+                    if (float.IsNegativeInfinity(s.top[k])) continue;
+                    var c = Quantize(s.color[k], levels);
+                    var packed = Pack(c, levels);
+                    var n = shades.TryGetValue(packed, out var seen) ? seen + 1 : 1;
+                    shades[packed] = n;
+                    if (n > most || (n == most && packed < best)) { most = n; best = packed; bestColor = c; }
+                }
+                return bestColor;
+            }
+
+            public void Tops(StandInMesh mesh)
+            {
+                var done = new bool[cells * cells];
+                for (var cj = 0; cj < cells; cj++)
+                for (var ci = 0; ci < cells; ci++)
+                {
+                    var k = cj * cells + ci;
+                    if (done[k] || key[k] == long.MinValue) continue;
+                    var w = 1;
+                    while (ci + w < cells && w < maxRun && !done[k + w] && key[k + w] == key[k]) w++;
+                    var d = 1;
+                    while (cj + d < cells && d < maxRun)
                     {
-                        // a: the cell before the line, b: the one after it.
-                        int ai = dir == 0 ? line - 1 : along, aj = dir == 0 ? along : line - 1;
-                        int bi = dir == 0 ? line : along, bj = dir == 0 ? along : line;
-                        var ha = H(ai, aj);
-                        var hb = H(bi, bj);
-                        if (ha > hb) { hi = ha; lo = hb; sign = -1; c = SideColor(Index(ai, aj), Index(bi, bj), cellColor); }
-                        else if (hb > ha) { hi = hb; lo = ha; sign = 1; c = SideColor(Index(bi, bj), Index(ai, aj), cellColor); }
-                        if (sign != 0 && Index(sign < 0 ? ai : bi, sign < 0 ? aj : bj) < 0) sign = 0;
+                        var row = (cj + d) * cells + ci;
+                        var same = true;
+                        for (var x = 0; x < w && same; x++) same = !done[row + x] && key[row + x] == key[k];
+                        if (!same) break;
+                        d++;
                     }
-                    var same = start >= 0 && sign == runSign && hi == runHi && lo == runLo && Same(c, runColor) && along - start < MaxRun;
-                    if (same) continue;
-                    if (start >= 0 && runSign != 0) Wall(mesh, dir, line, start, along, runHi, runLo, runSign, runColor);
-                    start = along;
-                    runHi = hi; runLo = lo; runSign = sign; runColor = c;
+                    for (var z = 0; z < d; z++)
+                    for (var x = 0; x < w; x++) done[(cj + z) * cells + ci + x] = true;
+                    float x0 = X(ci), x1 = X(ci + w), z0 = X(cj), z1 = X(cj + d), y = height[k];
+                    mesh.Quad(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1), Vector3.UnitY, top[k]);
                 }
             }
+
+            // Cell edges clamped to the sampled square, whose side need not be a whole number of cells.
+            private float X(int c) => MathF.Min(-s.half + c * size, s.half);
+
+            private float H(int ci, int cj) => Index(ci, cj) is var k && k >= 0 && !float.IsNaN(height[k]) ? height[k] : edge;
+
+            private int Index(int ci, int cj) => ci < 0 || cj < 0 || ci >= cells || cj >= cells ? -1 : cj * cells + ci;
+
+            private Color SideColor(int high, int low)
+            {
+                if (Side(high) is { } mine) return mine;
+                if (low >= 0 && Side(low) is { } theirs) return theirs;
+                return top[high];
+            }
+
+            private Color? Side(int cell)
+            {
+                int ci = cell % cells, cj = cell / cells;
+                var sum = Vector3.Zero;
+                var area = 0f;
+                for (var dj = 0; dj < per; dj++)
+                for (var di = 0; di < per; di++)
+                {
+                    int si = ci * per + di, sj = cj * per + dj;
+                    if (si >= s.steps || sj >= s.steps) continue;
+                    sum += s.side[sj * s.steps + si];
+                    area += s.sideArea[sj * s.steps + si];
+                }
+                return area > 0f ? Quantize(new Color(sum.X / area, sum.Y / area, sum.Z / area), levels) : null;
+            }
+
+            // Walls where a cell stands above its neighbour (or the edge, taken at the lowest cell), joined along a line.
+            public void Sides(StandInMesh mesh)
+            {
+                for (var dir = 0; dir < 2; dir++)
+                for (var line = 0; line <= cells; line++)
+                {
+                    var start = -1;
+                    float runHi = 0, runLo = 0;
+                    var runSign = 0;
+                    var runColor = default(Color);
+                    for (var along = 0; along <= cells; along++)
+                    {
+                        float hi = 0, lo = 0;
+                        var sign = 0;
+                        var c = default(Color);
+                        if (along < cells)
+                        {
+                            // a: the cell before the line, b: the one after it.
+                            int ai = dir == 0 ? line - 1 : along, aj = dir == 0 ? along : line - 1;
+                            int bi = dir == 0 ? line : along, bj = dir == 0 ? along : line;
+                            var ha = H(ai, aj);
+                            var hb = H(bi, bj);
+                            if (ha > hb && Index(ai, aj) >= 0) { hi = ha; lo = hb; sign = -1; c = SideColor(Index(ai, aj), Index(bi, bj)); }
+                            else if (hb > ha && Index(bi, bj) >= 0) { hi = hb; lo = ha; sign = 1; c = SideColor(Index(bi, bj), Index(ai, aj)); }
+                        }
+                        if (hi - lo < lowestWall) sign = 0;
+                        var same = start >= 0 && sign == runSign && hi == runHi && lo == runLo && (c == runColor || hi - lo < LowWall) && along - start < maxRun;
+                        if (same) continue;
+                        if (start >= 0 && runSign != 0) Wall(mesh, dir, line, start, along, runHi, runLo, runSign, runColor);
+                        start = along;
+                        runHi = hi; runLo = lo; runSign = sign; runColor = c;
+                    }
+                }
+            }
+
+            private void Wall(StandInMesh mesh, int dir, int line, int from, int to, float hi, float lo, int sign, Color c)
+            {
+                var at = X(line);
+                float a0 = X(from), a1 = X(to);
+                // The wall faces away from the higher cell: towards -x / -z when the higher one lies after the line.
+                if (dir == 0) mesh.Quad(new(at, lo, a0), new(at, lo, a1), new(at, hi, a1), new(at, hi, a0), new Vector3(-sign, 0f, 0f), c);
+                else mesh.Quad(new(a0, lo, at), new(a1, lo, at), new(a1, hi, at), new(a0, hi, at), new Vector3(0f, 0f, -sign), c);
+            }
         }
 
-        private int Index(int ci, int cj) => ci < 0 || cj < 0 || ci >= cells || cj >= cells ? -1 : cj * cells + ci;
-
-        private void Wall(StandInMesh mesh, int dir, int line, int from, int to, float hi, float lo, int sign, Color c)
+        private static Color Quantize(Color c, int levels)
         {
-            var at = -half + line * Cell;
-            float a0 = -half + from * Cell, a1 = -half + to * Cell;
-            // The wall faces away from the higher cell: towards -x / -z when the higher one lies after the line.
-            if (dir == 0)
-            {
-                var n = new Vector3(-sign, 0f, 0f);
-                mesh.Quad(new(at, lo, a0), new(at, lo, a1), new(at, hi, a1), new(at, hi, a0), n, c);
-            }
-            else
-            {
-                var n = new Vector3(0f, 0f, -sign);
-                mesh.Quad(new(a0, lo, at), new(a1, lo, at), new(a1, hi, at), new(a0, hi, at), n, c);
-            }
-        }
-
-        private static Color Quantize(Color c)
-        {
-            static float Q(float v) => MathF.Round(Math.Clamp(v, 0f, 1f) * 63f) / 63f;
+            float Q(float v) => MathF.Round(Math.Clamp(v, 0f, 1f) * levels) / levels;
             return new Color(Q(c.r), Q(c.g), Q(c.b));
         }
 
-        private static long Pack(Color c) =>
-            ((long)MathF.Round(c.r * 63f) << 12) | ((long)MathF.Round(c.g * 63f) << 6) | (long)MathF.Round(c.b * 63f);
-
-        private static bool Same(Color a, Color b) => a.r == b.r && a.g == b.g && a.b == b.b;
+        private static long Pack(Color c, int levels) =>
+            ((long)MathF.Round(c.r * levels) << 16) | ((long)MathF.Round(c.g * levels) << 8) | (long)MathF.Round(c.b * levels);
     }
 }

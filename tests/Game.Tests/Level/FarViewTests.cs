@@ -35,38 +35,51 @@ public sealed class FarViewTests
     }
 
     [Fact]
-    public void The_citys_copy_covers_its_square_once_and_stays_within_the_draw_budget()
+    public void The_citys_copy_covers_its_square_once_in_fine_and_coarse_cells_and_stays_within_the_draw_budget()
     {
         using var level = new GameTestHost(needObservation: false);
         level.Host.Step();
         var city = SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.GetComponent<CityGeneratorService>()).Single(c => c is not null)!;
         Assert.NotEmpty(city.StandIns);
-        double top = 0;
-        var triangles = 0;
-        foreach (var r in city.StandIns)
+        Assert.All(city.StandIns, r => Assert.True(r.standIn));
+        var triangles = new int[2];
+        for (var level_ = 0; level_ < 2; level_++)
         {
-            Assert.True(r.standIn);
-            var mesh = r.GetComponent<MeshFilter>()!.sharedMesh!;
-            Assert.InRange(mesh.vertexCount, 1, 65535);
-            triangles += mesh.triangles.Length / 3;
-            var p = mesh.vertices;
-            var n = mesh.normals;
-            var t = mesh.triangles;
-            for (var i = 0; i < t.Length; i += 3)
+            double top = 0;
+            foreach (var levels in city.StandInMeshes)
             {
-                if (n[t[i]].Y < 0.99f) continue;
-                var a = p[t[i]];
-                var b = p[t[i + 1]];
-                var c = p[t[i + 2]];
-                top += MathF.Abs(Vector3.Cross(b - a, c - a).Y) * 0.5;
-                // No cell stands outside the city's square.
-                Assert.All(new[] { a, b, c }, v => Assert.True(MathF.Abs(v.X) <= LevelScene.CityHalf + 0.01f && MathF.Abs(v.Z) <= LevelScene.CityHalf + 0.01f, $"{v}"));
+                var mesh = level_ == 0 ? levels.Fine : levels.Coarse;
+                Assert.InRange(mesh.vertexCount, 1, 65535);
+                triangles[level_] += mesh.triangles.Length / 3;
+                var p = mesh.vertices;
+                var n = mesh.normals;
+                var t = mesh.triangles;
+                for (var i = 0; i < t.Length; i += 3)
+                {
+                    if (n[t[i]].Y < 0.99f) continue;
+                    var a = p[t[i]];
+                    var b = p[t[i + 1]];
+                    var c = p[t[i + 2]];
+                    top += MathF.Abs(Vector3.Cross(b - a, c - a).Y) * 0.5;
+                    // No cell stands outside the city's square.
+                    Assert.All(new[] { a, b, c }, v => Assert.True(MathF.Abs(v.X) <= LevelScene.CityHalf + 0.01f && MathF.Abs(v.Z) <= LevelScene.CityHalf + 0.01f, $"{v}"));
+                }
             }
+            // Every square metre of the city seen once from above: no hole for the sky to show through, nothing twice.
+            var side = 2 * LevelScene.CityHalf;
+            Assert.Equal(side * side, top, 0);
         }
-        // Every square metre of the city seen once from above: no hole for the sky to show through, nothing twice.
-        var side = 2 * LevelScene.CityHalf;
-        Assert.Equal(side * side, top, 0);
-        Assert.InRange(triangles, 1, 20000);
+        Assert.InRange(triangles[0], 1, 20000);
+        Assert.InRange(triangles[1], 1, triangles[0] / 2);
+        Assert.InRange(city.StandIns.Count, 1, 9);
+
+        // Far off the copy is drawn in its coarse cells, near in its fine ones.
+        Camera.main!.transform.position = new Vector3(0f, CityGeneratorService.CoarseDistance + 100f, 0f);
+        level.Host.Step();
+        Assert.All(city.StandIns.Zip(city.StandInMeshes), p => Assert.Same(p.Second.Coarse, p.First.GetComponent<MeshFilter>()!.sharedMesh));
+        Camera.main!.transform.position = new Vector3(0f, 300f, 0f);
+        level.Host.Step();
+        Assert.All(city.StandIns.Zip(city.StandInMeshes), p => Assert.Same(p.Second.Fine, p.First.GetComponent<MeshFilter>()!.sharedMesh));
     }
 
     [Fact]

@@ -303,15 +303,27 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (mesh is null || mesh.vertexCount == 0) return;
         var model = r.transform.localToWorldMatrix;
         var bounds = mesh.bounds.Transformed(model);
+        var upTo = -1;
         if (r.standIn)
         {
-            // Wholly within the draw distance, what it stands for is drawn there.
+            // Wholly within the draw distance, what it stands for is drawn there; so is each part within it.
             if (StaticBatcher.Farthest(bounds, eye) <= drawDistance) return;
+            if (r.standInParts is { } parts)
+            {
+                for (var i = parts.Length - 1; i >= 0 && upTo < 0; i--)
+                    if (StaticBatcher.Farthest(parts[i].Box.Transformed(model), eye) > drawDistance) upTo = parts[i].End;
+                if (upTo <= 0) return;
+            }
             reach = standInReach;
         }
         if (Culling && (!frustum.Visible(bounds) || StaticBatcher.Distance(bounds, eye) > reach || occlusion.Hides(bounds))) return;
         var mat = r.sharedMaterial;
         if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
+        if (upTo > 0)
+        {
+            (StaticBatcher.Wide(bounds) ? wideList : singleList).Add((r, upTo));
+            return;
+        }
         // The ground and the like go last: most of their pixels are then hidden and skip shading.
         var seen = Distance(mesh, bounds, eye);
         if (StaticBatcher.Wide(bounds)) { wideList.Add((r, DrawnIndices(mesh, seen))); return; }

@@ -26,15 +26,16 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
     /// <summary>Cells of the copy seen from farther than <see cref="CoarseDistance"/>: there they are a pixel or two.</summary>
     public const float CoarseCell = 2.5f;
     /// <summary>How far a part of the copy is seen in cells of <see cref="StandInMesh.TopDown.Cell"/>, where it meets the city itself.</summary>
-    public const float CoarseDistance = 800f;
+    public const float CoarseDistance = 600f;
 
-    /// <summary>The copy's meshes, a ninth of the city's square each (a block or a few).</summary>
+    /// <summary>The copy's mesh (one, but for a city too big for one mesh).</summary>
     public IReadOnlyList<MeshRenderer> StandIns => standIns;
     private readonly List<MeshRenderer> standIns = new();
     private readonly List<(Mesh Fine, Mesh Coarse)> standInLevels = new();
     /// <summary>Each of <see cref="StandIns"/> in fine cells and in coarse ones.</summary>
     public IReadOnlyList<(Mesh Fine, Mesh Coarse)> StandInMeshes => standInLevels;
     private readonly List<(Sampled Mesh, Vector3 At)> sampled = new();
+    private readonly List<((int End, Bounds Box)[] Fine, (int End, Bounds Box)[] Coarse)> standInParts = new();
     // A block template's copy, made once a run: the templates do not change.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template, Sampled> TemplateStandIns = new();
     private const int MaxStandInVertices = 60000;
@@ -94,6 +95,7 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
             if (r.IsAlive()) Destroy(r.gameObject);
         standIns.Clear();
         standInLevels.Clear();
+        standInParts.Clear();
         // What stands on the fixed squares, sampled together square by square.
         foreach (var group in fixedGround.Where(g => g.IsAlive()).GroupBy(g => SquareOf(g.transform.position)))
         {
@@ -101,37 +103,46 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
             foreach (var g in group) sampler.AddHierarchy(g, Matrix4x4.CreateTranslation(-group.Key));
             sampled.Add((new Sampled(sampler.Build(), sampler.Build(CoarseCell)), group.Key));
         }
-        // A chunk a ninth of the city (the middle row and column of blocks apart, the rest in twos), so a view that has
-        // most of the city within the draw distance leaves most of the copy out.
-        static int Third(float v, float block) => v < -block * 0.5f ? 0 : v > block * 0.5f ? 2 : 1;
-        var chunks = sampled.GroupBy(s => Third(s.At.X, blockSize) + 3 * Third(s.At.Z, blockSize)).OrderBy(g => g.Key);
-        foreach (var group in chunks)
+        // One mesh, the blocks farthest from the city's middle first: a view with the middle within the draw distance
+        // draws the copy only as far as its last block that reaches past it (see Renderer.standInParts).
+        var order = sampled.OrderByDescending(s => MathF.Max(MathF.Abs(s.At.X), MathF.Abs(s.At.Z))).ThenBy(s => s.At.X).ThenBy(s => s.At.Z).ToList();
+        // A mesh holds at most so many vertices: a bigger city takes more than one, each in the same order.
+        var from = 0;
+        while (from < order.Count)
         {
-            StandInMesh fine = new(), coarse = new();
-            foreach (var (mesh, at) in group)
-            {
-                if (fine.Positions.Count + mesh.Fine.Positions.Count > MaxStandInVertices)
-                {
-                    Emit(fine, coarse);
-                    (fine, coarse) = (new StandInMesh(), new StandInMesh());
-                }
-                fine.Append(mesh.Fine, at);
-                coarse.Append(mesh.Coarse, at);
-            }
-            Emit(fine, coarse);
+            var to = from;
+            var vertices = 0;
+            while (to < order.Count && (to == from || vertices + order[to].Mesh.Fine.Positions.Count <= MaxStandInVertices)) vertices += order[to++].Mesh.Fine.Positions.Count;
+            var fine = Combine(order, from, to, coarse: false);
+            var coarse = Combine(order, from, to, coarse: true);
+            var go = new GameObject("City Stand-in", transform);
+            var renderer = MeshRenderer.Create(go, fine.Mesh, new Material(Color.white));
+            renderer.standIn = true;
+            renderer.standInParts = fine.Parts;
+            standIns.Add(renderer);
+            standInLevels.Add((fine.Mesh, coarse.Mesh));
+            standInParts.Add((fine.Parts, coarse.Parts));
+            from = to;
         }
         sampled.Clear();
     }
 
-    private void Emit(StandInMesh fine, StandInMesh coarse)
+    private static (Mesh Mesh, (int End, Bounds Box)[] Parts) Combine(List<(Sampled Mesh, Vector3 At)> order, int from, int to, bool coarse)
     {
-        if (fine.Positions.Count == 0) return;
-        var go = new GameObject("City Stand-in", transform);
-        var fineMesh = fine.ToMesh(go.name);
-        var renderer = MeshRenderer.Create(go, fineMesh, new Material(Color.white));
-        renderer.standIn = true;
-        standIns.Add(renderer);
-        standInLevels.Add((fineMesh, coarse.ToMesh(go.name + " (coarse)")));
+        var mesh = new StandInMesh();
+        var parts = new List<(int End, Bounds Box)>();
+        for (var k = from; k < to; k++)
+        {
+            var (block, at) = order[k];
+            var part = coarse ? block.Coarse : block.Fine;
+            if (part.Positions.Count == 0) continue;
+            var first = mesh.Positions.Count;
+            mesh.Append(part, at);
+            var box = new Bounds(mesh.Positions[first], Vector3.Zero);
+            for (var v = first; v < mesh.Positions.Count; v++) box.Encapsulate(mesh.Positions[v]);
+            parts.Add((mesh.Indices.Count, box));
+        }
+        return (mesh.ToMesh(coarse ? "City Stand-in (coarse)" : "City Stand-in"), parts.ToArray());
     }
 
     // Each part of the copy in the cells its distance from the eye needs.
@@ -147,8 +158,11 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
             var box = r.bounds;
             var d = Vector3.Distance(eye, Vector3.Clamp(eye, box.min, box.max));
             var filter = r.GetComponent<MeshFilter>()!;
-            var wanted = d > CoarseDistance ? coarse : fine;
-            if (!ReferenceEquals(filter.sharedMesh, wanted)) filter.sharedMesh = wanted;
+            var far = d > CoarseDistance;
+            var wanted = far ? coarse : fine;
+            if (ReferenceEquals(filter.sharedMesh, wanted)) continue;
+            filter.sharedMesh = wanted;
+            r.standInParts = far ? standInParts[i].Coarse : standInParts[i].Fine;
         }
     }
 

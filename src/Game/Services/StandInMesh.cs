@@ -129,7 +129,7 @@ public sealed class StandInMesh
         private const float MaxQuad = 60f;
         // Steps lower than these (a kerb, a lawn) are left without a wall: seen from past the draw distance they are a
         // pixel's fraction, and only from along the ground. Walls lower than LowWall join whatever their colours.
-        private const float FineLowestWall = 0.3f;
+        private const float FineLowestWall = 1f;
         private const float CoarseLowestWall = 2f;
         private const float LowWall = 2f;
 
@@ -241,7 +241,7 @@ public sealed class StandInMesh
             var per = (int)MathF.Round(cell / Step);
             if (per < 1 || MathF.Abs(per * Step - cell) > 1e-4f) throw new ArgumentOutOfRangeException(nameof(cell), cell, "a whole number of half metres");
             // Coarse cells are seen from far off: fewer shades and heights there join more of them.
-            var grid = per <= 2 ? new Grid(this, per, 63, HeightStep, FineLowestWall) : new Grid(this, per, 15, 1f, CoarseLowestWall);
+            var grid = per <= 2 ? new Grid(this, per, 31, HeightStep, FineLowestWall) : new Grid(this, per, 15, 1f, CoarseLowestWall);
             var mesh = new StandInMesh();
             grid.Tops(mesh);
             grid.Sides(mesh);

@@ -54,4 +54,58 @@ public class StandInWindowTests
         Assert.Equal(12, renderer.MeshTriangles);
         Assert.Equal(4f * 1000f, RenderWorld.Current.FogEndAt(eye.position), 1);
     }
+
+    [Fact]
+    public void A_stand_in_in_parts_is_drawn_up_to_its_last_part_that_reaches_past_the_draw_distance()
+    {
+        using var runtime = new Runtime();
+        using var window = new WindowHost(runtime);
+        MeshRenderer? standIn = null;
+        runtime.Scenes.Register(0, _ =>
+        {
+            var world = RenderWorld.Current;
+            world.Fog = true;
+            world.FogColor = world.SkyColor;
+            world.FogStartDistance = 100f;
+            world.FogEndDistance = 2000f;
+            world.DrawDistance = 200f;
+            PresentationHost.MainCamera(Vector3.Zero, Quaternion.Identity).farClipPlane = 5000f;
+            // Two boxes in one mesh, 12 triangles each: the first 300 m ahead, the second 100 m ahead.
+            var box = Mesh.Box(10f);
+            var far = box.vertices.Select(v => v + new Vector3(0f, 0f, 300f));
+            var near = box.vertices.Select(v => v + new Vector3(0f, 0f, 100f));
+            var mesh = new Mesh("Two");
+            var count = box.vertexCount;
+            mesh.SetData(far.Concat(near).ToArray(), box.normals.Concat(box.normals).ToArray(),
+                box.triangles.Concat(box.triangles.Select(i => i + count)).ToArray());
+            standIn = MeshRenderer.Create(new GameObject("Stand-in"), mesh, new Material(new Color(0.6f, 0.3f, 0.3f)));
+            standIn.standIn = true;
+            var firstEnd = box.triangles.Length;
+            standIn.standInParts = new[]
+            {
+                (firstEnd, new Bounds(new Vector3(0f, 0f, 300f), new Vector3(10f))),
+                (2 * firstEnd, new Bounds(new Vector3(0f, 0f, 100f), new Vector3(10f))),
+            };
+        });
+        runtime.Scenes.LoadNow(0);
+        var renderer = window.Renderer;
+        renderer.StaticBatching = false;
+        var eye = Camera.main!.transform;
+        var cases = new (float Eye, int Triangles, string What)[]
+        {
+            (0f, 12, "the far part alone: the near one lies within the draw distance"),
+            (-300f, 24, "both past the draw distance"),
+            (420f, 24, "looking back, the first part within the draw distance and the second past it: drawn up to the second"),
+            (200f, 0, "both within the draw distance"),
+        };
+        foreach (var (z, triangles, what) in cases)
+        {
+            eye.position = new Vector3(0f, 0f, z);
+            // Looking towards the boxes from wherever the eye stands, so the view never leaves them out.
+            eye.rotation = z > 300f ? Rotations.Euler(0f, 180f, 0f) : Quaternion.Identity;
+            window.Step();
+            window.Step();
+            Assert.True(triangles == renderer.MeshTriangles, $"{what}: {renderer.MeshTriangles} triangles drawn");
+        }
+    }
 }

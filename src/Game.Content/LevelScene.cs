@@ -18,10 +18,11 @@ public static class LevelScene
     /// </summary>
     public const float FogHeight = 250f;
     /// <summary>
-    /// How far the city itself is drawn: where the fog ends for an eye below <see cref="FogHeight"/>. Past it the city's
-    /// coarse copy and the buildings' boxes stand in, so a view from high up costs what the views from low down cost.
+    /// How far the city itself is drawn: for an eye below <see cref="FogHeight"/> four fifths into the fog, where it keeps
+    /// a fifth of its colour. Past it the city's coarse copy and the buildings' boxes stand in, so a view from high up
+    /// costs what the views from low down cost.
     /// </summary>
-    public const float DrawDistance = 420f;
+    public const float DrawDistance = 360f;
     /// <summary>Half the side of the square the city's blocks cover (the level's ground leaves it to them).</summary>
     public const float CityHalf = GridRadius * BlockSize + BlockSize * 0.5f;
     /// <summary>The legendary block stands straight in front of the tower, where most throws land.</summary>

@@ -26,7 +26,7 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
     /// <summary>Cells of the copy seen from farther than <see cref="CoarseDistance"/>: there they are a pixel or two.</summary>
     public const float CoarseCell = 2.5f;
     /// <summary>How far a part of the copy is seen in cells of <see cref="StandInMesh.TopDown.Cell"/>, where it meets the city itself.</summary>
-    public const float CoarseDistance = 600f;
+    public const float CoarseDistance = 500f;
 
     /// <summary>The copy's mesh (one, but for a city too big for one mesh).</summary>
     public IReadOnlyList<MeshRenderer> StandIns => standIns;

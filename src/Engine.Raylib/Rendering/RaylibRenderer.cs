@@ -304,7 +304,8 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var model = r.transform.localToWorldMatrix;
         var bounds = mesh.bounds.Transformed(model);
         var upTo = -1;
-        if (r.standIn)
+        // Without culling everything is drawn, the stand-ins too (under what they stand for).
+        if (r.standIn && Culling)
         {
             // Wholly within the draw distance, what it stands for is drawn there; so is each part within it.
             if (StaticBatcher.Farthest(bounds, eye) <= drawDistance) return;

@@ -35,6 +35,7 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
     /// <summary>Each of <see cref="StandIns"/> in fine cells and in coarse ones.</summary>
     public IReadOnlyList<(Mesh Fine, Mesh Coarse)> StandInMeshes => standInLevels;
     private readonly List<(Sampled Mesh, Vector3 At)> sampled = new();
+    private readonly List<(Vector3 At, float Radius, Color Ring, Color Middle)> marks = new();
     private readonly List<((int End, Bounds Box)[] Fine, (int End, Bounds Box)[] Coarse)> standInParts = new();
     // A block template's copy, made once a run: the templates do not change.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template, Sampled> TemplateStandIns = new();
@@ -66,6 +67,7 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
     {
         if (mainSpawnPoint is null) throw new InvalidOperationException("CityGeneratorService has no main spawn point for the legendary block");
         sampled.Clear();
+        marks.Clear();
         SpawnBlock(CityBlockType.Rarity.Legendary, mainSpawnPoint);
         // N spots get N - 1 blocks: the spot that comes last in the shuffled order stays empty.
         for (var i = 0; i < spawnPoints.Count - 1; i++) SpawnBlock(CityBlockType.Rarity.Common, shuffledSpawnPoints.Dequeue());
@@ -113,8 +115,8 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
             var to = from;
             var vertices = 0;
             while (to < order.Count && (to == from || vertices + order[to].Mesh.Fine.Positions.Count <= MaxStandInVertices)) vertices += order[to++].Mesh.Fine.Positions.Count;
-            var fine = Combine(order, from, to, coarse: false);
-            var coarse = Combine(order, from, to, coarse: true);
+            var fine = Combine(order, from, to, coarse: false, marks, blockSize);
+            var coarse = Combine(order, from, to, coarse: true, marks, blockSize);
             var go = new GameObject("City Stand-in", transform);
             var renderer = MeshRenderer.Create(go, fine.Mesh, new Material(Color.white));
             renderer.standIn = true;
@@ -125,9 +127,46 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
             from = to;
         }
         sampled.Clear();
+        marks.Clear();
     }
 
-    private static (Mesh Mesh, (int End, Bounds Box)[] Parts) Combine(List<(Sampled Mesh, Vector3 At)> order, int from, int to, bool coarse)
+    /// <summary>A target's rings seen from above: its widest ring's colour and its middle's, a little inside its lowest ring.</summary>
+    private static (Vector3 At, float Radius, Color Ring, Color Middle)? TargetMark(Target target)
+    {
+        if (target.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh || mesh.colors is not { } colors || colors.Length != mesh.vertexCount) return null;
+        var pos = mesh.vertices;
+        int outer = -1, top = -1;
+        float reach = 0f, high = float.NegativeInfinity, low = float.PositiveInfinity;
+        for (var i = 0; i < pos.Length && i < mesh.farStart; i++)
+        {
+            var r = new Vector2(pos[i].X, pos[i].Z).Length();
+            if (r > reach) { reach = r; outer = i; }
+            if (pos[i].Y > high || (pos[i].Y == high && r < new Vector2(pos[top].X, pos[top].Z).Length())) { high = pos[i].Y; top = i; }
+            low = MathF.Min(low, pos[i].Y);
+        }
+        if (outer < 0 || top < 0 || reach <= 0f) return null;
+        var scale = target.transform.lossyScale.X;
+        var at = target.transform.TransformPoint(new Vector3(0f, low + MathF.Min(0.05f, (high - low) * 0.25f), 0f));
+        return (at, reach * scale * 0.95f, colors[outer], colors[top]);
+    }
+
+    // A target's mark: its ring round a middle of the other colour, eight corners each.
+    private static void Mark(StandInMesh mesh, Vector3 at, float radius, Color ring, Color middle)
+    {
+        const int corners = 8;
+        var inner = radius * 0.6f;
+        for (var k = 0; k < corners; k++)
+        {
+            var a0 = k * MathF.Tau / corners;
+            var a1 = (k + 1) * MathF.Tau / corners;
+            Vector3 P(float angle, float r) => at + new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
+            mesh.Quad(P(a0, inner), P(a0, radius), P(a1, radius), P(a1, inner), Vector3.UnitY, ring);
+            mesh.Triangle(at, P(a0, inner), P(a1, inner), Vector3.UnitY, middle);
+        }
+    }
+
+    private static (Mesh Mesh, (int End, Bounds Box)[] Parts) Combine(List<(Sampled Mesh, Vector3 At)> order, int from, int to, bool coarse,
+        List<(Vector3 At, float Radius, Color Ring, Color Middle)> marks, float blockSize)
     {
         var mesh = new StandInMesh();
         var parts = new List<(int End, Bounds Box)>();
@@ -138,6 +177,8 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
             if (part.Positions.Count == 0) continue;
             var first = mesh.Positions.Count;
             mesh.Append(part, at);
+            foreach (var m in marks)
+                if (MathF.Abs(m.At.X - at.X) <= blockSize * 0.5f && MathF.Abs(m.At.Z - at.Z) <= blockSize * 0.5f) Mark(mesh, m.At, m.Radius, m.Ring, m.Middle);
             var box = new Bounds(mesh.Positions[first], Vector3.Zero);
             for (var v = first; v < mesh.Positions.Count; v++) box.Encapsulate(mesh.Positions[v]);
             parts.Add((mesh.Indices.Count, box));
@@ -187,5 +228,9 @@ public class CityGeneratorService : Behaviour, ICityGeneratorService
             sampled.Add((standIn, spot.position));
         }
         obstaclesBuilderService.SpawnObstacles(block.transform, 0);
+        // The target the dressing left on shows in the copy too: from high up it is what the player steers for.
+        if (farStandIn)
+            foreach (var target in block.GetComponentsInChildren<Target>())
+                if (TargetMark(target) is { } mark) marks.Add(mark);
     }
 }

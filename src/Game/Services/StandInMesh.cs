@@ -39,6 +39,21 @@ public sealed class StandInMesh
         Triangle(i, i + 2, i + 3, outward);
     }
 
+    /// <summary>A flat triangle facing <paramref name="outward"/>.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color color)
+    {
+        var i = Positions.Count;
+        Positions.Add(a);
+        Positions.Add(b);
+        Positions.Add(c);
+        for (var k = 0; k < 3; k++)
+        {
+            Normals.Add(outward);
+            Colors.Add(color);
+        }
+        Triangle(i, i + 1, i + 2, outward);
+    }
+
     // The engine's front faces turn the other way round their normal (see Mesh.Plane).
     private void Triangle(int a, int b, int c, Vector3 outward)
     {

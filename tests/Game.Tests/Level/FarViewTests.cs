@@ -65,10 +65,19 @@ public sealed class FarViewTests
                     Assert.All(new[] { a, b, c }, v => Assert.True(MathF.Abs(v.X) <= LevelScene.CityHalf + 0.01f && MathF.Abs(v.Z) <= LevelScene.CityHalf + 0.01f, $"{v}"));
                 }
             }
-            // Every square metre of the city seen once from above: no hole for the sky to show through, nothing twice.
+            // Every square metre of the city seen once from above (no hole for the sky to show through, nothing twice),
+            // and the targets' marks over it: a few dozen square metres each.
             var side = 2 * LevelScene.CityHalf;
-            Assert.Equal(side * side, top, 0);
+            Assert.InRange(top, side * side - 0.5, side * side + 30 * 25);
         }
+        // Each target the dressing left on in a block has its mark, a little above its foot.
+        var targets = SceneManager.GetActiveScene().GetRootGameObjects().Where(g => g.name.EndsWith(" Block"))
+            .SelectMany(g => g.GetComponentsInChildren<Target>()).ToList();
+        Assert.NotEmpty(targets);
+        var copy = city.StandInMeshes.SelectMany(m => m.Fine.vertices).ToList();
+        Assert.All(targets, t => Assert.Contains(copy, v =>
+            MathF.Abs(v.X - t.transform.position.X) < 0.01f && MathF.Abs(v.Z - t.transform.position.Z) < 0.01f
+            && v.Y > t.transform.position.Y && v.Y < t.transform.position.Y + 0.1f));
         Assert.InRange(triangles[0], 1, 20000);
         Assert.InRange(triangles[1], 1, triangles[0] / 2);
         Assert.InRange(city.StandIns.Count, 1, 9);

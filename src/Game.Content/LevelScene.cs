@@ -12,6 +12,19 @@ public static class LevelScene
     public const float DetailDistance = 200f;
     /// <summary>How far the small details (a flower, a valve, a few centimetres) are drawn: 3 pixels there.</summary>
     public const float SmallDetailDistance = 80f;
+    /// <summary>
+    /// Up to this height of the eye the fog is as set (the look from the roofs up to about 60 floors); higher, its
+    /// distances grow with the height, so from any height the ground below shows through the same haze.
+    /// </summary>
+    public const float FogHeight = 250f;
+    /// <summary>
+    /// How far the city itself is drawn: for an eye below <see cref="FogHeight"/> four fifths into the fog, where it keeps
+    /// a fifth of its colour. Past it the city's coarse copy and the buildings' boxes stand in, so a view from high up
+    /// costs what the views from low down cost.
+    /// </summary>
+    public const float DrawDistance = 360f;
+    /// <summary>Half the side of the square the city's blocks cover (the level's ground leaves it to them).</summary>
+    public const float CityHalf = GridRadius * BlockSize + BlockSize * 0.5f;
     /// <summary>The legendary block stands straight in front of the tower, where most throws land.</summary>
     public static readonly Vector3 MainSpawnPoint = new(0f, 0f, BlockSize);
 
@@ -40,12 +53,17 @@ public static class LevelScene
         foreach (var icon in ItemContent.IconPaths) Resources.Load<Sprite>(icon);
         BuildLightAndFog();
         BuildMainCamera();
-        BuildGround();
+        var (plaza, groundMaterial) = BuildGround();
 
         var obstacles = new GameObject("Obstacles Builder").AddComponent<ObstaclesBuilderService>();
-        obstacles.otherSpawnPoints = BuildFixedSpots(obstacles.transform);
+        obstacles.otherSpawnPoints = BuildFixedSpots(obstacles.transform, out var square);
         var builder = BuildBuildingMarks();
         var city = BuildCityGenerator();
+        city.farStandIn = true;
+        city.blockSize = BlockSize;
+        city.fixedGround.Add(plaza);
+        city.fixedGround.Add(square);
+        city.emptyLot = groundMaterial;
         var cameras = BuildVirtualCameras(out var blends);
         var cameraService = new GameObject("Camera Service").AddComponent<CameraService>();
         var vfx = new GameObject("VFX Service").AddComponent<VFXService>();
@@ -115,6 +133,8 @@ public static class LevelScene
         RenderSettings.fogColor = new Color(0.62f, 0.78f, 0.93f);
         RenderSettings.fogStartDistance = 140f;
         RenderSettings.fogEndDistance = 420f;
+        RenderSettings.fogHeight = FogHeight;
+        RenderSettings.drawDistance = DrawDistance;
         // Past this the city drops its small parts: a lamp or a wheel is a pixel there, and half fogged.
         RenderSettings.detailDistance = DetailDistance;
         RenderSettings.smallDetailDistance = SmallDetailDistance;
@@ -126,18 +146,22 @@ public static class LevelScene
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 2000f;
+        // Past the fog's end from the highest roofs: the fog, not the far plane, ends the view.
+        camera.farClipPlane = 100000f;
         // The rig, without targets, only lends its field-of-view punch on impact to whatever camera is live.
         go.AddComponent<CustomCamera>();
         go.transform.position = new Vector3(0f, 40f, -30f);
     }
 
-    private static void BuildGround()
+    private static (GameObject Plaza, Material Ground) BuildGround()
     {
-        // Far wider than the city: seen from high up, the ground must reach the fog before it ends.
+        // Far wider than the city: seen from high up, the ground must reach the fog before it ends. It leaves the city's
+        // square to the blocks and to their coarse copy, which lies a little lower than they do.
         const float extent = 4000f;
         var ground = new GameObject("Ground") { layer = GameLayers.Ground };
-        MeshRenderer.Create(ground, Mesh.Plane(extent, extent), new Material(new Color(0.36f, 0.40f, 0.36f)));
+        var groundMaterial = new Material(new Color(0.36f, 0.40f, 0.36f));
+        // It stands for the world all round, so it is drawn as far as the fog lets it show.
+        MeshRenderer.Create(ground, GroundAround(CityHalf, GroundHalf), groundMaterial).standIn = true;
         var collider = ground.AddComponent<BoxCollider>();
         collider.size = new Vector3(extent, 1f, extent);
         collider.center = new Vector3(0f, -0.5f, 0f);
@@ -149,6 +173,24 @@ public static class LevelScene
         var paving = plaza.AddComponent<BoxCollider>();
         paving.size = new Vector3(BlockSize, 0.2f, BlockSize);
         paving.center = new Vector3(0f, 0.1f, 0f);
+        return (plaza, groundMaterial);
+    }
+
+    /// <summary>How far the drawn ground reaches: past the fog's end seen from 10,000 floors up.</summary>
+    public const float GroundHalf = 80000f;
+
+    /// <summary>Flat ground from <paramref name="inner"/> to <paramref name="outer"/> around the origin, the square inside left open.</summary>
+    public static Mesh GroundAround(float inner, float outer)
+    {
+        var ring = new StandInMesh();
+        var white = Color.white;
+        void Rect(float x0, float z0, float x1, float z1) =>
+            ring.Quad(new(x0, 0f, z0), new(x1, 0f, z0), new(x1, 0f, z1), new(x0, 0f, z1), Vector3.UnitY, white);
+        Rect(-outer, inner, outer, outer);
+        Rect(-outer, -outer, outer, -inner);
+        Rect(-outer, -inner, -inner, inner);
+        Rect(inner, -inner, outer, inner);
+        return ring.ToMesh("Ground");
     }
 
     private static BlocksBuilderService BuildBuildingMarks()
@@ -181,10 +223,10 @@ public static class LevelScene
     /// Spots of the fixed scene: birds and a helicopter over the tower's square, and the square itself in
     /// front of the tower, where ordinary throws come down.
     /// </summary>
-    private static Transform BuildFixedSpots(Transform parent)
+    private static Transform BuildFixedSpots(Transform parent, out GameObject square)
     {
         var root = new GameObject("Other Spawn Points", parent).transform;
-        var square = EngineObject.Instantiate(Resources.Load<Template>(CityContent.TowerSquarePath));
+        square = EngineObject.Instantiate(Resources.Load<Template>(CityContent.TowerSquarePath));
         square.transform.SetParent(root, worldPositionStays: true);
         AddSpot(root, new Vector3(-14f, 45f, 24f), ObstacleData.ObstacleType.Bird, 0.8f, 6f);
         AddSpot(root, new Vector3(12f, 70f, 30f), ObstacleData.ObstacleType.Bird, 0.6f, 7f);

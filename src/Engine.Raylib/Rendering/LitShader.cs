@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Flat colours under one directional light with ambient light and linear distance fog, in two
+/// Flat colours under one directional light with ambient light and linear distance fog (its range grown with the
+/// eye's height, see <see cref="RenderWorld.FogHeight"/>), in two
 /// programs: <see cref="Shader"/> lights and fogs per vertex, <see cref="WideShader"/> fogs per pixel.
 /// The software rasteriser spends most of a frame shading pixels, so the city's small triangles get
 /// a pixel stage that only copies a colour. Their faces are flat (a face's vertices share its
@@ -134,7 +135,7 @@ internal sealed class LitShader : IDisposable
             Set(viewPos, cameraPosition);
             var f = world.FogColor;
             Set(fogColor, new Vector3(f.r, f.g, f.b));
-            var range = world.Fog ? new Vector2(world.FogStartDistance, world.FogEndDistance) : Vector2.Zero;
+            var range = world.Fog ? new Vector2(world.FogStartDistance, world.FogEndDistance) * world.FogScale(cameraPosition) : Vector2.Zero;
             Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
             currentUnlit = -1f;
             SetUnlit(false);

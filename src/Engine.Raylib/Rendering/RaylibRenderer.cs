@@ -217,7 +217,10 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         dynamicList.Clear();
         wideList.Clear();
         var eye = cam.ViewPosition;
-        var reach = Culling ? Reach(world, cam) : float.PositiveInfinity;
+        // The scene is drawn up to the draw distance or the fog's end, the stand-ins of what lies past it as far as the fog lets show.
+        standInReach = Culling ? Reach(world, cam) : float.PositiveInfinity;
+        drawDistance = Culling ? world.DrawDistance : float.PositiveInfinity;
+        var reach = MathF.Min(standInReach, drawDistance + FogMargin);
         detailReach = Culling ? world.DetailDistance : float.PositiveInfinity;
         smallReach = Culling ? MathF.Min(world.SmallDetailDistance, world.DetailDistance) : float.PositiveInfinity;
         var stages = Runtime.Stages;
@@ -343,9 +346,28 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         if (mesh is null || mesh.vertexCount == 0) return;
         var model = r.transform.localToWorldMatrix;
         var bounds = mesh.bounds.Transformed(model);
+        var upTo = -1;
+        // Without culling everything is drawn, the stand-ins too (under what they stand for).
+        if (r.standIn && Culling)
+        {
+            // Wholly within the draw distance, what it stands for is drawn there; so is each part within it.
+            if (StaticBatcher.Farthest(bounds, eye) <= drawDistance) return;
+            if (r.standInParts is { } parts)
+            {
+                for (var i = parts.Length - 1; i >= 0 && upTo < 0; i--)
+                    if (StaticBatcher.Farthest(parts[i].Box.Transformed(model), eye) > drawDistance) upTo = parts[i].End;
+                if (upTo <= 0) return;
+            }
+            reach = standInReach;
+        }
         if (Culling && (!frustum.Visible(bounds) || StaticBatcher.Distance(bounds, eye) > reach || occlusion.Hides(bounds))) return;
         var mat = r.sharedMaterial;
         if (mat is not null && mat.color.a < 1f) { dynamicList.Add(r); return; }
+        if (upTo > 0)
+        {
+            (StaticBatcher.Wide(bounds) ? wideList : singleList).Add((r, upTo));
+            return;
+        }
         // The ground and the like go last: most of their pixels are then hidden and skip shading.
         var seen = Distance(mesh, bounds, eye);
         if (StaticBatcher.Wide(bounds)) { wideList.Add((r, DrawnIndices(mesh, seen))); return; }
@@ -364,6 +386,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     }
 
     private float detailReach = float.PositiveInfinity, smallReach = float.PositiveInfinity;
+    private float standInReach = float.PositiveInfinity, drawDistance = float.PositiveInfinity;
 
     /// <summary>How a mesh drawn on its own is seen: 0 near, 1 past the small detail distance, 2 past the detail distance.</summary>
     private int Distance(Engine.Mesh mesh, Bounds worldBounds, Vector3 eye)
@@ -398,7 +421,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         var clear = Rl(cam.backgroundColor ?? world.SkyColor);
         var fog = Rl(world.FogColor);
         if (clear.R != fog.R || clear.G != fog.G || clear.B != fog.B) return float.PositiveInfinity;
-        return world.FogEndDistance + FogMargin;
+        return world.FogEndAt(cam.ViewPosition) + FogMargin;
     }
 
     /// <summary>Writes what has been drawn so far as PNG (whatever the file's extension says).</summary>

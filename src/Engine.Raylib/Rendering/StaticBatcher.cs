@@ -739,7 +739,7 @@ internal sealed class StaticBatcher : IDisposable
             var mesh = mr.DrawnMesh;
             var mat = mr.sharedMaterial;
             if (mesh is null || mesh.vertexCount == 0 || mesh.vertexCount > MaxMemberVertices || mat is null || mat.unlit || mat.color.a < 1f) continue;
-            if (Wide(mr.bounds)) continue;
+            if (mr.standIn || Wide(mr.bounds)) continue;
             joining.Add(mr);
         }
         // Joined after the walk: joining takes a renderer off the loose list being walked.

@@ -37,6 +37,23 @@ public sealed class RenderWorld : EngineSystem
     public float FogStartDistance { get; set; } = 60f;
     public float FogEndDistance { get; set; } = 400f;
     /// <summary>
+    /// Up to this height of the eye (above y = 0) the fog's distances are as set; higher up they grow in proportion to
+    /// the eye's height, so the ground straight below shows through as much haze from any height while the horizon
+    /// stays fogged. Unlimited by default: the fog is the same at every height.
+    /// </summary>
+    public float FogHeight { get; set; } = float.PositiveInfinity;
+    /// <summary>
+    /// How far from the eye the scene is drawn, whatever the fog would let show; past it only stand-ins
+    /// (<see cref="Renderer.standIn"/>) are drawn. Unlimited by default.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>How much the fog's distances grow for an eye at <paramref name="eye"/> (see <see cref="FogHeight"/>).</summary>
+    public float FogScale(Vector3 eye) => eye.Y > FogHeight && FogHeight > 0f ? eye.Y / FogHeight : 1f;
+
+    /// <summary>Where the fog ends seen from <paramref name="eye"/>, or infinity without fog.</summary>
+    public float FogEndAt(Vector3 eye) => Fog ? FogEndDistance * FogScale(eye) : float.PositiveInfinity;
+    /// <summary>
     /// How far from the eye a mesh's details (<see cref="Mesh.detailStart"/>) are still drawn: a thing wholly farther
     /// is drawn without them. Unlimited by default; a scene sets it where the details are a pixel or two, deep in its fog.
     /// </summary>

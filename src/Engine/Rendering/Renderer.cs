@@ -29,6 +29,20 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>
+    /// Stands in for what lies past the scene's draw distance (<see cref="RenderWorld.DrawDistance"/>): drawn as far
+    /// as the fog lets it show, never batched, and left out while it lies wholly within the draw distance, where what
+    /// it stands for is drawn instead. It should lie inside what it stands for, so that the two never fight.
+    /// </summary>
+    public bool standIn { get; set; }
+
+    /// <summary>
+    /// A stand-in's parts, in the order its mesh's triangles lie: where each ends (an index into the mesh's triangles)
+    /// and its box in the mesh's own space. Only the triangles up to the last part that reaches past the draw distance
+    /// are drawn, so the parts likeliest to lie far should come first. Null: the mesh is one part.
+    /// </summary>
+    public (int End, Bounds Box)[]? standInParts { get; set; }
+
     /// <summary>Backend bookkeeping (static batch membership).</summary>
     internal int BatchId = -1;
     /// <summary>Joined a batch that is not built yet: still drawn on its own.</summary>

@@ -39,6 +39,8 @@ public sealed class BlockStreaming
         public required int Targets { get; init; }
         /// <summary>Half the width of the square around the pivot that the block and its obstacles keep inside.</summary>
         public required float HalfWidth { get; init; }
+        /// <summary>How far its walls stand from the pivot and their colour far away; null when it has none.</summary>
+        public (float Half, Color Color)? Walls { get; init; }
     }
 
     private sealed class Block
@@ -49,6 +51,7 @@ public sealed class BlockStreaming
         public required float Bottom;
         public required float Top;
         public required ObstaclesBuilderService.ObstaclePlan Plan;
+        public required Shape Shape;
         public GameObject? Live;
         public List<GameObject>? Spawners;
         // What the dressing of the live copy did, undone when it is put away: its obstacles, the targets it switched off.
@@ -120,6 +123,7 @@ public sealed class BlockStreaming
             Spots = points.Select(p => ObstaclesBuilderService.Spot.Of(p).Detached()).ToArray(),
             Targets = copy.GetComponentsInChildren<Target>().Length,
             HalfWidth = half + Overhang,
+            Walls = StandInMesh.WallsOf(copy),
         };
         copy.SetActive(false);
         EngineObject.Destroy(copy);
@@ -149,8 +153,13 @@ public sealed class BlockStreaming
             Bottom = position.Y,
             Top = position.Y + shape.Height,
             Plan = plan,
+            Shape = shape,
         };
         stack.Blocks.Add(block);
+        // A block that grows in is left to itself until it has grown: its stand-in would stand out of it meanwhile.
+        var due = Time.time + (makeNow ? GrowthTime : 0f);
+        standInDue = standInDirty ? MathF.Max(standInDue, due) : due;
+        standInDirty = true;
         if (makeNow || AddedInReach(block)) Make(block);
         return block.Live;
     }
@@ -159,6 +168,7 @@ public sealed class BlockStreaming
     public void Update()
     {
         frame++;
+        if (standInDirty && Time.time >= standInDue) BuildStandIn();
         FindReaches();
         if (item is { } at)
             foreach (var stack in stackList)
@@ -207,6 +217,84 @@ public sealed class BlockStreaming
         }
     }
 
+    /// <summary>How long a block that is made as it is added takes to grow in (a little more than its animation).</summary>
+    public const float GrowthTime = 0.5f;
+    /// <summary>How far inside a block's walls its stand-in stands: more than the depth buffer tells apart far off.</summary>
+    public const float StandInInset = 0.3f;
+    private MeshRenderer? standIn;
+    private bool standInDirty;
+    private float standInDue;
+
+    /// <summary>
+    /// The buildings as plain boxes, one a stretch of blocks alike (their walls as far and as coloured), drawn past
+    /// the draw distance: the lower floors of a tall tower, not made there, so the tower still stands on the ground.
+    /// </summary>
+    public MeshRenderer? StandIn => standIn;
+
+    private void BuildStandIn()
+    {
+        standInDirty = false;
+        var mesh = new StandInMesh();
+        foreach (var stack in stackList)
+        {
+            var from = 0;
+            while (from < stack.Blocks.Count)
+            {
+                if (stack.Blocks[from].Shape.Walls is not { } first) { from++; continue; }
+                var to = from + 1;
+                float r = first.Color.r * (stack.Blocks[from].Top - stack.Blocks[from].Bottom), g = first.Color.g * (stack.Blocks[from].Top - stack.Blocks[from].Bottom), bl = first.Color.b * (stack.Blocks[from].Top - stack.Blocks[from].Bottom);
+                var length = stack.Blocks[from].Top - stack.Blocks[from].Bottom;
+                var halfWall = first.Half;
+                while (to < stack.Blocks.Count && stack.Blocks[to].Shape.Walls is { } next && Alike(next, halfWall, new Color(r / length, g / length, bl / length)))
+                {
+                    var h = stack.Blocks[to].Top - stack.Blocks[to].Bottom;
+                    r += next.Color.r * h; g += next.Color.g * h; bl += next.Color.b * h;
+                    length += h;
+                    halfWall = MathF.Min(halfWall, next.Half);
+                    to++;
+                }
+                var foot = stack.Blocks[from].Position;
+                // A top only where it can show: under a narrower stretch, or the roof.
+                var capped = to >= stack.Blocks.Count || stack.Blocks[to].Shape.Walls is not { } above || above.Half < halfWall;
+                Box(mesh, new Vector3(foot.X, stack.Blocks[from].Bottom, foot.Z), stack.Blocks[to - 1].Top - (to >= stack.Blocks.Count ? StandInInset : 0f), halfWall - StandInInset, new Color(r / length, g / length, bl / length), capped);
+                from = to;
+            }
+        }
+        if (mesh.Positions.Count == 0)
+        {
+            if (standIn.IsAlive()) standIn!.enabled = false;
+            return;
+        }
+        if (!standIn.IsAlive())
+        {
+            var go = new GameObject("Building Stand-ins");
+            standIn = MeshRenderer.Create(go, mesh.ToMesh(go.name), new Material(Color.white));
+            standIn.standIn = true;
+        }
+        else
+        {
+            // The same mesh, so its drawing copy is replaced rather than left behind.
+            standIn!.GetComponent<MeshFilter>()!.sharedMesh!.SetData(mesh.Positions.ToArray(), mesh.Normals.ToArray(), mesh.Indices.ToArray(), mesh.Colors.ToArray());
+            standIn.enabled = true;
+        }
+    }
+
+    // Blocks of the same width whose far colours differ by little (a trim band, a floor's variant) make one box.
+    private static bool Alike((float Half, Color Color) walls, float half, Color run) =>
+        MathF.Abs(walls.Half - half) < 0.05f
+        && MathF.Abs(walls.Color.r - run.r) < 0.08f && MathF.Abs(walls.Color.g - run.g) < 0.08f && MathF.Abs(walls.Color.b - run.b) < 0.08f;
+
+    private static void Box(StandInMesh mesh, Vector3 foot, float top, float half, Color color, bool capped)
+    {
+        if (half <= 0f || top <= foot.Y) return;
+        float x0 = foot.X - half, x1 = foot.X + half, z0 = foot.Z - half, z1 = foot.Z + half, y0 = foot.Y, y1 = top;
+        mesh.Quad(new(x0, y0, z1), new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitZ, color);
+        mesh.Quad(new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), -Vector3.UnitZ, color);
+        mesh.Quad(new(x1, y0, z0), new(x1, y0, z1), new(x1, y1, z1), new(x1, y1, z0), Vector3.UnitX, color);
+        mesh.Quad(new(x0, y0, z1), new(x0, y0, z0), new(x0, y1, z0), new(x0, y1, z1), -Vector3.UnitX, color);
+        if (capped) mesh.Quad(new(x0, y1, z0), new(x1, y1, z0), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitY, color);
+    }
+
     private bool AddedInReach(Block block)
     {
         var now = Runtime.Current.Clock.FrameCount;
@@ -229,6 +317,9 @@ public sealed class BlockStreaming
     /// <summary>Puts every block away (a new build starts).</summary>
     public void ReleaseAll()
     {
+        if (standIn.IsAlive()) EngineObject.Destroy(standIn!.gameObject);
+        standIn = null;
+        standInDirty = false;
         foreach (var b in live) Release(b);
         live.Clear();
         byRoot.Clear();
@@ -329,9 +420,10 @@ public sealed class BlockStreaming
         var camera = Camera.main;
         if (camera.IsAlive())
         {
-            var radius = camera!.farClipPlane;
-            if (RenderSettings.fog) radius = MathF.Min(radius, RenderSettings.fogEndDistance);
-            reaches[reachCount++] = new Reach(camera.transform.position, radius);
+            // What can show: within the far plane, the fog and the draw distance (past it the blocks' stand-in shows).
+            var eye = camera!.transform.position;
+            var radius = MathF.Min(camera.farClipPlane, MathF.Min(RenderSettings.FogEndAt(eye), RenderSettings.drawDistance));
+            reaches[reachCount++] = new Reach(eye, radius);
         }
         item = null;
         // The item may be wrapped (tests look through it); its transform says whether it is still there.

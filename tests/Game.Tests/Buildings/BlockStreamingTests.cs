@@ -256,4 +256,40 @@ public sealed class BlockStreamingTests
         var near = (int)(2 * BlockStreaming.ItemNearReach / BodyHeight);
         Assert.InRange(other.Blocks().Count(b => MathF.Abs(b.transform.position.Y + BodyHeight / 2 - 200f) <= BlockStreaming.ItemNearReach + BodyHeight), near - 1, near + 2);
     }
+
+    [Fact]
+    public void From_high_above_the_reach_follows_the_fog_up_to_the_draw_distance_and_boxes_stand_in_down_to_the_foot()
+    {
+        var top = 4f + Height * BodyHeight;
+        using var tower = new Tower(stream: true);
+        // The fog grows with the height: from 100 m above the top it would show 60 x (top + 100) / 20 m, far past the foot.
+        RenderSettings.fogHeight = 20f;
+        RenderSettings.drawDistance = 150f;
+        tower.Camera.transform.position = new Vector3(0f, top + 100f, 20f);
+        tower.Test.StepFrames(Height / BlockStreaming.BlocksPerFrame + 1);
+
+        // Made: everything within the draw distance (the fog alone would have held 60 m of it), nothing farther.
+        var made = tower.Blocks();
+        var reachedDown = made.Min(b => b.transform.position.Y);
+        Assert.InRange(reachedDown, top - 150f * 1.1f - 20f, top + 100f - 150f + BodyHeight);
+        Assert.All(made, b => Assert.True(b.transform.position.Y >= top - 150f * 1.1f - 20f));
+
+        // The stand-in: one box from the foot to the top, inside the blocks' walls (8 wide), drawn past the draw distance.
+        var standIn = SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.name == "Building Stand-ins").GetComponent<MeshRenderer>()!;
+        Assert.True(standIn.standIn);
+        var box = standIn.bounds;
+        Assert.Equal(0f, box.min.Y, 2);
+        Assert.Equal(top - BlockStreaming.StandInInset, box.max.Y, 2);
+        Assert.Equal(4f - BlockStreaming.StandInInset, box.extents.X, 2);
+        Assert.Equal(4f - BlockStreaming.StandInInset, box.extents.Z, 2);
+        var mesh = standIn.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(10, mesh.triangles.Length / 3);
+
+        // A block that grows in is left out until it has grown, then the box reaches it.
+        tower.Builder.Build(true);
+        tower.Test.Step();
+        Assert.Equal(top - BlockStreaming.StandInInset, standIn.bounds.max.Y, 2);
+        tower.Test.StepFrames((int)(BlockStreaming.GrowthTime * 60f) + 2);
+        Assert.Equal(top + BodyHeight - BlockStreaming.StandInInset, standIn.bounds.max.Y, 2);
+    }
 }

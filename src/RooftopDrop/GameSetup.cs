@@ -15,5 +15,7 @@ public static class GameSetup
     {
         if (adsSdk is not null) MaxSdkRuntime.Install(runtime, adsSdk);
         GameContent.Install(runtime, prepared);
+        // A new attempt's load frame takes the collections its rise over the city would otherwise stutter with.
+        runtime.Scenes.CollectAfterReplacing = true;
     }
 }

@@ -22,6 +22,13 @@ public sealed class SceneDirector
 
     public Scene Active { get; private set; }
     public int LoadCount { get; private set; }
+
+    /// <summary>
+    /// Whether a load that replaced a scene collects the garbage at once, in its own frame. The old scene's objects
+    /// are garbage then and the new one's are about to be promoted: left to the collector, both came as full and
+    /// generation-1 collections of 20-80 ms in the frames after the load, while the camera moves over the new city.
+    /// </summary>
+    public bool CollectAfterReplacing { get; set; }
     public IReadOnlyList<GameObject> Survivors => survivors;
 
     /// <summary>Registers the code that builds scene <paramref name="index"/>.</summary>
@@ -107,6 +114,7 @@ public sealed class SceneDirector
         {
             runtime.Lifecycle.EndBatch();
         }
+        if (CollectAfterReplacing && old.buildIndex >= 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     internal void AddRoot(GameObject go) => Active.Roots.Add(go);

@@ -148,30 +148,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         DrawVertexArrayElements(start, count, null);
     }
 
-    private static IntPtr FindSlot(string name)
-    {
-        try
-        {
-            var library = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            return System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, name, out var slot) ? slot : IntPtr.Zero;
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
-        {
-            return IntPtr.Zero;
-        }
-    }
-
-    // glFlush, from the same table: hands what is queued to the rasterizer, which on llvmpipe then draws it on its
-    // threads while this one goes on queueing the rest of the frame.
-    private static readonly IntPtr FlushSlot = FindSlot("glad_glFlush");
-
-    /// <summary>Starts the GPU on what has been drawn so far, where the driver's flush can be reached; else nothing.</summary>
-    public static void Flush()
-    {
-        if (FlushSlot == IntPtr.Zero || *(IntPtr*)FlushSlot == IntPtr.Zero) return;
-        ((delegate* unmanaged<void>)*(IntPtr*)FlushSlot)();
-    }
-
     // rlgl's indexed draw of a range; the binding leaves it out.
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlDrawVertexArrayElements")]
     private static extern void DrawVertexArrayElements(int offset, int count, void* buffer);

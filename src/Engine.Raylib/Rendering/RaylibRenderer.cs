@@ -16,7 +16,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     private Raylib_cs.Material material;
     private readonly StaticBatcher batcher = new();
     private TextPainter? text;
-    private MultiDraw? multi;
+    private GlEntries? gl;
     private Texture2D dot;
     private bool ready;
     private string? capturePath;
@@ -41,7 +41,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
     /// </summary>
     public bool MultiDrawPacks { get; set; } = true;
     /// <summary>Whether the window's context offers the one call a pack (known once a frame was drawn).</summary>
-    public bool CanMultiDraw => multi?.Available ?? false;
+    public bool CanMultiDraw => gl?.Available ?? false;
     /// <summary>Skip what lies outside the camera's view.</summary>
     public bool Culling { get; set; } = true;
 
@@ -119,7 +119,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
         text = new TextPainter();
-        multi = new MultiDraw();
+        gl = new GlEntries();
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -151,7 +151,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         BeginMerged();
         box.DrawRange(0, box.Mesh.TriangleCount * 3);
         // The packs' call too, looked up here rather than in the first frame.
-        if (multi!.Available) multi.Draw(box.Mesh.VaoId, [(0, box.Mesh.TriangleCount * 3)]);
+        if (gl!.Available) gl.Draw(box.Mesh.VaoId, [(0, box.Mesh.TriangleCount * 3)]);
         EndMerged();
         Flush();
         Rlgl.DisableDepthTest();
@@ -274,7 +274,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
         // The packs get the calls the rest of the frame leaves (the effects and the canvases as in the last frame).
         var others = movingInUse + 1 + singleList.Count + wideList.Count + dynamicList.Count + lastEffectCalls + UIDrawCalls + 1;
         stages?.Mark(FrameStages.Stage.Choose);
-        multiDraw = MultiDrawPacks && multi!.Available;
+        multiDraw = MultiDrawPacks && gl!.Available;
         var longRunCount = LongRuns(eye, frustum, reach, out var longCalls);
         others += longCalls;
         BeginMerged();
@@ -294,7 +294,7 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
                 {
                     var from = i;
                     while (i < longRunCount && longRunMesh[i] == longRunMesh[from]) i++;
-                    multi!.Draw(packOrder[longRunMesh[from]].LongGpu.Mesh.VaoId, longRuns.AsSpan(from, i - from));
+                    gl!.Draw(packOrder[longRunMesh[from]].LongGpu.Mesh.VaoId, longRuns.AsSpan(from, i - from));
                     MeshDrawCalls++;
                 }
             }
@@ -552,15 +552,15 @@ public sealed unsafe partial class RaylibRenderer : EngineSystem, IDisposable
                 {
                     unflushed += runs[j++].Count / 3;
                     if (unflushed < flushEvery || j == n || (!withinPacks && j < n && runMesh[j] == runMesh[i])) continue;
-                    multi!.Draw(vao, runs.AsSpan(from, j - from));
+                    gl!.Draw(vao, runs.AsSpan(from, j - from));
                     MeshDrawCalls++;
-                    GpuMesh.Flush();
+                    gl!.Flush();
                     unflushed = 0;
                     from = j;
                 }
                 if (j > from)
                 {
-                    multi!.Draw(vao, runs.AsSpan(from, j - from));
+                    gl!.Draw(vao, runs.AsSpan(from, j - from));
                     MeshDrawCalls++;
                 }
                 i = j;

@@ -242,13 +242,14 @@ public sealed class BlockStreaming
             {
                 if (stack.Blocks[from].Shape.Walls is not { } first) { from++; continue; }
                 var to = from + 1;
-                float r = first.Color.r * (stack.Blocks[from].Top - stack.Blocks[from].Bottom), g = first.Color.g * (stack.Blocks[from].Top - stack.Blocks[from].Bottom), bl = first.Color.b * (stack.Blocks[from].Top - stack.Blocks[from].Bottom);
+                // The stretch's colour: its blocks' wall colours weighed by their heights.
                 var length = stack.Blocks[from].Top - stack.Blocks[from].Bottom;
+                var sum = Rgb(first.Color) * length;
                 var halfWall = first.Half;
-                while (to < stack.Blocks.Count && stack.Blocks[to].Shape.Walls is { } next && Alike(next, halfWall, new Color(r / length, g / length, bl / length)))
+                while (to < stack.Blocks.Count && stack.Blocks[to].Shape.Walls is { } next && Alike(next, halfWall, Colour(sum / length)))
                 {
                     var h = stack.Blocks[to].Top - stack.Blocks[to].Bottom;
-                    r += next.Color.r * h; g += next.Color.g * h; bl += next.Color.b * h;
+                    sum += Rgb(next.Color) * h;
                     length += h;
                     halfWall = MathF.Min(halfWall, next.Half);
                     to++;
@@ -256,7 +257,7 @@ public sealed class BlockStreaming
                 var foot = stack.Blocks[from].Position;
                 // A top only where it can show: under a narrower stretch, or the roof.
                 var capped = to >= stack.Blocks.Count || stack.Blocks[to].Shape.Walls is not { } above || above.Half < halfWall;
-                Box(mesh, new Vector3(foot.X, stack.Blocks[from].Bottom, foot.Z), stack.Blocks[to - 1].Top - (to >= stack.Blocks.Count ? StandInInset : 0f), halfWall - StandInInset, new Color(r / length, g / length, bl / length), capped);
+                Box(mesh, new Vector3(foot.X, stack.Blocks[from].Bottom, foot.Z), stack.Blocks[to - 1].Top - (to >= stack.Blocks.Count ? StandInInset : 0f), halfWall - StandInInset, Colour(sum / length), capped);
                 from = to;
             }
         }
@@ -278,6 +279,9 @@ public sealed class BlockStreaming
             standIn.enabled = true;
         }
     }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    private static Color Colour(Vector3 rgb) => new(rgb.X, rgb.Y, rgb.Z);
 
     // Blocks of the same width whose far colours differ by little (a trim band, a floor's variant) make one box.
     private static bool Alike((float Half, Color Color) walls, float half, Color run) =>

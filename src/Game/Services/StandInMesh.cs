@@ -25,16 +25,7 @@ public sealed class StandInMesh
     /// <summary>A flat quad, its corners in order round it, facing <paramref name="outward"/>.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color color)
     {
-        var i = Positions.Count;
-        Positions.Add(a);
-        Positions.Add(b);
-        Positions.Add(c);
-        Positions.Add(d);
-        for (var k = 0; k < 4; k++)
-        {
-            Normals.Add(outward);
-            Colors.Add(color);
-        }
+        var i = Corners([a, b, c, d], outward, color);
         Triangle(i, i + 1, i + 2, outward);
         Triangle(i, i + 2, i + 3, outward);
     }
@@ -42,16 +33,21 @@ public sealed class StandInMesh
     /// <summary>A flat triangle facing <paramref name="outward"/>.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color color)
     {
-        var i = Positions.Count;
-        Positions.Add(a);
-        Positions.Add(b);
-        Positions.Add(c);
-        for (var k = 0; k < 3; k++)
+        var i = Corners([a, b, c], outward, color);
+        Triangle(i, i + 1, i + 2, outward);
+    }
+
+    // Adds the corners of one flat face; returns the first one's index.
+    private int Corners(ReadOnlySpan<Vector3> corners, Vector3 outward, Color color)
+    {
+        var first = Positions.Count;
+        foreach (var p in corners)
         {
+            Positions.Add(p);
             Normals.Add(outward);
             Colors.Add(color);
         }
-        Triangle(i, i + 1, i + 2, outward);
+        return first;
     }
 
     // The engine's front faces turn the other way round their normal (see Mesh.Plane).

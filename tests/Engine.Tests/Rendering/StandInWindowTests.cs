@@ -6,7 +6,7 @@ namespace Engine.Tests;
 /// </summary>
 public class StandInWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void Past_the_draw_distance_only_stand_ins_are_drawn_and_a_stand_in_wholly_within_it_is_left_out()
     {
         using var runtime = new Runtime();
@@ -55,7 +55,7 @@ public class StandInWindowTests
         Assert.Equal(4f * 1000f, RenderWorld.Current.FogEndAt(eye.position), 1);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_stand_in_in_parts_is_drawn_up_to_its_last_part_that_reaches_past_the_draw_distance()
     {
         using var runtime = new Runtime();
